@@ -1,0 +1,79 @@
+namespace Kerbside.Engine.Audio;
+
+/// <summary>A sound made from samples in memory (the game synthesises all its sounds).</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+        Channels = channels;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Interleaved samples in [-1, 1].</summary>
+    public float[] Samples { get; }
+
+    public int SampleRate { get; }
+
+    public int Channels { get; }
+
+    public float Length => Samples.Length / (float)(SampleRate * Channels);
+
+    /// <summary>Set by the device when it has taken the clip in.</summary>
+    public int DeviceHandle { get; set; } = -1;
+}
+
+/// <summary>
+/// The sound device. The engine keeps the play state (so that a silent run behaves exactly like a
+/// loud one); the device only makes the sound. Volume in [0, 1], pan in [-1 left, 1 right], pitch &gt; 0.
+/// </summary>
+public interface IAudioDevice : IDisposable
+{
+    bool Available { get; }
+
+    /// <summary>Prepares a clip for playing; returns a handle for <see cref="Play"/>.</summary>
+    int Load(AudioClip clip);
+
+    /// <summary>Starts a voice; returns its id, or -1 when nothing could be played.</summary>
+    int Play(int clipHandle, float volume, float pitch, float pan, bool loop);
+
+    void Set(int voice, float volume, float pitch, float pan);
+
+    void Stop(int voice);
+
+    /// <summary>Called once per drawn frame to keep streams fed.</summary>
+    void Update();
+}
+
+/// <summary>No sound device: everything plays silently.</summary>
+public sealed class NullAudioDevice : IAudioDevice
+{
+    private int _next;
+
+    public bool Available => false;
+
+    public int Load(AudioClip clip) => _next++;
+
+    public int Play(int clipHandle, float volume, float pitch, float pan, bool loop) => -1;
+
+    public void Set(int voice, float volume, float pitch, float pan)
+    {
+    }
+
+    public void Stop(int voice)
+    {
+    }
+
+    public void Update()
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+}

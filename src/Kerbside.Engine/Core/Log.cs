@@ -1,0 +1,75 @@
+using System.Globalization;
+
+namespace Kerbside.Engine.Core;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>
+/// The engine log: every diagnostic line of the game goes here. Sinks are the console and a file
+/// in the data folder (set up by the host); tests can listen in.
+/// </summary>
+public static class Log
+{
+    private static readonly Lock Gate = new();
+    private static StreamWriter? _file;
+
+    /// <summary>Raised for every line, after it was written to the sinks.</summary>
+    public static event Action<LogLevel, string>? LineWritten;
+
+    public static bool ToConsole { get; set; } = true;
+
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            }
+            catch (IOException)
+            {
+                _file = null;
+            }
+            catch (UnauthorizedAccessException)
+            {
+                _file = null;
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var tag = level switch { LogLevel.Warning => "warn", LogLevel.Error => "error", _ => "info" };
+        lock (Gate)
+        {
+            if (ToConsole)
+            {
+                (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine($"[{tag}] {message}");
+            }
+            _file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:HH:mm:ss.fff} [{tag}] {message}"));
+        }
+        LineWritten?.Invoke(level, message);
+    }
+}

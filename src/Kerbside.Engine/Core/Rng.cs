@@ -1,0 +1,80 @@
+namespace Kerbside.Engine.Core;
+
+/// <summary>
+/// The game's random generator (xoshiro128**): the same seed gives the same draws on every machine.
+/// A uniform draw is a real in [0, 1] with both ends possible; an integer range [a, b) excludes b.
+/// </summary>
+public sealed class Rng
+{
+    private uint _s0, _s1, _s2, _s3;
+
+    /// <summary>The one generator every part of the game draws from.</summary>
+    public static Rng Shared { get; } = new(Environment.TickCount);
+
+    public Rng(int seed) => Reseed(seed);
+
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        // splitmix32 spreads the seed over the state so that nearby seeds differ.
+        var x = (uint)seed;
+        _s0 = SplitMix(ref x);
+        _s1 = SplitMix(ref x);
+        _s2 = SplitMix(ref x);
+        _s3 = SplitMix(ref x);
+        if ((_s0 | _s1 | _s2 | _s3) == 0)
+        {
+            _s0 = 1;
+        }
+    }
+
+    private static uint SplitMix(ref uint x)
+    {
+        x += 0x9E3779B9u;
+        var z = x;
+        z = (z ^ (z >> 16)) * 0x85EBCA6Bu;
+        z = (z ^ (z >> 13)) * 0xC2B2AE35u;
+        return z ^ (z >> 16);
+    }
+
+    public uint NextUInt()
+    {
+        var result = RotL(_s1 * 5, 7) * 9;
+        var t = _s1 << 9;
+        _s2 ^= _s0;
+        _s3 ^= _s1;
+        _s1 ^= _s2;
+        _s0 ^= _s3;
+        _s2 ^= t;
+        _s3 = RotL(_s3, 11);
+        return result;
+    }
+
+    private static uint RotL(uint x, int k) => (x << k) | (x >> (32 - k));
+
+    /// <summary>Uniform in [0, 1], both ends possible.</summary>
+    public float Value => (NextUInt() >> 8) / 16777215f;
+
+    /// <summary>Uniform in [0, 1), for "below the chance" tests.</summary>
+    public float ValueExclusive => (NextUInt() >> 8) / 16777216f;
+
+    /// <summary>A real in [min, max], both ends included.</summary>
+    public float Range(float min, float max) => min + (max - min) * Value;
+
+    /// <summary>An integer in [min, max); returns min when the range is empty.</summary>
+    public int Range(int min, int max)
+    {
+        if (max <= min)
+        {
+            return min;
+        }
+        var span = (uint)(max - min);
+        // Lemire's multiply-shift: unbiased enough for a game and free of loops.
+        return min + (int)(((ulong)NextUInt() * span) >> 32);
+    }
+
+    /// <summary>True with probability <paramref name="chance"/>.</summary>
+    public bool Chance(float chance) => ValueExclusive < chance;
+}

@@ -1,0 +1,249 @@
+using Kerbside.Engine.Audio;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Input;
+using Kerbside.Engine.Rendering;
+using Kerbside.Engine.Scenes;
+using Kerbside.Engine.Storage;
+using Kerbside.Engine.Timing;
+using Kerbside.Engine.UI;
+
+namespace Kerbside.Engine;
+
+/// <summary>A service that lives as long as the engine and runs once per frame, after the step sequences.</summary>
+public interface IEngineModule
+{
+    void MidFrame(Engine engine);
+
+    /// <summary>A scene is about to be unloaded (tweens on its objects end).</summary>
+    void SceneUnloading(Scene scene)
+    {
+    }
+}
+
+/// <summary>Something in the scene that adds to the frame's drawing (particles, trails, the interface).</summary>
+public interface IRenderContributor
+{
+    void Contribute(RenderFrame frame, Engine engine);
+}
+
+/// <summary>
+/// The engine: owns the clock, the input, the sound, the scenes and the services, and runs one frame
+/// per <see cref="Step"/>. Hosts (the desktop window, the headless test host) create one and feed it.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private static Engine? _current;
+    private readonly List<IEngineModule> _modules = [];
+    private readonly RenderFrame _frame = new();
+    private double _accumulator;
+
+    public Engine(EngineOptions? options = null, IRenderer? renderer = null, IAudioDevice? audio = null, IPlatform? platform = null, ITextMeasurer? text = null)
+    {
+        Options = options ?? new EngineOptions();
+        _current = this;
+        Renderer = renderer ?? new NullRenderer();
+        AudioDevice = audio ?? new NullAudioDevice();
+        Platform = platform ?? new TestPlatform();
+        TextMeasurer = text ?? new ApproximateTextMeasurer();
+        DataFolder = Options.DataFolder;
+        Settings = new SettingsStore(DataFolder is null ? null : Path.Combine(DataFolder, "settings.json"));
+        Rng.Shared.Reseed(Options.Seed);
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>The engine of this process (there is one at a time).</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("no engine is running");
+
+    public static bool HasCurrent => _current is not null;
+
+    public EngineOptions Options { get; }
+
+    public Clock Time { get; } = new();
+
+    public InputSystem Input { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public IRenderer Renderer { get; }
+
+    public IAudioDevice AudioDevice { get; }
+
+    public IPlatform Platform { get; }
+
+    public ITextMeasurer TextMeasurer { get; }
+
+    public SettingsStore Settings { get; }
+
+    public string? DataFolder { get; }
+
+    public bool CatchHandlerExceptions => Options.CatchHandlerExceptions;
+
+    /// <summary>Frames per second the host aims for when drawing.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised with true when the application is paused (loses focus), false when it resumes.</summary>
+    public event Action<bool>? ApplicationPause;
+
+    /// <summary>Raised once when the application is about to quit.</summary>
+    public event Action? Quitting;
+
+    public void Quit()
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+        QuitRequested = true;
+        Quitting?.Invoke();
+    }
+
+    public void RaisePause(bool paused) => ApplicationPause?.Invoke(paused);
+
+    public T AddModule<T>(T module)
+        where T : IEngineModule
+    {
+        _modules.Add(module);
+        return module;
+    }
+
+    public T? GetModule<T>()
+        where T : class, IEngineModule
+    {
+        foreach (var m in _modules)
+        {
+            if (m is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>One frame: time moves one fixed step, input is read, a pending scene swaps in, the scene runs.</summary>
+    public void Step()
+    {
+        Time.Advance();
+        Input.BeginFrame();
+        Scenes.ApplyPending();
+        Scenes.Current.Step();
+    }
+
+    internal void NotifySceneUnloading(Scene scene)
+    {
+        foreach (var m in _modules)
+        {
+            m.SceneUnloading(scene);
+        }
+    }
+
+    /// <summary>
+    /// Desktop hosts: run as many fixed steps as the real time since the last call asks for, at most
+    /// <see cref="Clock.MaxCatchUpSteps"/>. Returns the number of steps run.
+    /// </summary>
+    public int Advance(double realSeconds)
+    {
+        _accumulator += Math.Clamp(realSeconds, 0, 1);
+        var steps = 0;
+        while (_accumulator >= Clock.FixedStep && steps < Clock.MaxCatchUpSteps)
+        {
+            _accumulator -= Clock.FixedStep;
+            Step();
+            steps++;
+        }
+        if (steps == Clock.MaxCatchUpSteps && _accumulator >= Clock.FixedStep)
+        {
+            _accumulator = 0;
+        }
+        return steps;
+    }
+
+    internal void RunModulesMidFrame()
+    {
+        for (var i = 0; i < _modules.Count; i++)
+        {
+            _modules[i].MidFrame(this);
+        }
+    }
+
+    /// <summary>Gathers what the current scene shows and hands it to the renderer.</summary>
+    public void Render()
+    {
+        BuildFrame(_frame);
+        Renderer.Render(_frame);
+    }
+
+    /// <summary>Fills the frame from the current scene; exposed for tests and benchmarks.</summary>
+    public void BuildFrame(RenderFrame frame)
+    {
+        frame.Clear();
+        var scene = Scenes.Current;
+        var camera = Camera.MainOf(scene);
+        var mask = ~0;
+        if (camera is not null)
+        {
+            var t = camera.Transform;
+            frame.HasCamera = true;
+            frame.CameraWorld = t.LocalToWorld;
+            frame.CameraPosition = t.Position;
+            frame.CameraForward = t.Forward;
+            frame.CameraUp = t.Up;
+            frame.FieldOfView = camera.FieldOfView;
+            frame.NearClip = camera.NearClip;
+            frame.FarClip = camera.FarClip;
+            frame.ClearColor = camera.ClearColor;
+            frame.FogColor = camera.FogColor;
+            frame.FogStart = camera.FogStart;
+            frame.FogEnd = camera.FogEnd;
+            mask = camera.CullingMask;
+        }
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var comps = o.Components;
+            for (var j = 0; j < comps.Count; j++)
+            {
+                var c = comps[j];
+                if (!c.Enabled || c.IsDestroyed)
+                {
+                    continue;
+                }
+                switch (c)
+                {
+                    case MeshRenderer r when r.Mesh is not null && r.Material is not null && !r.Batched && (mask & (1 << o.Layer)) != 0:
+                        var item = new DrawItem { Mesh = r.Mesh, Material = r.Material, World = o.Transform.LocalToWorld, Layer = o.Layer };
+                        (r.Material.Transparent ? frame.Transparent : frame.Opaque).Add(item);
+                        break;
+                    case DirectionalLight light:
+                        frame.LightDirection = o.Transform.Forward;
+                        frame.LightColor = light.Color;
+                        frame.LightIntensity = light.Intensity;
+                        frame.Ambient = light.Ambient;
+                        break;
+                    case IRenderContributor contributor:
+                        contributor.Contribute(frame, this);
+                        break;
+                }
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        Scenes.UnloadCurrent();
+        Settings.Save();
+        AudioDevice.Dispose();
+        Renderer.Dispose();
+        if (_current == this)
+        {
+            _current = null;
+        }
+    }
+}

@@ -1,0 +1,15 @@
+namespace Kerbside.Engine.Hosting;
+
+public sealed class EngineOptions
+{
+    /// <summary>The per-user folder for saves, settings and logs; none keeps everything in memory.</summary>
+    public string? DataFolder { get; init; }
+
+    public int Seed { get; init; } = Environment.TickCount;
+
+    /// <summary>Background scene preparation runs inline (headless hosts: no thread timing in tests).</summary>
+    public bool SynchronousLoading { get; init; }
+
+    /// <summary>A failing handler is logged and the frame goes on (off in tests, to see the fault).</summary>
+    public bool CatchHandlerExceptions { get; init; } = true;
+}

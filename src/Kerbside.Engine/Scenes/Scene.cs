@@ -1,0 +1,359 @@
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Sequences;
+
+namespace Kerbside.Engine.Scenes;
+
+/// <summary>
+/// A service that lives with one scene (physics world, pools). Created on first use through
+/// <see cref="Scene.GetModule{T}"/> and told about the phases of each frame.
+/// </summary>
+public interface ISceneModule
+{
+    /// <summary>Before the components' updates: physics steps and reports its contacts here.</summary>
+    void BeforeUpdate(Scene scene)
+    {
+    }
+
+    /// <summary>After the late updates and before destroyed objects leave.</summary>
+    void AfterLateUpdate(Scene scene)
+    {
+    }
+
+    /// <summary>The scene is being unloaded.</summary>
+    void Unload(Scene scene)
+    {
+    }
+}
+
+/// <summary>
+/// A loaded scene: its objects, the frame loop of their components, its step sequences and its
+/// modules. Every object of a scene is discarded with it.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _objects = [];
+    private readonly List<Component> _frameLoop = [];
+    private readonly List<Component> _pendingAdds = [];
+    private readonly List<Component> _pendingComponentRemovals = [];
+    private readonly List<GameObject> _pendingDestroys = [];
+    private readonly Dictionary<Type, ISceneModule> _modules = [];
+    private readonly List<ISceneModule> _moduleOrder = [];
+    private bool _unloaded;
+
+    internal Scene(Engine engine, string name)
+    {
+        Engine = engine;
+        Name = name;
+        Sequences = new SequenceRunner(engine.Time);
+    }
+
+    public string Name { get; }
+
+    public Engine Engine { get; }
+
+    public SequenceRunner Sequences { get; }
+
+    /// <summary>Live objects in creation order (destroyed ones leave at the end of the frame).</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    /// <summary>Components taking part in the frame loop, in the order they were added.</summary>
+    internal IReadOnlyList<Component> FrameLoop => _frameLoop;
+
+    public T GetModule<T>()
+        where T : class, ISceneModule, new()
+    {
+        if (_modules.TryGetValue(typeof(T), out var m))
+        {
+            return (T)m;
+        }
+        var created = new T();
+        _modules[typeof(T)] = created;
+        _moduleOrder.Add(created);
+        return created;
+    }
+
+    public T? FindModule<T>()
+        where T : class, ISceneModule => _modules.TryGetValue(typeof(T), out var m) ? (T)m : null;
+
+    internal void Register(GameObject obj)
+    {
+        if (_unloaded)
+        {
+            throw new InvalidOperationException($"scene '{Name}' is unloaded; '{obj.Name}' cannot join it");
+        }
+        _objects.Add(obj);
+    }
+
+    internal void OnComponentAdded(Component c) => _pendingAdds.Add(c);
+
+    internal void OnComponentDestroyed(Component c) => _pendingComponentRemovals.Add(c);
+
+    internal void OnObjectDestroyed(GameObject obj) => _pendingDestroys.Add(obj);
+
+    /// <summary>The first active object of that name, searching the whole scene.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var o in _objects)
+        {
+            if (o.Name == name && o.ActiveInHierarchy)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first object of that name, hidden ones included.</summary>
+    public GameObject? FindIncludingInactive(string name)
+    {
+        foreach (var o in _objects)
+        {
+            if (o.Name == name && !o.IsDestroyed)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+        {
+            if (o.Tag == tag && o.ActiveInHierarchy)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of the type in the scene, hidden ones included, in creation order.</summary>
+    public List<T> FindAll<T>(List<T>? into = null)
+        where T : class
+    {
+        into ??= [];
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed)
+            {
+                continue;
+            }
+            foreach (var c in o.Components)
+            {
+                if (c is T t && !c.IsDestroyed)
+                {
+                    into.Add(t);
+                }
+            }
+        }
+        return into;
+    }
+
+    public T? FindFirst<T>()
+        where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed)
+            {
+                continue;
+            }
+            foreach (var c in o.Components)
+            {
+                if (c is T t && !c.IsDestroyed)
+                {
+                    return t;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>One frame of this scene, in the documented order.</summary>
+    internal void Step()
+    {
+        // 1. Components added since the last frame join the loop; each active one gets Start.
+        if (_pendingAdds.Count > 0)
+        {
+            for (var i = 0; i < _pendingAdds.Count; i++)
+            {
+                var c = _pendingAdds[i];
+                if (!c.IsDestroyed)
+                {
+                    c.InFrameLoop = true;
+                    _frameLoop.Add(c);
+                }
+            }
+            _pendingAdds.Clear();
+        }
+        // Start runs for every component that has not started and is active now, including ones
+        // that were added earlier while hidden. Start handlers may add more components: those wait.
+        var count = _frameLoop.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _frameLoop[i];
+            if (!c.Started && c.IsActiveAndEnabled)
+            {
+                Call(c, Handler.Start);
+            }
+        }
+
+        // 2. Modules before update (physics and its contacts).
+        for (var i = 0; i < _moduleOrder.Count; i++)
+        {
+            _moduleOrder[i].BeforeUpdate(this);
+        }
+
+        // 3. Updates.
+        for (var i = 0; i < count; i++)
+        {
+            var c = _frameLoop[i];
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                Call(c, Handler.Update);
+            }
+        }
+
+        // 4. Step sequences.
+        Sequences.Resume();
+
+        // 5. Engine-wide modules (tweens, audio) run from the engine between 4 and 6.
+        Engine.RunModulesMidFrame();
+
+        // 6. Late updates.
+        for (var i = 0; i < count; i++)
+        {
+            var c = _frameLoop[i];
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                Call(c, Handler.LateUpdate);
+            }
+        }
+        for (var i = 0; i < _moduleOrder.Count; i++)
+        {
+            _moduleOrder[i].AfterLateUpdate(this);
+        }
+
+        // 7. Destroyed objects and components leave.
+        FlushDestroys();
+    }
+
+    private void FlushDestroys()
+    {
+        if (_pendingDestroys.Count == 0 && _pendingComponentRemovals.Count == 0)
+        {
+            return;
+        }
+        // Handlers may destroy more objects; keep going until nothing is pending.
+        while (_pendingDestroys.Count > 0 || _pendingComponentRemovals.Count > 0)
+        {
+            if (_pendingComponentRemovals.Count > 0)
+            {
+                var comps = _pendingComponentRemovals.ToArray();
+                _pendingComponentRemovals.Clear();
+                foreach (var c in comps)
+                {
+                    Call(c, Handler.OnDestroy);
+                    c.GameObject.RemoveComponent(c);
+                    _frameLoop.Remove(c);
+                    _pendingAdds.Remove(c);
+                }
+            }
+            if (_pendingDestroys.Count > 0)
+            {
+                var objs = _pendingDestroys.ToArray();
+                _pendingDestroys.Clear();
+                foreach (var o in objs)
+                {
+                    foreach (var c in o.Components)
+                    {
+                        Call(c, Handler.OnDestroy);
+                    }
+                }
+                var gone = new HashSet<GameObject>(objs);
+                foreach (var o in objs)
+                {
+                    if (o.Transform.Parent is { } p && !gone.Contains(p.GameObject))
+                    {
+                        o.DetachFromParentForDestroy();
+                    }
+                }
+                _objects.RemoveAll(gone.Contains);
+                _frameLoop.RemoveAll(c => gone.Contains(c.GameObject));
+                _pendingAdds.RemoveAll(c => gone.Contains(c.GameObject));
+            }
+        }
+    }
+
+    /// <summary>Destroys everything: each component gets OnDestroy, sequences end, modules unload.</summary>
+    internal void Unload()
+    {
+        if (_unloaded)
+        {
+            return;
+        }
+        foreach (var o in _objects.ToArray())
+        {
+            if (o.Transform.Parent is null)
+            {
+                o.Destroy();
+            }
+        }
+        FlushDestroys();
+        Sequences.StopAll();
+        foreach (var m in _moduleOrder)
+        {
+            m.Unload(this);
+        }
+        _unloaded = true;
+    }
+
+    private enum Handler
+    {
+        Start,
+        Update,
+        LateUpdate,
+        OnDestroy,
+    }
+
+    /// <summary>
+    /// A fault in one handler must not take the game down: it is logged with the object's name
+    /// and the frame goes on. Tests turn this off to see the exception.
+    /// </summary>
+    private void Call(Component c, Handler handler)
+    {
+        if (!Engine.CatchHandlerExceptions)
+        {
+            Dispatch(c, handler);
+            return;
+        }
+        try
+        {
+            Dispatch(c, handler);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{handler} on '{c.Name}' failed: {e}");
+        }
+    }
+
+    private static void Dispatch(Component c, Handler handler)
+    {
+        switch (handler)
+        {
+            case Handler.Start:
+                c.RaiseStart();
+                break;
+            case Handler.Update:
+                c.RaiseUpdate();
+                break;
+            case Handler.LateUpdate:
+                c.RaiseLateUpdate();
+                break;
+            default:
+                c.RaiseDestroy();
+                break;
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+
+namespace Kerbside.Engine.UI;
+
+public enum UiCommandKind
+{
+    /// <summary>A filled rectangle, with rounded corners when <see cref="UiCommand.Radius"/> &gt; 0.</summary>
+    Rect,
+
+    /// <summary>The outline of a (rounded) rectangle, <see cref="UiCommand.Thickness"/> wide.</summary>
+    RectOutline,
+
+    /// <summary>A rectangle filled with a vertical gradient from Color (top) to Color2 (bottom).</summary>
+    GradientRect,
+
+    /// <summary>A filled disc, or a pie from StartAngle to EndAngle (degrees, clockwise from 12 o'clock).</summary>
+    Circle,
+
+    /// <summary>A ring Thickness wide, or an arc of it from StartAngle to EndAngle.</summary>
+    Ring,
+
+    /// <summary>A convex or star-shaped polygon: PointCount points from PointStart in <see cref="UiDrawList.Points"/>, filled as a fan around the first point.</summary>
+    Polygon,
+
+    /// <summary>A line of text at Rect's top-left corner with FontSize, optional Outline in OutlineColor.</summary>
+    Text,
+
+    /// <summary>From here on, drawing is clipped to Rect (nested clips intersect).</summary>
+    PushClip,
+
+    PopClip,
+}
+
+/// <summary>One drawing command of the interface, in window pixels (origin top-left).</summary>
+public struct UiCommand
+{
+    public UiCommandKind Kind;
+    public RectF Rect;
+    public Color Color;
+    public Color Color2;
+    public float Radius;
+    public float Thickness;
+    public float StartAngle;
+    public float EndAngle;
+    public string? Text;
+    public float FontSize;
+    public float Outline;
+    public Color OutlineColor;
+    public int PointStart;
+    public int PointCount;
+    /// <summary>Rotation in degrees about the rect's centre (Rect and Polygon only).</summary>
+    public float Rotation;
+}
+
+/// <summary>An axis-aligned rectangle: X, Y is the top-left corner in window pixels.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+
+    public float Bottom => Y + Height;
+
+    public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
+
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Bottom;
+
+    public RectF Intersect(RectF o)
+    {
+        var x = MathF.Max(X, o.X);
+        var y = MathF.Max(Y, o.Y);
+        var r = MathF.Min(Right, o.Right);
+        var b = MathF.Min(Bottom, o.Bottom);
+        return new RectF(x, y, MathF.Max(0, r - x), MathF.Max(0, b - y));
+    }
+}
+
+/// <summary>The interface's drawing for one frame, in back-to-front order. Reused between frames.</summary>
+public sealed class UiDrawList
+{
+    public readonly List<UiCommand> Commands = [];
+    public readonly List<Vector2> Points = [];
+
+    public void Clear()
+    {
+        Commands.Clear();
+        Points.Clear();
+    }
+
+    public void Add(in UiCommand command) => Commands.Add(command);
+}
+
+/// <summary>Measures text as the renderer will draw it (best-fit sizing needs this).</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width and height in pixels of one line of text at the font size.</summary>
+    Vector2 Measure(string text, float fontSize);
+}
+
+/// <summary>An estimate for hosts without a font: glyphs about 0.55 em wide.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
+}

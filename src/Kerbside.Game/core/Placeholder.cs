@@ -1,0 +1,2 @@
+namespace Kerbside.Game;
+internal static class Placeholder { }

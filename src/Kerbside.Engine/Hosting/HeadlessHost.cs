@@ -13,7 +13,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Platform = platform ?? new TestPlatform();
         var o = options ?? new EngineOptions();
-        Engine = new Engine(
+        App = new App(
             new EngineOptions
             {
                 DataFolder = o.DataFolder,
@@ -23,10 +23,10 @@ public sealed class HeadlessHost : IDisposable
             },
             Renderer,
             platform: Platform);
-        Engine.Input.Source = Input;
+        App.Input.Source = Input;
     }
 
-    public Engine Engine { get; }
+    public App App { get; }
 
     public ScriptedInput Input { get; } = new();
 
@@ -39,8 +39,8 @@ public sealed class HeadlessHost : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            Engine.Step();
-            Engine.Render();
+            App.Step();
+            App.Render();
         }
     }
 
@@ -61,5 +61,5 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames for that many seconds of real (unscaled) time.</summary>
     public void RunSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Timing.Clock.FixedStep - 1e-4f));
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose() => App.Dispose();
 }

@@ -28,11 +28,11 @@ public abstract class Component
 
     public Scene Scene => GameObject.Scene;
 
-    public Engine Engine => GameObject.Scene.Engine;
+    public App App => GameObject.Scene.App;
 
-    public Clock Time => Engine.Time;
+    public Clock Time => App.Time;
 
-    public InputSystem Input => Engine.Input;
+    public InputSystem Input => App.Input;
 
     public string Name => GameObject.Name;
 

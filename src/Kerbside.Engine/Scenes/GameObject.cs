@@ -12,7 +12,7 @@ public sealed class GameObject
 
     /// <summary>Makes a scene object in the parent's scene, or in the engine's current scene.</summary>
     public GameObject(string name, Transform? parent = null)
-        : this(parent?.GameObject.Scene ?? Engine.Current.Scenes.Current, name, parent)
+        : this(parent?.GameObject.Scene ?? App.Current.Scenes.Current, name, parent)
     {
     }
 

@@ -40,16 +40,16 @@ public sealed class Scene
     private readonly List<ISceneModule> _moduleOrder = [];
     private bool _unloaded;
 
-    internal Scene(Engine engine, string name)
+    internal Scene(App app, string name)
     {
-        Engine = engine;
+        App = app;
         Name = name;
-        Sequences = new SequenceRunner(engine.Time);
+        Sequences = new SequenceRunner(app.Time);
     }
 
     public string Name { get; }
 
-    public Engine Engine { get; }
+    public App App { get; }
 
     public SequenceRunner Sequences { get; }
 
@@ -219,7 +219,7 @@ public sealed class Scene
         Sequences.Resume();
 
         // 5. Engine-wide modules (tweens, audio) run from the engine between 4 and 6.
-        Engine.RunModulesMidFrame();
+        App.RunModulesMidFrame();
 
         // 6. Late updates.
         for (var i = 0; i < count; i++)
@@ -323,7 +323,7 @@ public sealed class Scene
     /// </summary>
     private void Call(Component c, Handler handler)
     {
-        if (!Engine.CatchHandlerExceptions)
+        if (!App.CatchHandlerExceptions)
         {
             Dispatch(c, handler);
             return;

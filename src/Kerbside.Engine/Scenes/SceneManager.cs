@@ -33,11 +33,11 @@ public sealed class SceneLoadOperation
 /// </summary>
 public sealed class SceneManager
 {
-    private readonly Engine _engine;
+    private readonly App _engine;
     private readonly Dictionary<string, SceneDefinition> _definitions = new(StringComparer.Ordinal);
     private SceneLoadOperation? _pending;
 
-    internal SceneManager(Engine engine)
+    internal SceneManager(App engine)
     {
         _engine = engine;
         Current = new Scene(engine, "Empty");

@@ -13,7 +13,7 @@ namespace Kerbside.Engine;
 /// <summary>A service that lives as long as the engine and runs once per frame, after the step sequences.</summary>
 public interface IEngineModule
 {
-    void MidFrame(Engine engine);
+    void MidFrame(App app);
 
     /// <summary>A scene is about to be unloaded (tweens on its objects end).</summary>
     void SceneUnloading(Scene scene)
@@ -24,21 +24,21 @@ public interface IEngineModule
 /// <summary>Something in the scene that adds to the frame's drawing (particles, trails, the interface).</summary>
 public interface IRenderContributor
 {
-    void Contribute(RenderFrame frame, Engine engine);
+    void Contribute(RenderFrame frame, App app);
 }
 
 /// <summary>
-/// The engine: owns the clock, the input, the sound, the scenes and the services, and runs one frame
+/// The engine application: owns the clock, the input, the sound, the scenes and the services, and runs one frame
 /// per <see cref="Step"/>. Hosts (the desktop window, the headless test host) create one and feed it.
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed class App : IDisposable
 {
-    private static Engine? _current;
+    private static App? _current;
     private readonly List<IEngineModule> _modules = [];
     private readonly RenderFrame _frame = new();
     private double _accumulator;
 
-    public Engine(EngineOptions? options = null, IRenderer? renderer = null, IAudioDevice? audio = null, IPlatform? platform = null, ITextMeasurer? text = null)
+    public App(EngineOptions? options = null, IRenderer? renderer = null, IAudioDevice? audio = null, IPlatform? platform = null, ITextMeasurer? text = null)
     {
         Options = options ?? new EngineOptions();
         _current = this;
@@ -53,7 +53,7 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>The engine of this process (there is one at a time).</summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("no engine is running");
+    public static App Current => _current ?? throw new InvalidOperationException("no engine is running");
 
     public static bool HasCurrent => _current is not null;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kerbside.Engine;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
@@ -14,52 +13,50 @@ public sealed record GameLaunchOptions
 
     /// <summary>A JSON text file of remote game settings to use instead of the defaults.</summary>
     public string? SettingsFile { get; init; }
+
+    /// <summary>Go straight to the game scene, without the loading scene (tests).</summary>
+    public bool SkipLoadingScene { get; init; }
 }
 
 /// <summary>Installs the game into an engine application: its scenes, services and first scene.</summary>
 public static class GameStartup
 {
-    // Interim start-up: a lit box on a ground plane, until the game scenes are registered here.
+    public const string LoadingScene = "Loading";
+
     public static void Install(App app, GameLaunchOptions options)
     {
-        app.Scenes.Register("Main", scene =>
-        {
-            var cam = new GameObject(scene, "Camera");
-            cam.AddComponent<Camera>();
-            cam.Transform.Position = new Vector3(0, 6, -8);
-            cam.Transform.LookAt(Vector3.Zero);
-            var sun = new GameObject(scene, "Sun");
-            sun.AddComponent<DirectionalLight>();
-            sun.Transform.Rotation = Mathf.Euler(50, -30, 0);
-            var box = new GameObject(scene, "Box");
-            var r = box.AddComponent<MeshRenderer>();
-            r.Mesh = CubeMesh();
-            r.Material = new Material("box", new Color(0.9f, 0.3f, 0.2f));
-        });
-        app.Scenes.Load("Main");
+        Var.levelOverride = options.Level is > 0 ? options.Level : null;
+        app.Scenes.Register(GameLogic.MainScene, GameScene.Build);
+        app.Scenes.Register(LoadingScene, BuildLoadingScene);
+        app.Scenes.Load(options.SkipLoadingScene ? GameLogic.MainScene : LoadingScene);
     }
 
-    private static Mesh CubeMesh()
+    private static void BuildLoadingScene(Scene scene)
     {
-        var v = new List<Vector3>();
-        var n = new List<Vector3>();
-        var t = new List<int>();
-        void Face(Vector3 normal, Vector3 u, Vector3 w)
+        var cam = new GameObject(scene, "Main Camera");
+        cam.AddComponent<Camera>().ClearColor = new Color(0.16f, 0.18f, 0.26f);
+        new GameObject(scene, "Loader").AddComponent<SceneLoader>();
+    }
+}
+
+/// <summary>Loads the game scene in the background and lets it in once it is ready.</summary>
+public sealed class SceneLoader : Component
+{
+    private SceneLoadOperation? _load;
+
+    public float Progress => _load?.Progress ?? 0f;
+
+    protected override void Start()
+    {
+        _load = App.Scenes.LoadAsync(GameLogic.MainScene);
+        _load.AllowActivation = false;
+    }
+
+    protected override void Update()
+    {
+        if (_load is { Progress: >= 0.9f, AllowActivation: false })
         {
-            var c = normal * 0.5f;
-            var i = v.Count;
-            v.AddRange([c - u * 0.5f - w * 0.5f, c - u * 0.5f + w * 0.5f, c + u * 0.5f + w * 0.5f, c + u * 0.5f - w * 0.5f]);
-            n.AddRange([normal, normal, normal, normal]);
-            t.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
+            _load.AllowActivation = true;
         }
-        Face(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
-        Face(-Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX);
-        Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
-        Face(-Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
-        Face(Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX);
-        Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
-        var mesh = new Mesh("cube") { Vertices = [.. v], Normals = [.. n], Triangles = [.. t] };
-        mesh.MarkChanged();
-        return mesh;
     }
 }

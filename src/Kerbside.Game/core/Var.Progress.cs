@@ -9,7 +9,11 @@ public static partial class Var
 
     public static bool needsRateUs;
 
+    public static int bestScore;
+
     public static int GetEarnedMoney() => earnedMoney;
+
+    public static void AddEarnedMoney(int amount) => earnedMoney += amount;
 
     public static void Load()
     {

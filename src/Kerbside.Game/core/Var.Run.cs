@@ -23,6 +23,34 @@ public static partial class Var
 
     public static int lastParkingsCount;
 
+    /// <summary>A level asked for on the command line; applied once, after the save game is loaded.</summary>
+    public static int? levelOverride;
+
     /// <summary>Revives used in the current run.</summary>
     public static int currentReviveCount;
+}
+
+public static partial class Var
+{
+    /// <summary>The part of this run's score already added to the stored money total.</summary>
+    public static int bankedScore;
+
+    public static float GetScoreToBeatLevel(int level) => startingGoal + goalIncrease * (level - 1);
+}
+
+public static partial class Var
+{
+    internal static void ResetRunStateForNewLaunch()
+    {
+        firstRunInSession = true;
+        initAnalytics = true;
+        score = 0;
+        scoreToNextLevel = 0;
+        startingScore = 0;
+        parkingsCount = 0;
+        lastParkingsCount = 0;
+        currentReviveCount = 0;
+        bankedScore = 0;
+        levelOverride = null;
+    }
 }

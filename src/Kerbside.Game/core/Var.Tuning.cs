@@ -7,6 +7,10 @@ public static partial class Var
 
     public static float roadWidth = 1.75f;
 
+    public static int demoCarSpeed = 9;
+
+    public static float defaultCarSpeed = 10;
+
     public static int parkingsAllowed => 10;
 
     public static float maxParkingPoints => (parkingsAllowed - 1) * 2f;

@@ -1,0 +1,13 @@
+namespace Kerbside.Game;
+
+/// <summary>Puts the launch-long static state back to how a fresh start of the program finds it.</summary>
+internal static class LaunchState
+{
+    internal static void ResetForTests()
+    {
+        GameLogic.ResetStaticsForNewLaunch();
+        Var.ResetRunStateForNewLaunch();
+        The.Clear();
+        Var.currentLevel = 1;
+    }
+}

@@ -70,6 +70,7 @@ public sealed class GameLogic : Component
     {
         The.gameLogic = this;
         App.TargetFrameRate = 60;
+        Korvel.Prefs.LoadGameSettings();
         if (GAME_STATE == GameState.GameOver)
         {
             GAME_STATE = GameState.MainMenu;
@@ -138,6 +139,7 @@ public sealed class GameLogic : Component
         {
             return;
         }
+        BraskKit.trackLevelStarted(Var.currentLevel);
         AUTO_PLAY = false;
         if (The.player is { } p)
         {

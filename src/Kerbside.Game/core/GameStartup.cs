@@ -26,6 +26,8 @@ public static class GameStartup
     public static void Install(App app, GameLaunchOptions options)
     {
         Var.levelOverride = options.Level is > 0 ? options.Level : null;
+        BraskKit.Configure(app.DataFolder, options.SettingsFile);
+        BraskKitApp.init();
         app.Scenes.Register(GameLogic.MainScene, GameScene.Build);
         app.Scenes.Register(LoadingScene, BuildLoadingScene);
         app.Scenes.Load(options.SkipLoadingScene ? GameLogic.MainScene : LoadingScene);

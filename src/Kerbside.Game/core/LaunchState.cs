@@ -8,6 +8,8 @@ internal static class LaunchState
         GameLogic.ResetStaticsForNewLaunch();
         Var.ResetRunStateForNewLaunch();
         The.Clear();
+        BraskKit.ResetForTests();
+        Korvel.Prefs.ResetForTests();
         Var.currentLevel = 1;
     }
 }

@@ -1,23 +1,198 @@
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Storage;
+
 namespace Kerbside.Game;
 
-// Placeholder until the tuning values land: the built-in defaults only.
+/// <summary>
+/// Tuning values. The remote ones are read from <see cref="BraskKit.gameConfig"/> at every access and
+/// held to a safe range, so a value that arrives later takes effect at its next use and a wild remote
+/// value can never break a run. The rest are the game's own constants and starting values.
+/// </summary>
 public static partial class Var
 {
     public const int MISSION_START_LEVEL = 5;
 
-    public static float roadWidth = 1.75f;
+    /// <summary>Money for knocking a roadside prop over.</summary>
+    public const int DEFAULT_PROP_HIT_SCORE = 2;
 
+    /// <summary>The line logged whenever a remote JSON text cannot be used and its built-in text stands in.</summary>
+    public const string InvalidJsonMessage = "Invalid .json recieved";
+
+    // Built-in JSON texts: the defaults of the remote settings and the fall-backs when a remote text is unusable.
+    public const string dailyRewardTimersInMinutesDefault = "{\"timers\":[5,60,240]}";
+    public const string luckyWheelShuffleBagDefault = "{\"bag\":[14,5,1,1]}";
+    public const string freeCardsShuffleBagDefault = "{\"bag\":[9,5,1,1]}";
+    public const string adCardsShuffleBagDefault = "{\"bag\":[6,2,2,1]}";
+    public const string missionEasyBagDefault = "{\"bag\":[1,0,0,0]}";
+    public const string missionMediumBagDefault = "{\"bag\":[1,1,0,0]}";
+    public const string missionHardBagDefault = "{\"bag\":[1,1,1,0]}";
+    public const string missionHardBagGoodDefault = "{\"bag\":[1,1,0,1]}";
+    public const string dynamicDifficultyDataDefault = "{\"threeSpotChance\":[0],\"twoSpotChance\":[0],\"oneSpotChance\":[1]}";
+
+    /// <summary>Stars spent on a wheel spin.</summary>
+    public static int luckyWheelCost = 3;
+
+    /// <summary>Speed of the self-driving cars behind the main menu.</summary>
     public static int demoCarSpeed = 9;
 
-    public static float defaultCarSpeed = 10;
+    /// <summary>Sideways distance from the middle of the road to a parking lane.</summary>
+    public static float roadWidth = 1.75f;
 
-    public static int parkingsAllowed => 10;
+    /// <summary>The current spot length, until the road generator sets it for the level.</summary>
+    public static float parkingSpotSize = 3.1f;
+
+    /// <summary>The current chance of a parked roadside car, until the road generator sets it.</summary>
+    public static float sideVehicleChance = 1f;
+
+    /// <summary>Draw-weight bonus of a freshly won car.</summary>
+    public static int newCarSpawnWeightBonus = 10000;
+
+    public static float defaultCarSpeed = 10f;
+
+    /// <summary>Draw-weight bonus of a car in its home location, restored each level.</summary>
+    public static float locationSpawnBonus = 2000f;
+
+    /// <summary>The home-location bonus in force now.</summary>
+    public static float currentLocationSpawnBonus = 2000f;
+
+    /// <summary>Tolerance of the park judgement.</summary>
+    public static float allowedParkingError = 0.4f;
+
+    /// <summary>Control scheme: hold to drift.</summary>
+    public static bool holdToDrift = true;
+
+    /// <summary>Control scheme: the player chooses the side.</summary>
+    public static bool manualDirection = false;
+
+    /// <summary>Shares of the goal that earn the first, second and third star.</summary>
+    public static float[] starPercentages = [0.5f, 0.8f, 1.0f];
+
+    private static BraskKitGameConfig Remote => BraskKit.gameConfig;
+
+    /// <summary>Parkings per run; 0 means unlimited.</summary>
+    public static int parkingsAllowed => Clamp(Remote.parkingsAllowed, 0, 50);
 
     public static float maxParkingPoints => (parkingsAllowed - 1) * 2f;
 
-    public static int startingGoal => 100;
+    /// <summary>
+    /// How far the current level is between level 1 and `badParkingLevel` (0 to 1): the strength of a
+    /// failed park's crash push. A `badParkingLevel` of 1 or below leaves no range to grow over and gives 0.
+    /// </summary>
+    public static float badParkingAmount
+    {
+        get
+        {
+            var span = Remote.badParkingLevel - 1f;
+            if (!(span > 0f))
+            {
+                return 0f;
+            }
+            return Clamp((currentLevel - 1) / span, 0f, 1f);
+        }
+    }
 
-    public static int goalIncrease => 50;
+    public static float locationCarMultiplier => Clamp(Remote.locationCarMultiplier, 1f, 5f);
 
-    public static int rateLevel => 1;
+    public static float reviveTreshold => Clamp(Remote.reviveTreshold, 0.1f, 1f);
+
+    public static float revivePointsTreshold => Clamp(Remote.revivePointsTreshold, 0f, 500f);
+
+    public static int reviveAmount => Clamp(Remote.reviveAmount, 1, 5);
+
+    public static int rateLevel => Clamp(Remote.rateLevel, 1, 20);
+
+    public static int levelsInEnvironment => Clamp(Remote.levelsInEnvironment, 1, 5);
+
+    public static int luckyWheelStarsNeeded => Clamp(Remote.luckyWheelStarsNeeded, 1, 10);
+
+    public static float minParkingSpotDist => Clamp(Remote.minParkingSpotDist, 5f, 50f);
+
+    public static float minMaxParkingSpotDist => Clamp(Remote.minMaxParkingSpotDist, 5f, 50f);
+
+    public static float firstParkingSpotDist => Clamp(Remote.firstParkingSpotDist, 10f, 50f);
+
+    public static float realSpotStartingChance => Clamp(Remote.realSpotStartingChance, 0f, 1f);
+
+    public static float realSpotChanceIncrease => Clamp(Remote.realSpotChanceIncrease, 0f, 1f);
+
+    public static float mainMenuLuckyWheelChance => Clamp(Remote.mainMenuLuckyWheelChance, 0f, 1f);
+
+    public static int mainMenuLuckyWheelLossCount => Clamp(Remote.mainMenuLuckyWheelLossCount, 0, 20);
+
+    public static float illegalParkingSpotStartPercent => Clamp(Remote.illegalParkingSpotStartPercent, 0f, 1f);
+
+    public static float illegalParkingSpotEndPercent => Clamp(Remote.illegalParkingSpotEndPercent, 0f, 1f);
+
+    public static int illegalParkingSpotEndLevel => Clamp(Remote.illegalParkingSpotEndLevel, 0, 50);
+
+    public static float illegalParkingSpotRandomMin => Clamp(Remote.illegalParkingSpotRandomMin, 0f, 1f);
+
+    public static float illegalParkingSpotRandomMax => Clamp(Remote.illegalParkingSpotRandomMax, 0f, 1f);
+
+    public static float parkingSpotStartSize => Clamp(Remote.parkingSpotStartSize, 2.5f, 6f);
+
+    public static float parkingSpotEndSize => Clamp(Remote.parkingSpotEndSize, 2f, 5f);
+
+    public static int parkingSpotEndLevel => Clamp(Remote.parkingSpotEndLevel, 0, 50);
+
+    public static int startingGoal => Clamp(Remote.startingGoal, 50, 500);
+
+    public static int goalIncrease => Clamp(Remote.goalIncrease, 0, 200);
+
+    public static int carsForFreeGift => Clamp(Remote.carsForFreeGift, 1, 6);
+
+    public static int carsForAds => Clamp(Remote.carsForAds, 1, 6);
+
+    public static int extraCarsCount => Clamp(Remote.extraCarsCount, 0, 20);
+
+    // Each bag is parsed afresh: callers may change the array they get without touching the settings.
+    public static int[] luckyWheelDefaultShuffleBag => ParseJson<ShuffleBag>(Remote.luckyWheelDefaultShuffleBag, luckyWheelShuffleBagDefault).bag;
+
+    public static int[] freeCardsDefaultShuffleBag => ParseJson<ShuffleBag>(Remote.freeCardsDefaultShuffleBag, freeCardsShuffleBagDefault).bag;
+
+    public static int[] adCardsDefaultShuffleBag => ParseJson<ShuffleBag>(Remote.adCardsDefaultShuffleBag, adCardsShuffleBagDefault).bag;
+
+    public static int[] missionEasyShuffleBag => ParseJson<ShuffleBag>(Remote.missionDefaultEasyBag, missionEasyBagDefault).bag;
+
+    public static int[] missionMediumShuffleBag => ParseJson<ShuffleBag>(Remote.missionDefaultMediumBag, missionMediumBagDefault).bag;
+
+    public static int[] missionHardShuffleBag => ParseJson<ShuffleBag>(Remote.missionDefaultHardBag, missionHardBagDefault).bag;
+
+    public static int[] missionHardShuffleBagGood => ParseJson<ShuffleBag>(Remote.missionDefaultHardBagGood, missionHardBagGoodDefault).bag;
+
+    public static DynamicDifficultyData dynamicDifficultyData => ParseJson<DynamicDifficultyData>(Remote.dynamicDifficultyData, dynamicDifficultyDataDefault);
+
+    /// <summary>The free gift's waiting times in minutes: at least one, all positive.</summary>
+    public static int[] dailyRewardTimers => ParseJson<TimersData>(Remote.dailyRewardTimersInMinutes, dailyRewardTimersInMinutesDefault).timers;
+
+    /// <summary>
+    /// Parses a remote JSON text into a new record. When the text does not parse, or parses into a record
+    /// that fails its own check (<see cref="IRemoteRecord"/>), logs <see cref="InvalidJsonMessage"/> once
+    /// and returns the record parsed from <paramref name="defaultVal"/>.
+    /// </summary>
+    public static T ParseJson<T>(string? toParse, string defaultVal)
+        where T : new()
+    {
+        if (TryParseRecord<T>(toParse, out var record))
+        {
+            return record;
+        }
+        Log.Error(InvalidJsonMessage);
+        if (TryParseRecord<T>(defaultVal, out var fallback))
+        {
+            return fallback;
+        }
+        // Only a faulty built-in text gets here; an empty record still beats a crash.
+        Log.Error($"the built-in JSON text for {typeof(T).Name} is unusable: {defaultVal}");
+        return new T();
+    }
+
+    private static bool TryParseRecord<T>(string? text, out T record)
+        where T : new() =>
+        JsonRecords.TryParse(text, out record, out _) && (record is not IRemoteRecord r || r.IsValid());
+
+    // A value that is not a number (only possible if code writes one) reads as the lower bound.
+    private static float Clamp(float value, float min, float max) => float.IsNaN(value) ? min : Math.Clamp(value, min, max);
+
+    private static int Clamp(int value, int min, int max) => Math.Clamp(value, min, max);
 }

@@ -1,0 +1,71 @@
+using Kerbside.Engine;
+
+namespace Korvel;
+
+/// <summary>
+/// The player's sound, music, audio and vibration switches, kept in the settings store as 1 (on) or 0
+/// (off). The overall audio switch and the vibration switch live here until the sound player and the
+/// haptics facility take them over.
+/// </summary>
+public static class Prefs
+{
+    public const string SoundEnabledKey = "SoundEnabled";
+    public const string MusicEnabledKey = "MusicEnabled";
+    public const string AudioEnabledKey = "AudioEnabled";
+    public const string VibrationEnabledKey = "VibrationEnabled";
+
+    public static float soundVolume = 1f;
+    public static float musicVolume = 1f;
+    public static bool soundEnabled = true;
+    public static bool musicEnabled = true;
+
+    /// <summary>The overall audio switch.</summary>
+    public static bool audioEnabled = true;
+
+    /// <summary>The haptics on/off switch.</summary>
+    public static bool vibrationEnabled = true;
+
+    /// <summary>The stored int is above 0; an absent key gives <paramref name="defaultValue"/>.</summary>
+    public static bool GetBool(string key, bool defaultValue = true) =>
+        App.HasCurrent ? App.Current.Settings.GetInt(key, defaultValue ? 1 : 0) > 0 : defaultValue;
+
+    public static void SetBool(string key, bool b)
+    {
+        if (App.HasCurrent)
+        {
+            App.Current.Settings.SetInt(key, b ? 1 : 0);
+        }
+    }
+
+    /// <summary>Stores the four switches and writes the store, so that a switch survives a crash.</summary>
+    public static void SaveGameSettings()
+    {
+        SetBool(SoundEnabledKey, soundEnabled);
+        SetBool(MusicEnabledKey, musicEnabled);
+        SetBool(AudioEnabledKey, audioEnabled);
+        SetBool(VibrationEnabledKey, vibrationEnabled);
+        if (App.HasCurrent)
+        {
+            App.Current.Settings.Save();
+        }
+    }
+
+    /// <summary>Reads the four switches back; each is on when its key is absent.</summary>
+    public static void LoadGameSettings()
+    {
+        soundEnabled = GetBool(SoundEnabledKey);
+        musicEnabled = GetBool(MusicEnabledKey);
+        audioEnabled = GetBool(AudioEnabledKey);
+        vibrationEnabled = GetBool(VibrationEnabledKey);
+    }
+
+    internal static void ResetForTests()
+    {
+        soundVolume = 1f;
+        musicVolume = 1f;
+        soundEnabled = true;
+        musicEnabled = true;
+        audioEnabled = true;
+        vibrationEnabled = true;
+    }
+}

@@ -40,6 +40,14 @@ public sealed class Mesh
 
     public int VertexCount => Vertices.Length;
 
+    public int TriangleCount => Triangles.Length / 3;
+
+    /// <summary>
+    /// The most vertices the renderer draws in one piece (16-bit indices); a bigger mesh is cut into
+    /// pieces when uploaded, at the cost of copies, so batches stay below it.
+    /// </summary>
+    public const int MaxVertices = 65535;
+
     public void MarkChanged()
     {
         Version++;

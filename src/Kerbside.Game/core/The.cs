@@ -13,10 +13,13 @@ public static class The
 
     public static GameCamera? camera;
 
+    public static World? world;
+
     internal static void Clear()
     {
         gameLogic = null;
         player = null;
         camera = null;
+        world = null;
     }
 }

@@ -18,7 +18,20 @@ public sealed class Player : Vehicle
 
     public float wheelSpin;
 
+    // The player's car is never pooled: it does not join the pools and the road generator never culls it.
     protected override void Awake() => The.player = this;
+
+    public override void Create()
+    {
+    }
+
+    public override void Kill()
+    {
+    }
+
+    public override void Loop()
+    {
+    }
 
     protected override void Start()
     {

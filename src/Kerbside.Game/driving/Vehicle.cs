@@ -1,5 +1,3 @@
-using Kerbside.Engine.Scenes;
-
 namespace Kerbside.Game;
 
 /// <summary>The kerb a spot, a car or a park belongs to.</summary>
@@ -10,7 +8,7 @@ public enum ParkDirection
 }
 
 /// <summary>A car on the street: the player's, a roadside car or the police car.</summary>
-public abstract class Vehicle : Component
+public abstract class Vehicle : GameEntity
 {
     public enum State
     {

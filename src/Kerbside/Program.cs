@@ -1,6 +1,54 @@
+using Kerbside.Desktop.Hosting;
+using Kerbside.Engine.Core;
+
 namespace Kerbside.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>Exit code of a run that stopped on an unexpected fault (the log has the details).</summary>
+    public const int Crashed = 1;
+
+    public static int Main(string[] args)
+    {
+        var parse = LaunchCommand.Parse(args, Console.Out, Console.Error);
+        if (parse.Options is not { } options)
+        {
+            return parse.ExitCode;
+        }
+        try
+        {
+            Directory.CreateDirectory(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"kerbside: cannot use the data folder '{options.DataDir}': {e.Message}");
+            return LaunchCommand.BadArguments;
+        }
+        Log.OpenFile(Path.Combine(options.DataDir, "kerbside.log"));
+        try
+        {
+            return options.Headless ? HeadlessRun.Run(options, Console.Out) : WindowRun.Run(options);
+        }
+        catch (Exception e)
+        {
+            Fail($"kerbside stopped on a fault: {e.Message} (details in {Path.Combine(options.DataDir, "kerbside.log")})");
+            Log.ToConsole = false;
+            Log.Error(e.ToString());
+            return Crashed;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    /// <summary>One line for the player on the error stream, and the same line in the log file.</summary>
+    internal static void Fail(string message)
+    {
+        Console.Error.WriteLine(message);
+        var console = Log.ToConsole;
+        Log.ToConsole = false;
+        Log.Error(message);
+        Log.ToConsole = console;
+    }
 }

@@ -29,11 +29,22 @@ public sealed class Camera : Component
     /// <summary>The scene's main camera, or none.</summary>
     public static Camera? MainOf(Scene scene)
     {
-        foreach (var c in scene.FindAll<Camera>())
+        // Runs every drawn frame: walk the objects rather than gather a list.
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
-            if (c.IsMain && c.IsActiveAndEnabled)
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy)
             {
-                return c;
+                continue;
+            }
+            var comps = o.Components;
+            for (var j = 0; j < comps.Count; j++)
+            {
+                if (comps[j] is Camera { IsMain: true, Enabled: true } c && !c.IsDestroyed)
+                {
+                    return c;
+                }
             }
         }
         return null;

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Kerbside.Desktop.Audio;
+using Kerbside.Desktop.Input;
+using Kerbside.Desktop.Platform;
+using Kerbside.Desktop.Rendering;
+using Kerbside.Desktop.Text;
+using Kerbside.Engine;
+using Kerbside.Game;
+using Raylib_cs;
+
+namespace Kerbside.Desktop.Hosting;
+
+/// <summary>The game in a window: portrait like the phone it was made for, 60 frames a second.</summary>
+internal static class WindowRun
+{
+    /// <summary>Exit code when there is no display or no window could be opened.</summary>
+    public const int NoDisplay = 1;
+
+    /// <summary>Exit code when the requested screenshot could not be written.</summary>
+    public const int ScreenshotFailed = 1;
+
+    public static int Run(LaunchOptions options)
+    {
+        if (DisplayCheck.FindProblem() is { } problem)
+        {
+            Program.Fail(problem);
+            return NoDisplay;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(540, 960, "Kerbside");
+        if (!Raylib.IsWindowReady())
+        {
+            Program.Fail(DisplayCheck.Message("no window could be opened on it"));
+            return NoDisplay;
+        }
+        try
+        {
+            FitToMonitor();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            // Escape is the game's back key, not a way out of the program.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            var font = UiFont.Load(FontLocator.Find());
+            try
+            {
+                var renderer = new RaylibRenderer(font);
+                using var app = new App(HeadlessRun.EngineOptionsFor(options, synchronous: false), renderer, RaylibAudioDevice.Open(), new DesktopPlatform(), font);
+                app.Input.Source = new RaylibInput();
+                GameStartup.Install(app, HeadlessRun.GameOptionsFor(options));
+                return Loop(app, renderer, options);
+            }
+            finally
+            {
+                font.Dispose();
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(App app, RaylibRenderer renderer, LaunchOptions options)
+    {
+        var frames = 0;
+        var fps = -1;
+        var hadFocus = false;
+        var paused = false;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                app.Quit();
+            }
+            if (app.QuitRequested)
+            {
+                break;
+            }
+            if (fps != app.TargetFrameRate)
+            {
+                fps = app.TargetFrameRate;
+                Raylib.SetTargetFPS(fps);
+            }
+            // A window that never had focus (a bare X server) is not paused; one that loses it is.
+            if (Raylib.IsWindowFocused())
+            {
+                hadFocus = true;
+                if (paused)
+                {
+                    paused = false;
+                    app.RaisePause(false);
+                }
+            }
+            else if (hadFocus && !paused)
+            {
+                paused = true;
+                app.RaisePause(true);
+            }
+            app.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (app.Time.FrameCount == 0)
+            {
+                // raylib's first frame time is 0: the first drawn frame still shows the first game step.
+                app.Step();
+            }
+            else
+            {
+                app.Advance(Raylib.GetFrameTime());
+            }
+            app.AudioDevice.Update();
+            var last = options.Frames is { } n && frames + 1 >= n;
+            if (last && options.Screenshot is { } shot)
+            {
+                renderer.RequestScreenshot(shot);
+            }
+            app.Render();
+            frames++;
+            if (last)
+            {
+                break;
+            }
+        }
+        if (options.Screenshot is { } path)
+        {
+            if (renderer.ScreenshotSaved is null)
+            {
+                // Closed before the last frame: the picture is of the frame at closing.
+                renderer.RequestScreenshot(path);
+                app.Render();
+            }
+            if (renderer.ScreenshotSaved != true)
+            {
+                Program.Fail($"kerbside: the screenshot '{path}' could not be written");
+                return ScreenshotFailed;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>A portrait 9:16 window 85 % of the monitor's height, centred on it.</summary>
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (w, h) = PortraitSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0)
+        {
+            Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+        }
+    }
+
+    /// <summary>The window size for a monitor: 9:16, 85 % of its height, narrower than the monitor; 540×960 when it is unknown.</summary>
+    internal static (int Width, int Height) PortraitSize(int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            return (540, 960);
+        }
+        var h = (int)MathF.Round(monitorHeight * 0.85f, MidpointRounding.AwayFromZero);
+        var w = (int)MathF.Round(h * 9f / 16f, MidpointRounding.AwayFromZero);
+        if (w > monitorWidth * 0.9f)
+        {
+            w = (int)(monitorWidth * 0.9f);
+            h = (int)MathF.Round(w * 16f / 9f, MidpointRounding.AwayFromZero);
+        }
+        return (Math.Max(180, w), Math.Max(320, h));
+    }
+}

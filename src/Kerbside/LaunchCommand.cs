@@ -1,0 +1,158 @@
+using System.CommandLine;
+using System.Globalization;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+
+namespace Kerbside.Desktop;
+
+/// <summary>What the player (or a script) asked for on the command line, checked.</summary>
+public sealed record LaunchOptions
+{
+    public const int DefaultHeadlessFrames = 600;
+
+    /// <summary>No window and no sound: the game on the manual clock, as fast as it goes.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames; none runs until the window closes (headless: 600).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>A PNG file that receives the last drawn frame.</summary>
+    public string? Screenshot { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>The per-user folder for saves, settings and the log.</summary>
+    public string DataDir { get; init; } = LaunchCommand.DefaultDataDir;
+
+    /// <summary>A JSON text of remote game settings.</summary>
+    public string? SettingsFile { get; init; }
+
+    public int? Level { get; init; }
+}
+
+/// <summary>The outcome of reading the command line: options to run with, or an exit code (help shown, bad value).</summary>
+public readonly record struct LaunchParse(LaunchOptions? Options, int ExitCode);
+
+/// <summary>The program's command line.</summary>
+public static class LaunchCommand
+{
+    /// <summary>Exit code for a command line that cannot be used.</summary>
+    public const int BadArguments = 2;
+
+    public static string DefaultDataDir =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Kerbside");
+
+    /// <summary>
+    /// Reads the arguments. Help goes to <paramref name="output"/> (exit code 0); the first thing wrong goes to
+    /// <paramref name="error"/> as one line (exit code <see cref="BadArguments"/>).
+    /// </summary>
+    public static LaunchParse Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window or sound on the game's own clock, then print frame figures" };
+        var frames = new Option<int?>("--frames") { Description = $"Quit after N frames (headless default: {LaunchOptions.DefaultHeadlessFrames})", HelpName = "N", CustomParser = r => WholeNumber(r, "--frames", 1) };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last drawn frame as a PNG file", HelpName = "FILE" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random generator, for a repeatable run", HelpName = "N", CustomParser = r => WholeNumber(r, "--seed", int.MinValue) };
+        var dataDir = new Option<string?>("--data-dir") { Description = $"Folder for saves, settings and the log (default: {DefaultDataDir})", HelpName = "DIR" };
+        var settings = new Option<string?>("--settings") { Description = "A JSON file of remote game settings to use instead of the defaults", HelpName = "FILE" };
+        var level = new Option<int?>("--level") { Description = "Start at level N", HelpName = "N", CustomParser = r => WholeNumber(r, "--level", 1) };
+        screenshot.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path) || path.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+            {
+                r.AddError("--screenshot needs a file name");
+            }
+            else if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+            {
+                r.AddError($"--screenshot saves PNG images: '{path}' does not end in .png");
+            }
+            else if (Directory.Exists(path))
+            {
+                r.AddError($"--screenshot: '{path}' is a folder");
+            }
+        });
+        dataDir.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path) || path.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+            {
+                r.AddError("--data-dir needs a folder name");
+            }
+            else if (File.Exists(path))
+            {
+                r.AddError($"--data-dir: '{path}' is a file, not a folder");
+            }
+        });
+        settings.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path) || !File.Exists(path))
+            {
+                r.AddError($"--settings: no such file '{path}'");
+            }
+        });
+
+        var root = new RootCommand("Kerbside: drift along an endless street and park in the gaps.")
+        {
+            headless, frames, screenshot, seed, dataDir, settings, level,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+            {
+                r.AddError("--screenshot needs a window: it cannot be used with --headless");
+            }
+        });
+
+        var result = root.Parse(args);
+        var invocation = new InvocationConfiguration { Output = output, Error = error };
+        if (result.Action is HelpAction)
+        {
+            return new LaunchParse(null, result.Invoke(invocation));
+        }
+        if (result.Errors.Count > 0)
+        {
+            error.WriteLine($"kerbside: {OneLine(result.Errors[0].Message)} (see --help)");
+            return new LaunchParse(null, BadArguments);
+        }
+        if (result.Action is not null)
+        {
+            // --version
+            return new LaunchParse(null, result.Invoke(invocation));
+        }
+        var options = new LaunchOptions
+        {
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            Screenshot = result.GetValue(screenshot) is { } shot ? Path.GetFullPath(shot) : null,
+            Seed = result.GetValue(seed),
+            DataDir = Path.GetFullPath(result.GetValue(dataDir) ?? DefaultDataDir),
+            SettingsFile = result.GetValue(settings) is { } file ? Path.GetFullPath(file) : null,
+            Level = result.GetValue(level),
+        };
+        return new LaunchParse(options, 0);
+    }
+
+    private static int? WholeNumber(ArgumentResult r, string name, int min)
+    {
+        if (r.Tokens.Count == 0)
+        {
+            r.AddError($"{name} needs a value");
+            return null;
+        }
+        var text = r.Tokens[0].Value;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        {
+            r.AddError($"{name} needs a whole number, not '{text}'");
+            return null;
+        }
+        if (value < min)
+        {
+            r.AddError($"{name} must be at least {min}, not {value}");
+            return null;
+        }
+        return value;
+    }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim().TrimEnd('.');
+}

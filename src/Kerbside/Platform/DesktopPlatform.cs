@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.NetworkInformation;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
+
+namespace Kerbside.Desktop.Platform;
+
+/// <summary>The desktop's clock, language, network state and browser.</summary>
+public sealed class DesktopPlatform : IPlatform
+{
+    public bool InternetReachable
+    {
+        get
+        {
+            try
+            {
+                return NetworkInterface.GetIsNetworkAvailable();
+            }
+            catch (NetworkInformationException)
+            {
+                return false;
+            }
+        }
+    }
+
+    public DateTime LocalNow => DateTime.Now;
+
+    public string Language
+    {
+        get
+        {
+            var name = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+            // The invariant culture answers "iv", which no text table knows.
+            return string.IsNullOrEmpty(name) || name == "iv" ? "en" : name;
+        }
+    }
+
+    public bool IsDevelopmentBuild
+    {
+        get
+        {
+#if DEBUG
+            return true;
+#else
+            return false;
+#endif
+        }
+    }
+
+    /// <summary>
+    /// Hands an absolute http(s) address to the system's opener as one argument, never through a shell,
+    /// so that no address can smuggle in a command or a local file.
+    /// </summary>
+    public bool OpenUrl(string url)
+    {
+        var start = OpenerFor(url, CurrentSystem());
+        if (start is null)
+        {
+            Log.Warning($"not opening '{url}': only absolute http and https addresses are opened");
+            return false;
+        }
+        try
+        {
+            using var process = Process.Start(start);
+            return process is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Warning($"could not open '{url}': {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Only absolute web addresses with a host, and no control characters that an opener could misread.</summary>
+    public static bool IsOpenableUrl(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsControl) || url.Trim() != url)
+        {
+            return false;
+        }
+        return Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && !string.IsNullOrEmpty(uri.Host);
+    }
+
+    public enum OperatingSystemKind
+    {
+        Linux,
+        MacOs,
+        Windows,
+    }
+
+    /// <summary>How the address is opened on that system, or null when it is refused.</summary>
+    public static ProcessStartInfo? OpenerFor(string url, OperatingSystemKind system)
+    {
+        if (!IsOpenableUrl(url))
+        {
+            return null;
+        }
+        var start = new ProcessStartInfo
+        {
+            FileName = system switch
+            {
+                OperatingSystemKind.MacOs => "open",
+                OperatingSystemKind.Windows => "explorer.exe",
+                _ => "xdg-open",
+            },
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        start.ArgumentList.Add(url);
+        return start;
+    }
+
+    private static OperatingSystemKind CurrentSystem() =>
+        OperatingSystem.IsWindows() ? OperatingSystemKind.Windows
+        : OperatingSystem.IsMacOS() ? OperatingSystemKind.MacOs
+        : OperatingSystemKind.Linux;
+}

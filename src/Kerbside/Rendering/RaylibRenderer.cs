@@ -1,0 +1,367 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Kerbside.Desktop.Text;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Rendering;
+using Raylib_cs;
+using EngineMesh = Kerbside.Engine.Rendering.Mesh;
+
+namespace Kerbside.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's frames with raylib: the street with one lit shader, blob shadows, see-through
+/// surfaces back to front, particles, then the interface on top.
+/// <para>
+/// The game's frame is left-handed (x right, y up, z forward) and OpenGL's is right-handed, so everything
+/// is drawn mirrored in x: model matrices, camera and light. The picture then shows the game's left as
+/// left. A mirror also turns the engine's clockwise front faces clockwise on screen, while OpenGL keeps
+/// counter-clockwise fronts, so the triangles go up with two of their corners swapped and back faces
+/// are still culled.
+/// </para>
+/// </summary>
+public sealed class RaylibRenderer : IRenderer
+{
+    private static readonly Matrix4x4 MirrorX = Matrix4x4.CreateScale(-1f, 1f, 1f);
+
+    private readonly SceneShader _shader = new();
+    private readonly GpuMeshCache _meshes = new();
+    private readonly UiPainter _ui;
+    private float[] _sortKeys = new float[64];
+    private int[] _sortOrder = new int[64];
+    private string? _screenshotPath;
+    private bool _disposed;
+
+    public RaylibRenderer(UiFont font) => _ui = new UiPainter(font);
+
+    /// <summary>Draw submissions of the last frame (meshes, shadow and particle batches, interface shapes).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Meshes of the last frame left out because they were outside the view.</summary>
+    public int LastCulled { get; private set; }
+
+    /// <summary>Meshes with a copy on the GPU now.</summary>
+    public int GpuMeshCount => _meshes.Count;
+
+    /// <summary>Whether the last requested screenshot was written; null while none was taken.</summary>
+    public bool? ScreenshotSaved { get; private set; }
+
+    /// <summary>The next drawn frame is also saved as a PNG file (its folder is created).</summary>
+    public void RequestScreenshot(string path)
+    {
+        _screenshotPath = path;
+        ScreenshotSaved = null;
+    }
+
+    public void Render(RenderFrame frame)
+    {
+        var calls = 0;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(UiPainter.ToRl(frame.ClearColor with { A = 1f }));
+        LastCulled = 0;
+        if (frame.HasCamera)
+        {
+            calls += DrawScene(frame);
+        }
+        calls += _ui.Draw(frame.Ui);
+        if (_screenshotPath is not null)
+        {
+            Capture(_screenshotPath);
+            _screenshotPath = null;
+        }
+        Raylib.EndDrawing();
+        _meshes.EndFrame();
+        LastDrawCalls = calls;
+    }
+
+    public void Release(EngineMesh mesh) => _meshes.Release(mesh);
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+
+    private int DrawScene(RenderFrame frame)
+    {
+        var calls = 0;
+        var eye = Mirror(frame.CameraPosition);
+        var camera = new Camera3D
+        {
+            Position = eye,
+            Target = Mirror(frame.CameraPosition + frame.CameraForward),
+            Up = Mirror(frame.CameraUp),
+            FovY = Math.Clamp(frame.FieldOfView, 1f, 170f),
+            Projection = Raylib_cs.CameraProjection.Perspective,
+        };
+        var near = Math.Max(0.01f, frame.NearClip);
+        Rlgl.SetClipPlanes(near, Math.Max(near + 0.1f, frame.FarClip));
+        var view = new ViewVolume(frame, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()));
+        Raylib.BeginMode3D(camera);
+        _shader.SetFrame(frame, Mirror(frame.LightDirection), eye);
+
+        var opaque = CollectionsMarshal.AsSpan(frame.Opaque);
+        for (var i = 0; i < opaque.Length; i++)
+        {
+            calls += DrawItem(in opaque[i], view);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        if (frame.Shadows.Count > 0)
+        {
+            DrawShadows(frame);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            calls++;
+        }
+        calls += DrawTransparent(frame, view);
+        if (frame.Particles.Count > 0)
+        {
+            DrawParticles(frame);
+            calls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        return calls;
+    }
+
+    private int DrawItem(in DrawItem item, in ViewVolume view)
+    {
+        var parts = _meshes.Get(item.Mesh, out var min, out var max);
+        if (parts.IsEmpty)
+        {
+            return 0;
+        }
+        if (!view.MayContain(min, max, item.World))
+        {
+            LastCulled++;
+            return 0;
+        }
+        _shader.SetMaterial(item.Material);
+        // raylib's matrices are column-major: the transpose of System.Numerics' row-vector matrices.
+        var model = Matrix4x4.Transpose(item.World * MirrorX);
+        foreach (var part in parts)
+        {
+            Raylib.DrawMesh(part, _shader.Material, model);
+        }
+        return parts.Length;
+    }
+
+    private int DrawTransparent(RenderFrame frame, in ViewVolume view)
+    {
+        var items = CollectionsMarshal.AsSpan(frame.Transparent);
+        if (items.IsEmpty)
+        {
+            return 0;
+        }
+        EnsureSortCapacity(items.Length);
+        for (var i = 0; i < items.Length; i++)
+        {
+            var m = items[i].Mesh;
+            var center = Vector3.Transform((m.BoundsMin + m.BoundsMax) * 0.5f, items[i].World);
+            _sortKeys[i] = -Vector3.DistanceSquared(center, frame.CameraPosition);
+            _sortOrder[i] = i;
+        }
+        Array.Sort(_sortKeys, _sortOrder, 0, items.Length);
+        var calls = 0;
+        for (var i = 0; i < items.Length; i++)
+        {
+            calls += DrawItem(in items[_sortOrder[i]], view);
+        }
+        return calls;
+    }
+
+    /// <summary>Soft dark discs a hair above the ground: dark in the middle, fading to nothing at the rim.</summary>
+    private static void DrawShadows(RenderFrame frame)
+    {
+        const int segments = 24;
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (center, radius, alpha) in frame.Shadows)
+        {
+            if (radius <= 0f || alpha <= 0f)
+            {
+                continue;
+            }
+            var c = Mirror(center) + new Vector3(0f, 0.03f, 0f);
+            // Far shadows fade with the fog like the ground they lie on.
+            var a = alpha * (1f - FogAmount(frame, Vector3.Distance(center, frame.CameraPosition)));
+            var dark = GpuMeshCache.ToByte(a);
+            var mid = GpuMeshCache.ToByte(a * 0.75f);
+            Rlgl.CheckRenderBatchLimit(segments * 9);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var s = 0; s < segments; s++)
+            {
+                var a0 = s * MathF.Tau / segments;
+                var a1 = (s + 1) * MathF.Tau / segments;
+                var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0)) * radius;
+                var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1)) * radius;
+                // Inner disc at 55 % of the radius, then a ring that fades out.
+                Vertex(c, dark);
+                Vertex(c + d0 * 0.55f, mid);
+                Vertex(c + d1 * 0.55f, mid);
+                Vertex(c + d0 * 0.55f, mid);
+                Vertex(c + d0, 0);
+                Vertex(c + d1, 0);
+                Vertex(c + d0 * 0.55f, mid);
+                Vertex(c + d1, 0);
+                Vertex(c + d1 * 0.55f, mid);
+            }
+            Rlgl.End();
+        }
+
+        static void Vertex(Vector3 p, byte alpha)
+        {
+            Rlgl.Color4ub(0, 0, 0, alpha);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+    }
+
+    /// <summary>Camera-facing squares, back to front so that their alpha blends right.</summary>
+    private void DrawParticles(RenderFrame frame)
+    {
+        var particles = CollectionsMarshal.AsSpan(frame.Particles);
+        EnsureSortCapacity(particles.Length);
+        for (var i = 0; i < particles.Length; i++)
+        {
+            _sortKeys[i] = -Vector3.DistanceSquared(particles[i].Position, frame.CameraPosition);
+            _sortOrder[i] = i;
+        }
+        Array.Sort(_sortKeys, _sortOrder, 0, particles.Length);
+        // In the mirrored space the camera's right is forward × up (right-handed).
+        var forward = Mirror(frame.CameraForward);
+        var up = Mirror(frame.CameraUp);
+        var right = Vector3.Cross(forward, up);
+        right = right.LengthSquared() > 1e-8f ? Vector3.Normalize(right) : Vector3.UnitX;
+        up = Vector3.Normalize(Vector3.Cross(right, forward));
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[_sortOrder[i]];
+            if (p.Size <= 0f || p.Color.A <= 0f)
+            {
+                continue;
+            }
+            var half = p.Size * 0.5f;
+            var (sin, cos) = MathF.SinCos(p.Rotation * Mathf.Deg2Rad);
+            var r = (right * cos + up * sin) * half;
+            var u = (up * cos - right * sin) * half;
+            var c = Mirror(p.Position);
+            // The sort keys went along with the order: each is minus the squared distance.
+            var distance = MathF.Sqrt(MathF.Max(0f, -_sortKeys[i]));
+            var fogged = Kerbside.Engine.Core.Color.Lerp(p.Color, frame.FogColor with { A = p.Color.A }, FogAmount(frame, distance));
+            var color = UiPainter.ToRl(fogged);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Corner(c - r - u);
+            Corner(c + r - u);
+            Corner(c + r + u);
+            Corner(c - r + u);
+            Rlgl.End();
+        }
+
+        static void Corner(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>The share of fog at a distance, as the scene shader works it out.</summary>
+    private static float FogAmount(RenderFrame frame, float distance)
+    {
+        if (frame.FogEnd <= frame.FogStart)
+        {
+            return 0f;
+        }
+        var f = Math.Clamp((distance - frame.FogStart) / (frame.FogEnd - frame.FogStart), 0f, 1f);
+        return f * f * (3f - 2f * f);
+    }
+
+    private void Capture(string path)
+    {
+        // Everything batched must reach the back buffer before it is read, and before the buffers swap.
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"screenshot: cannot create the folder of '{path}': {e.Message}");
+            ScreenshotSaved = false;
+            return;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        ScreenshotSaved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ScreenshotSaved == true)
+        {
+            Log.Info($"screenshot saved: {path}");
+        }
+        else
+        {
+            Log.Error($"screenshot: could not write '{path}'");
+        }
+    }
+
+    private void EnsureSortCapacity(int n)
+    {
+        if (_sortKeys.Length < n)
+        {
+            var size = Math.Max(n, _sortKeys.Length * 2);
+            _sortKeys = new float[size];
+            _sortOrder = new int[size];
+        }
+    }
+
+    private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    /// <summary>The camera's view pyramid in the game's own frame, for leaving out meshes that cannot be seen.</summary>
+    private readonly struct ViewVolume
+    {
+        private readonly Matrix4x4 _worldToCamera;
+        private readonly float _tanX;
+        private readonly float _tanY;
+        private readonly float _secX;
+        private readonly float _secY;
+        private readonly float _near;
+        private readonly float _far;
+        private readonly bool _valid;
+
+        public ViewVolume(RenderFrame frame, float aspect)
+        {
+            _valid = Matrix4x4.Invert(frame.CameraWorld, out _worldToCamera);
+            _tanY = MathF.Tan(Math.Clamp(frame.FieldOfView, 1f, 170f) * 0.5f * Mathf.Deg2Rad);
+            _tanX = _tanY * aspect;
+            _secY = MathF.Sqrt(1 + _tanY * _tanY);
+            _secX = MathF.Sqrt(1 + _tanX * _tanX);
+            _near = frame.NearClip;
+            _far = frame.FarClip;
+        }
+
+        public bool MayContain(Vector3 boundsMin, Vector3 boundsMax, Matrix4x4 world)
+        {
+            if (!_valid)
+            {
+                return true;
+            }
+            var center = Vector3.Transform((boundsMin + boundsMax) * 0.5f, world);
+            var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            var radius = (boundsMax - boundsMin).Length() * 0.5f * scale;
+            var p = Vector3.Transform(center, _worldToCamera);
+            if (p.Z < _near - radius || p.Z > _far + radius)
+            {
+                return false;
+            }
+            return MathF.Abs(p.X) <= p.Z * _tanX + radius * _secX && MathF.Abs(p.Y) <= p.Z * _tanY + radius * _secY;
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using Kerbside.Desktop;
+
+namespace Kerbside.Tests.Desktop;
+
+public sealed class LaunchCommandTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kerbside-args-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter _output = new();
+    private readonly StringWriter _error = new();
+
+    public LaunchCommandTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        Directory.Delete(_folder, recursive: true);
+        _output.Dispose();
+        _error.Dispose();
+    }
+
+    [Fact]
+    public void Every_option_reaches_the_launch_options()
+    {
+        var settings = Path.Combine(_folder, "remote.json");
+        File.WriteAllText(settings, "{}");
+
+        var parse = Parse("--frames", "90", "--screenshot", "out/shot.PNG", "--seed", "-7", "--data-dir", _folder, "--settings", settings, "--level", "12");
+
+        var o = Assert.IsType<LaunchOptions>(parse.Options);
+        Assert.False(o.Headless);
+        Assert.Equal(90, o.Frames);
+        Assert.Equal(Path.GetFullPath("out/shot.PNG"), o.Screenshot);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(_folder, o.DataDir);
+        Assert.Equal(settings, o.SettingsFile);
+        Assert.Equal(12, o.Level);
+        Assert.Equal("", _error.ToString());
+    }
+
+    [Fact]
+    public void Without_options_the_game_runs_in_a_window_with_the_per_user_data_folder()
+    {
+        var o = Assert.IsType<LaunchOptions>(Parse().Options);
+
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Screenshot);
+        Assert.Null(o.Seed);
+        Assert.Null(o.Level);
+        Assert.Equal(
+            Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Kerbside"),
+            o.DataDir);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_exits_0()
+    {
+        var parse = Parse("--help");
+
+        Assert.Null(parse.Options);
+        Assert.Equal(0, parse.ExitCode);
+        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--seed", "--data-dir", "--settings", "--level" })
+        {
+            Assert.Contains(option, _output.ToString());
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames 0", "--frames must be at least 1")]
+    [InlineData("--frames -3", "--frames must be at least 1")]
+    [InlineData("--frames ten", "--frames needs a whole number, not 'ten'")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--level 0", "--level must be at least 1")]
+    [InlineData("--level 2.5", "--level needs a whole number")]
+    [InlineData("--seed 99999999999", "--seed needs a whole number")]
+    [InlineData("--screenshot shot.jpg", "does not end in .png")]
+    [InlineData("--headless --screenshot shot.png", "cannot be used with --headless")]
+    [InlineData("--settings no-such-file.json", "--settings: no such file")]
+    [InlineData("--fast", "'--fast'")]
+    [InlineData("level5", "'level5'")]
+    public void A_bad_value_gives_one_clear_line_and_exit_code_2(string args, string message)
+    {
+        var parse = Parse(args.Split(' '));
+
+        Assert.Null(parse.Options);
+        Assert.Equal(LaunchCommand.BadArguments, parse.ExitCode);
+        var line = Assert.Single(_error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("kerbside: ", line);
+        Assert.Contains(message, line);
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_refused()
+    {
+        var file = Path.Combine(_folder, "plain.txt");
+        File.WriteAllText(file, "x");
+
+        var parse = Parse("--data-dir", file);
+
+        Assert.Equal(LaunchCommand.BadArguments, parse.ExitCode);
+        Assert.Contains("is a file", _error.ToString());
+    }
+
+    private LaunchParse Parse(params string[] args) => LaunchCommand.Parse(args, _output, _error);
+}

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Kerbside.Desktop.Hosting;
+
+namespace Kerbside.Tests.Desktop;
+
+/// <summary>
+/// Runs the built desktop program as a child process, as a player would start it. The windowed run
+/// needs a display (CI runs the tests under xvfb-run) and is skipped without one.
+/// </summary>
+public sealed partial class WindowSmokeTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kerbside-smoke-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public async Task A_windowed_run_draws_the_street_and_saves_its_last_frame()
+    {
+        if (DisplayCheck.FindProblem() is { } problem)
+        {
+            Assert.Skip($"no display ({problem})");
+        }
+        // A folder that does not exist yet: the program makes it.
+        var shot = Path.Combine(_folder, "shots", "shot.png");
+
+        var run = await RunProgram(["--frames", "90", "--screenshot", shot, "--data-dir", _folder], TimeSpan.FromMinutes(2));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+        var picture = PngPicture.Read(await File.ReadAllBytesAsync(shot, TestContext.Current.CancellationToken));
+        Assert.True(picture.Width >= 100 && picture.Height > picture.Width, $"a portrait window, not {picture.Width}x{picture.Height}");
+        Assert.True(picture.DistinctColors > 200, $"only {picture.DistinctColors} colours: the frame is (nearly) blank");
+        Assert.True(picture.LargestColorShare < 0.8, $"one colour covers {picture.LargestColorShare:P0} of the frame");
+        Assert.True(File.Exists(Path.Combine(_folder, "kerbside.log")), "the log goes to the data folder");
+    }
+
+    [Fact]
+    public async Task A_headless_run_steps_the_game_and_prints_its_figures()
+    {
+        var run = await RunProgram(["--headless", "--frames", "120", "--data-dir", _folder], TimeSpan.FromMinutes(2));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
+        var figures = FiguresLine().Match(run.Output);
+        Assert.True(figures.Success, $"no figures line in:\n{run.Output}");
+        Assert.Equal("120", figures.Groups["frames"].Value);
+        Assert.True(double.Parse(figures.Groups["ms"].Value, CultureInfo.InvariantCulture) > 0);
+    }
+
+    [Fact]
+    public async Task Without_a_display_the_windowed_program_says_so_in_one_line_and_fails()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Assert.Skip("only X11 and Wayland systems can lack a display");
+        }
+
+        var run = await RunProgram(["--frames", "5", "--data-dir", _folder], TimeSpan.FromMinutes(1), withoutDisplay: true);
+
+        Assert.NotEqual(0, run.ExitCode);
+        var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var line = Assert.Single(lines);
+        Assert.Contains("needs a display", line);
+        Assert.Contains("--headless", line);
+    }
+
+    [Fact]
+    public async Task A_bad_command_line_exits_with_code_2_and_one_line()
+    {
+        var run = await RunProgram(["--frames", "0", "--data-dir", _folder], TimeSpan.FromMinutes(1), withoutDisplay: true);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.StartsWith("kerbside: --frames", line);
+    }
+
+    [GeneratedRegex(@"headless: (?<frames>\d+) frames in [\d.]+ s, (?<ms>[\d.]+) ms per frame")]
+    private static partial Regex FiguresLine();
+
+    private sealed record Run(int ExitCode, string Output, string Error);
+
+    private static async Task<Run> RunProgram(string[] args, TimeSpan timeout, bool withoutDisplay = false)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Kerbside.dll");
+        Assert.True(File.Exists(program), $"the desktop program is not next to the tests: {program}");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(program);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        if (withoutDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
+        cancel.CancelAfter(timeout);
+        try
+        {
+            await process.WaitForExitAsync(cancel.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the program did not end within {timeout.TotalSeconds:0} s");
+        }
+        return new Run(process.ExitCode, await output, await error);
+    }
+}

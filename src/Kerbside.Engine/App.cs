@@ -84,6 +84,12 @@ public sealed class App : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Real seconds the last drawn frame took, as the host measured it (the frame-rate read-out);
+    /// on the headless host, the fixed step.
+    /// </summary>
+    public float LastRealFrameSeconds { get; private set; } = Clock.FixedStep;
+
     /// <summary>Raised with true when the application is paused (loses focus), false when it resumes.</summary>
     public event Action<bool>? ApplicationPause;
 
@@ -145,6 +151,7 @@ public sealed class App : IDisposable
     /// </summary>
     public int Advance(double realSeconds)
     {
+        LastRealFrameSeconds = (float)Math.Clamp(realSeconds, 0, 1);
         _accumulator += Math.Clamp(realSeconds, 0, 1);
         var steps = 0;
         while (_accumulator >= Clock.FixedStep && steps < Clock.MaxCatchUpSteps)

@@ -70,6 +70,9 @@ public interface IRenderer : IDisposable
 {
     void Render(RenderFrame frame);
 
+    /// <summary>Draw calls of the last frame (the version panel shows them).</summary>
+    int LastDrawCalls => 0;
+
     /// <summary>The mesh will not be drawn again: free what the renderer holds for it.</summary>
     void Release(Mesh mesh);
 }

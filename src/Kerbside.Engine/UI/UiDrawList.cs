@@ -80,10 +80,14 @@ public sealed class UiDrawList
     public readonly List<UiCommand> Commands = [];
     public readonly List<Vector2> Points = [];
 
+    /// <summary>Counts the clears, so that contributors can tell one frame's drawing from the next.</summary>
+    public int Generation { get; private set; }
+
     public void Clear()
     {
         Commands.Clear();
         Points.Clear();
+        Generation++;
     }
 
     public void Add(in UiCommand command) => Commands.Add(command);

@@ -116,6 +116,9 @@ public sealed class SequenceRunner
         }
     }
 
+    // Kept out of Advance: a lambda there would make every resume allocate its closure.
+    private static WaitUntil WaitFor(SequenceHandle other) => new(() => !other.IsRunning);
+
     /// <summary>Runs the sequence until it yields a wait or ends.</summary>
     private void Advance(SequenceHandle h)
     {
@@ -154,7 +157,7 @@ public sealed class SequenceRunner
                     h.Stack.Push(nested);
                     continue;
                 case SequenceHandle other:
-                    h.Waiting = new WaitUntil(() => !other.IsRunning);
+                    h.Waiting = WaitFor(other);
                     return;
                 default:
                     return;

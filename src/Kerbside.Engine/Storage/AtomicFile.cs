@@ -40,6 +40,35 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Removes the temporary files that writes cut short by a crash left beside <paramref name="path"/>.
+    /// Only files of other processes are touched: this process may be writing its own right now.
+    /// </summary>
+    public static void RemoveStaleTemporaries(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var fileName = Path.GetFileName(path);
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                return;
+            }
+            var own = $".{fileName}.{Environment.ProcessId}.";
+            foreach (var temp in Directory.EnumerateFiles(folder, $".{fileName}.*.tmp"))
+            {
+                if (!Path.GetFileName(temp).StartsWith(own, StringComparison.Ordinal))
+                {
+                    File.Delete(temp);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Core.Log.Warning($"could not tidy up old temporary files in {folder}: {e.Message}");
+        }
+    }
+
     public static void WriteAllText(string path, string text, bool keepBackup = false) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), keepBackup);
 

@@ -88,6 +88,7 @@ public sealed class SettingsStore
 
     private void Load(string path)
     {
+        AtomicFile.RemoveStaleTemporaries(path);
         if (!File.Exists(path))
         {
             return;

@@ -26,6 +26,8 @@ public static class GameStartup
     public static void Install(App app, GameLaunchOptions options)
     {
         Var.levelOverride = options.Level is > 0 ? options.Level : null;
+        // A broken catalogue stops the game here, with a message naming the file and the field.
+        CarCatalogue.EnsureLoaded();
         BraskKit.Configure(app.DataFolder, options.SettingsFile);
         BraskKitApp.init();
         app.Scenes.Register(GameLogic.MainScene, GameScene.Build);

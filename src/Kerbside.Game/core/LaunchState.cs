@@ -10,6 +10,6 @@ internal static class LaunchState
         The.Clear();
         BraskKit.ResetForTests();
         Korvel.Prefs.ResetForTests();
-        Var.currentLevel = 1;
+        Var.ResetProgressToNewGame();
     }
 }

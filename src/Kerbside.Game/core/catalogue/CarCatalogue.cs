@@ -1,0 +1,93 @@
+namespace Kerbside.Game;
+
+/// <summary>
+/// Every car model of the game, read from content/cars/cars.json and checked once at start-up:
+/// the cars the player can collect (in the order the garage lists them), the cars a new player
+/// starts with, and the police car. A catalogue that fails its checks stops the start-up with a
+/// <see cref="CatalogueException"/> naming the file and the field.
+/// </summary>
+public sealed class CarCatalogue
+{
+    private static CarCatalogue? _current;
+
+    internal CarCatalogue(VehicleSkin[] playerCars, VehicleSkin[] startingCars, VehicleSkin policeCar)
+    {
+        this.playerCars = playerCars;
+        this.startingCars = startingCars;
+        this.policeCar = policeCar;
+        cars = [.. playerCars, policeCar];
+    }
+
+    /// <summary>Every car model: the collectable ones, then the police car. Searched by name.</summary>
+    public readonly VehicleSkin[] cars;
+
+    /// <summary>The car models the player can collect.</summary>
+    public readonly VehicleSkin[] playerCars;
+
+    /// <summary>The cars a new player owns and drives; the first is the deck's fall-back car.</summary>
+    public readonly VehicleSkin[] startingCars;
+
+    public readonly VehicleSkin policeCar;
+
+    /// <summary>Where the game's own catalogue is installed beside the program.</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "cars", "cars.json");
+
+    /// <summary>The game's catalogue, read on first use.</summary>
+    public static CarCatalogue Current => _current ??= Load(DefaultPath);
+
+    /// <summary>Reads and checks the catalogue now (start-up), so that a broken one fails early.</summary>
+    public static CarCatalogue EnsureLoaded() => Current;
+
+    /// <summary>Reads and checks a catalogue file.</summary>
+    /// <exception cref="CatalogueException">The file is missing, unreadable or breaks a rule.</exception>
+    public static CarCatalogue Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CatalogueException($"{path}: the car catalogue could not be read ({e.Message})");
+        }
+        return CatalogueReader.Parse(text, path);
+    }
+
+    /// <summary>Checks a catalogue text; <paramref name="fileName"/> names it in the messages.</summary>
+    public static CarCatalogue Parse(string json, string fileName) => CatalogueReader.Parse(json, fileName);
+
+    /// <summary>Puts a catalogue in place of the game's (tests, tools); none goes back to the game's file.</summary>
+    internal static void Use(CarCatalogue? catalogue) => _current = catalogue;
+
+    /// <summary>The collectable model with exactly that name, or none.</summary>
+    public VehicleSkin? FindPlayerCar(string? carName)
+    {
+        foreach (var skin in playerCars)
+        {
+            if (skin.carName == carName)
+            {
+                return skin;
+            }
+        }
+        return null;
+    }
+}
+
+/// <summary>The car catalogue breaks a rule; the message names the file and the field.</summary>
+public sealed class CatalogueException : Exception
+{
+    public CatalogueException(string message)
+        : base(message)
+    {
+    }
+
+    public CatalogueException()
+    {
+    }
+
+    public CatalogueException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+}

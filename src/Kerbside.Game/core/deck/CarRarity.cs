@@ -1,0 +1,10 @@
+namespace Kerbside.Game;
+
+/// <summary>How rare a car card is. Arrays by rarity (bags, statistics) always use this order.</summary>
+public enum CarRarity
+{
+    Common = 0,
+    Rare = 1,
+    Epic = 2,
+    Legendary = 3,
+}

@@ -1,0 +1,68 @@
+using Kerbside.Engine.Core;
+
+namespace Kerbside.Game;
+
+/// <summary>The mission save file beside the save game.</summary>
+public static partial class Var
+{
+    public const string missionSaveString = "/" + SaveFiles.MissionSaveName;
+
+    /// <summary>
+    /// The three live missions, slot order, as the mission save writes them; empty slots until the
+    /// missions are dealt. The missions screen keeps its views' records here.
+    /// </summary>
+    public static CurrentMissions currentMissions = new();
+
+    /// <summary>Writes <see cref="currentMissions"/> to the mission save (nothing without a data folder).</summary>
+    public static void SaveMissionData()
+    {
+        if (SaveFiles.DataFolder is not { } folder)
+        {
+            return;
+        }
+        var path = Path.Combine(folder, SaveFiles.MissionSaveName);
+        try
+        {
+            SaveFiles.Write(path, MissionSaveFormat.Serialize(currentMissions), keepBackup: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"the mission save could not be written to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The saved missions, or none when there is no mission save or it cannot be read (then a new
+    /// set is dealt; an unreadable file is moved aside).
+    /// </summary>
+    public static CurrentMissions? LoadMissionData()
+    {
+        if (SaveFiles.DataFolder is not { } folder)
+        {
+            return null;
+        }
+        var path = Path.Combine(folder, SaveFiles.MissionSaveName);
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"the mission save {path} could not be read: {e.Message}");
+            return null;
+        }
+        string? error = $"the file is {bytes.Length} bytes long, more than a save can be";
+        var missions = bytes.Length <= GameDataFormat.MaxFileBytes ? MissionSaveFormat.TryDeserialize(bytes, out error) : null;
+        if (missions is null)
+        {
+            var aside = SaveFiles.MoveAside(path);
+            Log.Error($"the mission save {path} could not be read ({error}); kept as {aside ?? "(could not be moved)"}");
+        }
+        return missions;
+    }
+}

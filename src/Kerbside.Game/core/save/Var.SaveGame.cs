@@ -1,0 +1,443 @@
+using Kerbside.Engine;
+using Kerbside.Engine.Core;
+
+namespace Kerbside.Game;
+
+/// <summary>Writing and reading the save game; mending what a damaged or foreign file would break.</summary>
+public static partial class Var
+{
+    /// <summary>The save file, in the data folder.</summary>
+    public const string saveString = "/" + SaveFiles.GameSaveName;
+
+    /// <summary>What the last <see cref="Load"/> had to do because the save could not be read.</summary>
+    public static SaveRecovery saveRecovery;
+
+    /// <summary>A message for the player about <see cref="saveRecovery"/>, until a screen takes it.</summary>
+    public static string? saveRecoveryMessage;
+
+    /// <summary>The message about a lost or restored save, once: the main menu shows it and it is gone.</summary>
+    public static string? TakeSaveRecoveryMessage()
+    {
+        var message = saveRecoveryMessage;
+        saveRecoveryMessage = null;
+        return message;
+    }
+
+    /// <summary>
+    /// Writes the save game from the progress statics, then the mission save and the settings.
+    /// Without a data folder (memory-only runs) nothing is written. A failed write is logged and
+    /// the progress stays in memory for the next save.
+    /// </summary>
+    public static void Save()
+    {
+        var folder = SaveFiles.DataFolder;
+        if (folder is null)
+        {
+            return;
+        }
+        var path = Path.Combine(folder, SaveFiles.GameSaveName);
+        try
+        {
+            SaveFiles.Write(path, GameDataFormat.Serialize(ToGameData()), keepBackup: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"the save game could not be written to {path}: {e.Message}");
+        }
+        SaveMissionData();
+        App.Current.Settings.Save();
+    }
+
+    /// <summary>
+    /// Reads the save game into the progress statics; once per launch, before anything reads the
+    /// progress. No save gives a new game with the starting cars. An unreadable save is moved
+    /// aside and the backup is loaded, or else a new game starts; <see cref="saveRecoveryMessage"/>
+    /// then tells the player. Impossible values in a readable save are mended and logged.
+    /// </summary>
+    public static void Load()
+    {
+        saveRecovery = SaveRecovery.None;
+        saveRecoveryMessage = null;
+        ResetProgressToNewGame();
+        var folder = SaveFiles.DataFolder;
+        if (folder is null)
+        {
+            ResetCarsList();
+            return;
+        }
+        SaveFiles.RemoveStaleTemporaryFiles(folder, SaveFiles.GameSaveName);
+        SaveFiles.RemoveStaleTemporaryFiles(folder, SaveFiles.MissionSaveName);
+        var path = Path.Combine(folder, SaveFiles.GameSaveName);
+        var data = SaveFiles.ReadWithBackup(path, Decode, out var recovery);
+        if (data is null)
+        {
+            ResetCarsList();
+        }
+        else
+        {
+            ApplyGameData(data);
+        }
+        saveRecovery = recovery;
+        saveRecoveryMessage = recovery switch
+        {
+            SaveRecovery.RestoredBackup => "Your last save could not be read, so the game went back to the save before it.",
+            SaveRecovery.StartedNewGame => "Your save could not be read, so a new game was started. The damaged file was kept in the game's data folder.",
+            _ => null,
+        };
+        var money = GetEarnedMoney();
+        if (money < 0)
+        {
+            Log.Warning($"save game: the money total was {money}; set to 0");
+            App.Current.Settings.SetInt(SettingsKeys.EarnedMoney, 0);
+        }
+    }
+
+    private static (GameData? Data, string? Error) Decode(byte[] bytes)
+    {
+        var data = GameDataFormat.TryDeserialize(bytes, out var error);
+        return (data, error);
+    }
+
+    /// <summary>Starts the progress over (debug menu) and saves. The money and the settings keys stay.</summary>
+    public static void ClearSave()
+    {
+        tutorialComplete = false;
+        luckyWheelTutorialRareRecieved = false;
+        currentLevel = 1;
+        stars = 0;
+        bestScore = 0;
+        lossCount = 0;
+        luckyWheelSpins = 0;
+        missionsSeen = 0;
+        dynamicDifficultyLevel = 0;
+        missionDate = -1;
+        dynamicDifficultyDecreased = true;
+        luckyWheelShuffleBag = ResetShuffleBag(luckyWheelDefaultShuffleBag, true);
+        freeCardsShuffleBag = ResetShuffleBag(freeCardsDefaultShuffleBag, true);
+        adCardsShuffleBag = ResetShuffleBag(adCardsDefaultShuffleBag, true);
+        ResetCarsList();
+        ResetMissionStatistics();
+        Save();
+    }
+
+    /// <summary>Sets every play statistic that missions count to 0 (a new set of missions).</summary>
+    public static void ResetMissionStatistics()
+    {
+        parkingsCountTotalL = 0;
+        parkingsCountTotalR = 0;
+        perfectParkingsL = 0;
+        perfectParkingsR = 0;
+        notMissedParkingSpots = 0;
+        notMissedParkingSpotsL = 0;
+        notMissedParkingSpotsR = 0;
+        objectsKnockedDown = 0;
+        lampsKnockedDown = 0;
+        hydrantsKnockedDown = 0;
+        trashKnockedDown = 0;
+        conesKnockedDown = 0;
+        dollarsEarned = 0;
+        perfectDollarsEarned = 0;
+        cardsRecieved = 0;
+        cardsRecievedRarity = new int[4];
+        upgradesRecieved = 0;
+        upgradesRecievedRarity = new int[4];
+        parkingsSpecificCar = [];
+        perfectParkingsSpecificCar = [];
+        bestPerfectStreak = 0;
+    }
+
+    /// <summary>Every saved static as a new player has it (collection and deck aside: <see cref="ResetCarsList"/>).</summary>
+    internal static void ResetProgressToNewGame()
+    {
+        var fresh = new GameData();
+        singleCarOffers = new string?[3];
+        singleCarOffersClaimed = new bool[3];
+        hadSuccessfulLogin = false;
+        currentLocationSpawnBonus = locationSpawnBonus;
+        tutorialComplete = false;
+        luckyWheelTutorialRareRecieved = false;
+        dynamicDifficultyLevel = 0;
+        dynamicDifficultyDecreased = true;
+        stars = 0;
+        missionDate = fresh.missionDate;
+        missionsSeen = 0;
+        currentLevel = fresh.currentLevel;
+        bestScore = 0;
+        lossCount = 0;
+        luckyWheelSpins = 0;
+        crashesInARow = 0;
+        ResetMissionStatistics();
+        luckyWheelShuffleBag = new int[4];
+        adCardsShuffleBag = new int[4];
+        freeCardsShuffleBag = new int[4];
+        missionShuffleBag = null;
+        unlockedCars = [];
+        selectedCars = [];
+        currentMissions = new CurrentMissions();
+    }
+
+    /// <summary>The progress statics as one save record.</summary>
+    internal static GameData ToGameData() => new()
+    {
+        singleCarOffers = singleCarOffers,
+        singleCarOffersClaimed = singleCarOffersClaimed,
+        hadSuccessfulLogin = hadSuccessfulLogin,
+        currentLocationSpawnBonus = currentLocationSpawnBonus,
+        tutorialComplete = tutorialComplete,
+        luckyWheelTutorialRareRecieved = luckyWheelTutorialRareRecieved,
+        dynamicDifficultyLevel = dynamicDifficultyLevel,
+        dynamicDifficultyDecreased = dynamicDifficultyDecreased,
+        stars = stars,
+        missionDate = missionDate,
+        missionsSeen = missionsSeen,
+        currentLevel = currentLevel,
+        bestScore = bestScore,
+        lossCount = lossCount,
+        luckyWheelSpins = luckyWheelSpins,
+        parkingsCountTotalL = parkingsCountTotalL,
+        parkingsCountTotalR = parkingsCountTotalR,
+        perfectParkingsL = perfectParkingsL,
+        perfectParkingsR = perfectParkingsR,
+        objectsKnockedDown = objectsKnockedDown,
+        hydrantsKnockedDown = hydrantsKnockedDown,
+        lampsKnockedDown = lampsKnockedDown,
+        trashKnockedDown = trashKnockedDown,
+        conesKnockedDown = conesKnockedDown,
+        dollarsEarned = dollarsEarned,
+        perfectDollarsEarned = perfectDollarsEarned,
+        notMissedParkingSpots = notMissedParkingSpots,
+        notMissedParkingSpotsL = notMissedParkingSpotsL,
+        notMissedParkingSpotsR = notMissedParkingSpotsR,
+        crashesInARow = crashesInARow,
+        cardsRecieved = cardsRecieved,
+        upgradesRecieved = upgradesRecieved,
+        bestPerfectStreak = bestPerfectStreak,
+        upgradesRecievedRarity = upgradesRecievedRarity,
+        cardsRecievedRarity = cardsRecievedRarity,
+        parkingsSpecificCar = parkingsSpecificCar,
+        perfectParkingsSpecificCar = perfectParkingsSpecificCar,
+        luckyWheelShuffleBag = luckyWheelShuffleBag,
+        adCardsShuffleBag = adCardsShuffleBag,
+        freeCardsShuffleBag = freeCardsShuffleBag,
+        missionShuffleBag = missionShuffleBag,
+        SavedCars = [.. unlockedCars],
+        selectedCars = [.. selectedCars],
+    };
+
+    /// <summary>
+    /// Copies a save record into the statics. Values no game could have produced (negative counts,
+    /// arrays of the wrong length, a level below 1, unknown cars) would break later code, so each
+    /// is set back to what a new game has, with a log line naming the field.
+    /// </summary>
+    internal static void ApplyGameData(GameData d)
+    {
+        void Repaired(string field, string what) => Log.Warning($"save game: {field} {what}; repaired");
+
+        int Count(string field, int value)
+        {
+            if (value >= 0)
+            {
+                return value;
+            }
+            Repaired(field, $"was {value}");
+            return 0;
+        }
+
+        int[] Counts(string field, int[]? value)
+        {
+            if (value is null)
+            {
+                return new int[4];
+            }
+            if (IsValidCounts(value))
+            {
+                return value;
+            }
+            Repaired(field, $"was [{string.Join(", ", value)}], not four counts of 0 or more");
+            return new int[4];
+        }
+
+        singleCarOffers = d.singleCarOffers switch
+        {
+            null => new string?[3],
+            { Length: 3 } offers => offers,
+            var offers => RepairedTo(new string?[3], () => Repaired("singleCarOffers", $"held {offers.Length} slots, not 3")),
+        };
+        for (var i = 0; i < singleCarOffers.Length; i++)
+        {
+            if (singleCarOffers[i] is { } offer && CarCatalogue.Current.FindPlayerCar(offer) is null)
+            {
+                Repaired($"singleCarOffers[{i}]", $"named the unknown car \"{offer}\"");
+                singleCarOffers[i] = null;
+            }
+        }
+        singleCarOffersClaimed = d.singleCarOffersClaimed switch
+        {
+            null => new bool[3],
+            { Length: 3 } claimed => claimed,
+            var claimed => RepairedTo(new bool[3], () => Repaired("singleCarOffersClaimed", $"held {claimed.Length} slots, not 3")),
+        };
+        hadSuccessfulLogin = d.hadSuccessfulLogin;
+        if (float.IsFinite(d.currentLocationSpawnBonus) && d.currentLocationSpawnBonus >= 0)
+        {
+            currentLocationSpawnBonus = d.currentLocationSpawnBonus;
+        }
+        else
+        {
+            Repaired("currentLocationSpawnBonus", $"was {d.currentLocationSpawnBonus}");
+            currentLocationSpawnBonus = locationSpawnBonus;
+        }
+        tutorialComplete = d.tutorialComplete;
+        luckyWheelTutorialRareRecieved = d.luckyWheelTutorialRareRecieved;
+        dynamicDifficultyLevel = Count("dynamicDifficultyLevel", d.dynamicDifficultyLevel);
+        dynamicDifficultyDecreased = d.dynamicDifficultyDecreased;
+        stars = Count("stars", d.stars);
+        missionDate = d.missionDate;
+        if (missionDate is < -1 or > 366)
+        {
+            Repaired("missionDate", $"was {missionDate}, not a day of the year");
+            missionDate = -1;
+        }
+        missionsSeen = Count("missionsSeen", d.missionsSeen);
+        currentLevel = d.currentLevel;
+        if (currentLevel < 1)
+        {
+            Repaired("currentLevel", $"was {currentLevel}");
+            currentLevel = 1;
+        }
+        bestScore = Count("bestScore", d.bestScore);
+        lossCount = Count("lossCount", d.lossCount);
+        luckyWheelSpins = Count("luckyWheelSpins", d.luckyWheelSpins);
+        parkingsCountTotalL = Count("parkingsCountTotalL", d.parkingsCountTotalL);
+        parkingsCountTotalR = Count("parkingsCountTotalR", d.parkingsCountTotalR);
+        perfectParkingsL = Count("perfectParkingsL", d.perfectParkingsL);
+        perfectParkingsR = Count("perfectParkingsR", d.perfectParkingsR);
+        objectsKnockedDown = Count("objectsKnockedDown", d.objectsKnockedDown);
+        hydrantsKnockedDown = Count("hydrantsKnockedDown", d.hydrantsKnockedDown);
+        lampsKnockedDown = Count("lampsKnockedDown", d.lampsKnockedDown);
+        trashKnockedDown = Count("trashKnockedDown", d.trashKnockedDown);
+        conesKnockedDown = Count("conesKnockedDown", d.conesKnockedDown);
+        dollarsEarned = Count("dollarsEarned", d.dollarsEarned);
+        perfectDollarsEarned = Count("perfectDollarsEarned", d.perfectDollarsEarned);
+        notMissedParkingSpots = Count("notMissedParkingSpots", d.notMissedParkingSpots);
+        notMissedParkingSpotsL = Count("notMissedParkingSpotsL", d.notMissedParkingSpotsL);
+        notMissedParkingSpotsR = Count("notMissedParkingSpotsR", d.notMissedParkingSpotsR);
+        crashesInARow = Count("crashesInARow", d.crashesInARow);
+        cardsRecieved = Count("cardsRecieved", d.cardsRecieved);
+        upgradesRecieved = Count("upgradesRecieved", d.upgradesRecieved);
+        bestPerfectStreak = Count("bestPerfectStreak", d.bestPerfectStreak);
+        upgradesRecievedRarity = Counts("upgradesRecievedRarity", d.upgradesRecievedRarity);
+        cardsRecievedRarity = Counts("cardsRecievedRarity", d.cardsRecievedRarity);
+        parkingsSpecificCar = CarCounters("parkingsSpecificCar", d.parkingsSpecificCar, Repaired);
+        perfectParkingsSpecificCar = CarCounters("perfectParkingsSpecificCar", d.perfectParkingsSpecificCar, Repaired);
+        luckyWheelShuffleBag = Counts("luckyWheelShuffleBag", d.luckyWheelShuffleBag);
+        adCardsShuffleBag = Counts("adCardsShuffleBag", d.adCardsShuffleBag);
+        freeCardsShuffleBag = Counts("freeCardsShuffleBag", d.freeCardsShuffleBag);
+        missionShuffleBag = d.missionShuffleBag;
+        if (missionShuffleBag is not null && !IsValidCounts(missionShuffleBag))
+        {
+            Repaired("missionShuffleBag", $"was [{string.Join(", ", missionShuffleBag)}]");
+            missionShuffleBag = null;
+        }
+
+        // Models the player does not own hold no cards; the owned ones take the saved counts.
+        foreach (var skin in CarCatalogue.Current.playerCars)
+        {
+            skin.carsOwned = 0;
+        }
+        unlockedCars = ValidateSavedCars(OwnedCars("SavedCars", d.SavedCars, Repaired));
+        var deck = ValidateSavedCars(OwnedCars("selectedCars", d.selectedCars, Repaired));
+        deck.RemoveAll(car =>
+        {
+            if (IsCarUnlocked(car.carName))
+            {
+                return false;
+            }
+            Repaired("selectedCars", $"held \"{car.carName}\", a car the player does not own");
+            return true;
+        });
+        if (deck.Count > CarDeck.MaxDeckCars)
+        {
+            Repaired("selectedCars", $"held {deck.Count} cars, more than the deck's {CarDeck.MaxDeckCars}");
+            deck.RemoveRange(CarDeck.MaxDeckCars, deck.Count - CarDeck.MaxDeckCars);
+        }
+        selectedCars = deck;
+        if (selectedCars.Count == 0)
+        {
+            var first = CarCatalogue.Current.startingCars[0];
+            selectedCars.Add(new SaveCar(first.carName, 1));
+            if (!IsCarUnlocked(first.carName))
+            {
+                unlockedCars.Add(new SaveCar(first.carName, 1));
+                first.carsOwned = 1;
+            }
+        }
+    }
+
+    private static T RepairedTo<T>(T value, Action report)
+    {
+        report();
+        return value;
+    }
+
+    /// <summary>True for exactly four counts, none negative (a rarity array or a draw bag).</summary>
+    internal static bool IsValidCounts(int[]? counts)
+    {
+        if (counts is not { Length: 4 })
+        {
+            return false;
+        }
+        foreach (var c in counts)
+        {
+            if (c < 0)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Saved cars with at least one card each and each name once (the first entry wins).</summary>
+    private static SaveCar[]? OwnedCars(string field, SaveCar[]? cars, Action<string, string> repaired)
+    {
+        if (cars is null)
+        {
+            return null;
+        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var kept = new List<SaveCar>(cars.Length);
+        foreach (var car in cars)
+        {
+            if (!seen.Add(car.carName))
+            {
+                repaired(field, $"named \"{car.carName}\" twice");
+                continue;
+            }
+            if (car.carsOwned < 1)
+            {
+                repaired(field, $"gave \"{car.carName}\" {car.carsOwned} cards");
+                kept.Add(new SaveCar(car.carName, 1));
+                continue;
+            }
+            kept.Add(car);
+        }
+        return [.. kept];
+    }
+
+    private static List<SaveCar> CarCounters(string field, List<SaveCar>? counters, Action<string, string> repaired)
+    {
+        if (counters is null)
+        {
+            return [];
+        }
+        foreach (var c in counters)
+        {
+            if (c.carsOwned < 0)
+            {
+                repaired(field, $"counted {c.carsOwned} for \"{c.carName}\"");
+                c.carsOwned = 0;
+            }
+        }
+        return counters;
+    }
+}

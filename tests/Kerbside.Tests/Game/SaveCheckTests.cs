@@ -1,0 +1,33 @@
+using Kerbside.SaveCheck;
+
+namespace Kerbside.Tests.Game;
+
+/// <summary>
+/// A short run of the save-game reliability tool (run it at length by hand:
+/// `dotnet tools/Kerbside.SaveCheck/bin/Debug/net10.0/Kerbside.SaveCheck.dll all 200 20000`).
+/// </summary>
+public sealed class SaveCheckTests
+{
+    [Fact]
+    public void A_save_killed_at_random_moments_always_loads_as_the_last_save_or_the_one_before()
+    {
+        using var sandbox = new ProgressSandbox(withDataFolder: false);
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var tool = Path.Combine(AppContext.BaseDirectory, "Kerbside.SaveCheck.dll");
+        var report = CrashCheck.Run(kills: 10, seed: 99, [dotnet, tool]);
+        Assert.True(report.Failures == 0, string.Join("\n", report.FailureNotes));
+        Assert.Equal(10, report.Kills);
+        Assert.True(report.SavesSeen > 10, $"only {report.SavesSeen} saves were started before the kills");
+    }
+
+    [Fact]
+    public void Damaged_save_files_never_crash_or_hang_the_loader_and_leave_a_usable_game()
+    {
+        using var sandbox = new ProgressSandbox(withDataFolder: false);
+        var report = MutationCheck.Run(mutations: 300, seed: 99, TimeSpan.FromSeconds(10));
+        Assert.True(report.Failures == 0, string.Join("\n", report.FailureNotes));
+        Assert.Equal(300, report.LoadedAsTheyWere + report.Mended + report.RestoredBackup + report.NewGames);
+        // The damage is real: most files could not be read and needed the backup or a new game.
+        Assert.True(report.RestoredBackup > 50 && report.NewGames > 50, report.ToString());
+    }
+}

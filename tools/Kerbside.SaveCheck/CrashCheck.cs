@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
+using Kerbside.Game;
+
+namespace Kerbside.SaveCheck;
+
+/// <summary>The figures of a crash-safety run.</summary>
+public sealed record CrashReport(int Kills, int SavesSeen, int Failures, TimeSpan Time, IReadOnlyList<string> FailureNotes)
+{
+    public override string ToString() =>
+        $"crash safety: {Kills} kills, {SavesSeen} saves started by the killed processes, {Failures} failures, {Time.TotalSeconds:F1} s";
+}
+
+/// <summary>
+/// Crash safety: a child process saves in a loop, writing into the progress the number of the save
+/// it is about to make, and is killed outright (SIGKILL) at a random moment. After each kill the
+/// save must load as it is (no recovery needed), hold the last save started or the one before,
+/// never fall back to a new game, and be a usable game. The next child goes on from what it finds.
+/// </summary>
+public static class CrashCheck
+{
+    public const string ChildMode = "child";
+
+    public static CrashReport Run(int kills, int seed, string[] childCommand, TextWriter? progress = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("kerbside-crash-").FullName;
+        var rng = new Random(seed);
+        var clock = Stopwatch.StartNew();
+        var notes = new List<string>();
+        var savesSeen = 0;
+        var lastChecked = 0;
+        try
+        {
+            for (var k = 1; k <= kills; k++)
+            {
+                var (ready, lastStarted, error) = RunAndKill(childCommand, folder, TimeSpan.FromMilliseconds(rng.Next(0, 250)));
+                if (error is not null)
+                {
+                    notes.Add($"kill {k}: {error}");
+                    continue;
+                }
+                savesSeen += lastStarted - ready;
+                var problem = CheckAfterKill(folder, ready, lastStarted, lastChecked, out var loaded);
+                if (problem is not null)
+                {
+                    notes.Add($"kill {k}: {problem}");
+                }
+                lastChecked = loaded;
+                if (progress is not null && k % 25 == 0)
+                {
+                    progress.WriteLine($"  {k} kills, save number {loaded}");
+                }
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        return new CrashReport(kills, savesSeen, notes.Count, clock.Elapsed, notes);
+    }
+
+    private static (int Ready, int LastStarted, string? Error) RunAndKill(string[] command, string folder, TimeSpan delay)
+    {
+        var info = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in command.Skip(1))
+        {
+            info.ArgumentList.Add(arg);
+        }
+        info.ArgumentList.Add(ChildMode);
+        info.ArgumentList.Add(folder);
+        using var child = Process.Start(info) ?? throw new InvalidOperationException("the child process did not start");
+        var gate = new Lock();
+        int? ready = null;
+        var lastStarted = 0;
+        var readySignal = new ManualResetEventSlim();
+        child.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not { } line)
+            {
+                return;
+            }
+            lock (gate)
+            {
+                if (line.StartsWith("READY ", StringComparison.Ordinal))
+                {
+                    ready = int.Parse(line[6..], System.Globalization.CultureInfo.InvariantCulture);
+                    lastStarted = ready.Value;
+                    readySignal.Set();
+                }
+                else if (line.StartsWith("SAVING ", StringComparison.Ordinal))
+                {
+                    lastStarted = int.Parse(line[7..], System.Globalization.CultureInfo.InvariantCulture);
+                }
+            }
+        };
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        if (!readySignal.Wait(TimeSpan.FromSeconds(60)))
+        {
+            child.Kill();
+            child.WaitForExit();
+            return (0, 0, "the child never became ready");
+        }
+        Thread.Sleep(delay);
+        if (child.HasExited)
+        {
+            child.WaitForExit();
+            return (0, 0, $"the child stopped by itself with code {child.ExitCode}");
+        }
+        child.Kill(); // SIGKILL: no handler, no flush, no clean-up runs.
+        child.WaitForExit();
+        lock (gate)
+        {
+            return (ready!.Value, lastStarted, null);
+        }
+    }
+
+    private static string? CheckAfterKill(string folder, int ready, int lastStarted, int lastChecked, out int loaded)
+    {
+        using var host = new HeadlessHost(new EngineOptions { DataFolder = folder, Seed = lastStarted, CatchHandlerExceptions = false });
+        Var.Load();
+        loaded = Var.dollarsEarned;
+        var money = Var.GetEarnedMoney();
+        if (Var.saveRecovery != SaveRecovery.None)
+        {
+            return $"the save needed recovery ({Var.saveRecovery}) after a kill";
+        }
+        if (loaded != lastStarted && loaded != lastStarted - 1)
+        {
+            return $"the save holds number {loaded}; the last save started was {lastStarted}";
+        }
+        if (loaded < lastChecked || (lastChecked > 0 && loaded == 0))
+        {
+            return $"progress went back from {lastChecked} to {loaded}";
+        }
+        // The money is banked just before the save: a kill between the two leaves it one ahead.
+        if (money != loaded && money != loaded + 1)
+        {
+            return $"the money says {money} while the save says {loaded}";
+        }
+        if (Var.currentLevel != Child.LevelFor(loaded))
+        {
+            return $"save number {loaded} has level {Var.currentLevel}, not {Child.LevelFor(loaded)}";
+        }
+        var problems = ProgressChecks.Problems();
+        return problems.Count == 0 ? null : string.Join("; ", problems);
+    }
+}
+
+/// <summary>The child of the crash check: loads the save, then saves changing progress until it is killed.</summary>
+public static class Child
+{
+    public static int LevelFor(int number) => number == 0 ? 1 : 1 + number % 40;
+
+    public static int Run(string folder)
+    {
+        Log.ToConsole = false;
+        using var host = new HeadlessHost(new EngineOptions { DataFolder = folder, Seed = Environment.ProcessId, CatchHandlerExceptions = false });
+        Var.Load();
+        var number = Var.dollarsEarned;
+        var cars = CarCatalogue.Current.playerCars;
+        Console.Out.WriteLine($"READY {number}");
+        Console.Out.Flush();
+        while (true)
+        {
+            number++;
+            Console.Out.WriteLine($"SAVING {number}");
+            Console.Out.Flush();
+            Var.dollarsEarned = number;
+            Var.currentLevel = LevelFor(number);
+            Var.stars = number % 7;
+            Var.parkingsCountTotalL = number * 2;
+            Var.luckyWheelShuffleBag = [number % 15, 5, 1, number % 2];
+            var car = cars[number % cars.Length];
+            if (!Var.IsCarUnlocked(car.carName))
+            {
+                Var.unlockedCars.Add(new SaveCar(car.carName, 1));
+            }
+            Var.parkingsSpecificCar.Add(new SaveCar(car.carName, number));
+            if (Var.parkingsSpecificCar.Count > 30)
+            {
+                Var.parkingsSpecificCar.RemoveAt(0);
+            }
+            // As in a run: the money is banked first (the settings are written at once), then the game saves.
+            host.App.Settings.SetInt(SettingsKeys.EarnedMoney, number);
+            host.App.Settings.Save();
+            Var.Save();
+        }
+    }
+}

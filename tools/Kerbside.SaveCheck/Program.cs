@@ -1,0 +1,58 @@
+using System.Globalization;
+using Kerbside.SaveCheck;
+
+// Save-game reliability checks.
+//   crash  [kills=200]     : kill a saving child process at random moments and check every save after it
+//   mutate [count=20000]   : load damaged save files and check the game stays usable
+//   all    [kills] [count] : both
+// Options: --seed N. The exit code is the number of failures (capped at 100).
+var seed = 12345;
+var rest = new List<string>();
+for (var i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--seed" && i + 1 < args.Length)
+    {
+        seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    }
+    else
+    {
+        rest.Add(args[i]);
+    }
+}
+var mode = rest.Count > 0 ? rest[0] : "all";
+int Arg(int index, int fallback) => rest.Count > index ? int.Parse(rest[index], CultureInfo.InvariantCulture) : fallback;
+
+if (mode == CrashCheck.ChildMode)
+{
+    return Child.Run(rest[1]);
+}
+
+var failures = 0;
+if (mode is "crash" or "all")
+{
+    var report = CrashCheck.Run(Arg(1, 200), seed, SelfCommand(), Console.Out);
+    Console.WriteLine(report);
+    foreach (var note in report.FailureNotes.Take(20))
+    {
+        Console.WriteLine("  " + note);
+    }
+    failures += report.Failures;
+}
+if (mode is "mutate" or "all")
+{
+    var report = MutationCheck.Run(Arg(mode == "all" ? 2 : 1, 20000), seed, TimeSpan.FromSeconds(5), Console.Out);
+    Console.WriteLine(report);
+    foreach (var note in report.FailureNotes.Take(20))
+    {
+        Console.WriteLine("  " + note);
+    }
+    failures += report.Failures;
+}
+return Math.Min(failures, 100);
+
+// The command that starts this same tool again: the apphost, or the runtime with this assembly.
+static string[] SelfCommand()
+{
+    var dll = typeof(CrashCheck).Assembly.Location;
+    return [Environment.ProcessPath ?? "dotnet", .. Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? new[] { dll } : []];
+}

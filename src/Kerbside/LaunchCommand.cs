@@ -28,6 +28,15 @@ public sealed record LaunchOptions
     public string? SettingsFile { get; init; }
 
     public int? Level { get; init; }
+
+    /// <summary>A screen to put on show for a screenshot (a hidden option for the window smoke tests).</summary>
+    public string? Screen { get; init; }
+
+    /// <summary>Line up every car model instead of starting the game (a hidden option for screenshots).</summary>
+    public bool Showroom { get; init; }
+
+    /// <summary>Play every driving effect on a stage instead of starting the game (a hidden option for screenshots).</summary>
+    public bool EffectsDemo { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options to run with, or an exit code (help shown, bad value).</summary>
@@ -55,6 +64,17 @@ public static class LaunchCommand
         var dataDir = new Option<string?>("--data-dir") { Description = $"Folder for saves, settings and the log (default: {DefaultDataDir})", HelpName = "DIR" };
         var settings = new Option<string?>("--settings") { Description = "A JSON file of remote game settings to use instead of the defaults", HelpName = "FILE" };
         var level = new Option<int?>("--level") { Description = "Start at level N", HelpName = "N", CustomParser = r => WholeNumber(r, "--level", 1) };
+        var screen = new Option<string?>("--screen") { Description = "Put one screen on show (for screenshots)", HelpName = "NAME", Hidden = true };
+        var showroom = new Option<bool>("--showroom") { Description = "Line up every car model for a screenshot", Hidden = true };
+        var effectsDemo = new Option<bool>("--effects-demo") { Description = "Play every driving effect on a stage for a screenshot", Hidden = true };
+        screen.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string?>();
+            if (name is null || Array.IndexOf(Kerbside.Game.ScreenShowcase.Names, name) < 0)
+            {
+                r.AddError($"--screen: '{name}' is none of {string.Join(", ", Kerbside.Game.ScreenShowcase.Names)}");
+            }
+        });
         screenshot.Validators.Add(r =>
         {
             var path = r.GetValueOrDefault<string?>();
@@ -94,7 +114,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Kerbside: drift along an endless street and park in the gaps.")
         {
-            headless, frames, screenshot, seed, dataDir, settings, level,
+            headless, frames, screenshot, seed, dataDir, settings, level, screen, showroom, effectsDemo,
         };
         root.Validators.Add(r =>
         {
@@ -129,6 +149,9 @@ public static class LaunchCommand
             DataDir = Path.GetFullPath(result.GetValue(dataDir) ?? DefaultDataDir),
             SettingsFile = result.GetValue(settings) is { } file ? Path.GetFullPath(file) : null,
             Level = result.GetValue(level),
+            Screen = result.GetValue(screen),
+            Showroom = result.GetValue(showroom),
+            EffectsDemo = result.GetValue(effectsDemo),
         };
         return new LaunchParse(options, 0);
     }

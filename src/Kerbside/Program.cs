@@ -10,6 +10,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (SoundExport.TryRun(args, Console.Out, Console.Error) is { } exported)
+        {
+            return exported;
+        }
         var parse = LaunchCommand.Parse(args, Console.Out, Console.Error);
         if (parse.Options is not { } options)
         {

@@ -46,6 +46,17 @@ public interface IAudioDevice : IDisposable
 
     void Stop(int voice);
 
+    /// <summary>
+    /// Holds a voice where it is until <see cref="Resume"/>. A device that cannot hold one leaves it running
+    /// muted; the engine's own clock still holds the source's time.
+    /// </summary>
+    void Pause(int voice) => Set(voice, 0f, 1f, 0f);
+
+    /// <summary>Lets a held voice go on; the engine sends its volume, pitch and pan again right after.</summary>
+    void Resume(int voice)
+    {
+    }
+
     /// <summary>Called once per drawn frame to keep streams fed.</summary>
     void Update();
 }

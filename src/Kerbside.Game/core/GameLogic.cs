@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Sequences;
 
@@ -12,7 +13,7 @@ namespace Kerbside.Game;
 /// reloads the scene between them. Its static fields are the state every other part reads; they
 /// live for the whole launch and survive scene reloads.
 /// </summary>
-public sealed class GameLogic : Component
+public sealed partial class GameLogic : Component
 {
     public static GameState GAME_STATE = GameState.MainMenu;
     public static GameOverType GAME_OVER_TYPE = GameOverType.Lose;
@@ -26,6 +27,17 @@ public sealed class GameLogic : Component
 
     /// <summary>The name of the game scene, reloaded after every run and for every revive.</summary>
     public const string MainScene = "Main";
+
+    /// <summary>Every car model of the game, from the car catalogue.</summary>
+    public VehicleSkin[] cars => CarCatalogue.Current.cars;
+
+    /// <summary>The car models the player can collect.</summary>
+    public VehicleSkin[] playerCars => CarCatalogue.Current.playerCars;
+
+    /// <summary>The cars a new player owns and drives; the first is the fall-back deck car.</summary>
+    public VehicleSkin[] startingCars => CarCatalogue.Current.startingCars;
+
+    public VehicleSkin policeCar => CarCatalogue.Current.policeCar;
 
     public bool resetting;
     public bool sessionActive = true;
@@ -48,6 +60,9 @@ public sealed class GameLogic : Component
     /// <summary>Makes a new player car; set by the scene builder.</summary>
     public Func<Scene, Vector3, Player>? playerCarTemplate;
 
+    /// <summary>Makes the police car at a position and rotation; set by the scene builder.</summary>
+    public Func<Scene, Vector3, Quaternion, PoliceCar>? policeCarTemplate;
+
     /// <summary>Fired when the run ended and the game-over screen should show its result.</summary>
     public static event Action? GameOverShown;
 
@@ -63,6 +78,7 @@ public sealed class GameLogic : Component
         AUTO_PLAY = true;
         PARKING_POINTS = 0;
         PARKINGS_LEFT = 20;
+        VEHICLE_ABILITY_LIST = [];
         GameOverShown = null;
     }
 
@@ -91,6 +107,10 @@ public sealed class GameLogic : Component
                     Var.currentLevel = level;
                     Var.levelOverride = null;
                 }
+                if (Var.hadSuccessfulLogin && !Var.loggedIn)
+                {
+                    SocialLogIn(false);
+                }
             }
         }
         waitingForTap = true;
@@ -98,6 +118,7 @@ public sealed class GameLogic : Component
         tutorialParkingSpotSpawned = false;
         tutorialParkedLeft = true;
         tutorialParkedRight = true;
+        CarDeck.SortCars();
     }
 
     protected override void Start()
@@ -114,6 +135,7 @@ public sealed class GameLogic : Component
             AUTO_PLAY = false;
             GAME_STATE = GameState.Revive;
             StartSequence(ReviveSequence());
+            The.gameUI?.HideCurrency();
             return;
         }
         if (GAME_STATE == GameState.InGame)
@@ -159,6 +181,13 @@ public sealed class GameLogic : Component
         GAME_STATE = GameState.InGame;
         PARKING_POINTS = 0;
         AUTO_PLAY = false;
+        if (The.gameUI is { } ui)
+        {
+            MenuScreen.Open(ui.inGame, true);
+            ui.RefreshInGame();
+            ui.UpdateScore();
+            ui.RefreshParkingSpotsLeftText();
+        }
     }
 
     public void SpawnNewPlayer(float offset, float delay) => StartSequence(SpawnNewPlayerSequence(offset, delay));
@@ -199,9 +228,14 @@ public sealed class GameLogic : Component
         Var.scoreToNextLevel = Var.GetScoreToBeatLevel(Var.currentLevel);
         if (modifyScore is not null)
         {
-            // A goal ability must never make the goal free.
-            Var.scoreToNextLevel = MathF.Max(1f, modifyScore(Var.scoreToNextLevel));
+            // A goal ability must never make the goal free, nor unreachable (a division by 0).
+            var modified = modifyScore(Var.scoreToNextLevel);
+            if (float.IsFinite(modified))
+            {
+                Var.scoreToNextLevel = MathF.Max(1f, modified);
+            }
         }
+        The.gameUI?.UpdateScore();
     }
 
     /// <summary>Ends the run: fades out, advances the level after a win, saves and reloads the scene.</summary>
@@ -218,6 +252,7 @@ public sealed class GameLogic : Component
 
     private IEnumerator ResetSceneSequence(GameState gameStateAfterReset)
     {
+        The.gameUI?.Fade(FadeGoal.Black, 0.2f);
         yield return Wait.RealSeconds(0.2f);
         lastGameOverType = GAME_OVER_TYPE;
         if (GAME_OVER_TYPE == GameOverType.Win || Var.score >= Var.scoreToNextLevel)
@@ -227,6 +262,7 @@ public sealed class GameLogic : Component
                 Var.needsRateUs = true;
             }
             GoToNextLevel();
+            OnAddScoreToLeaderborad(Var.currentLevel);
             GAME_OVER_TYPE = GameOverType.Lose;
         }
         Var.firstRunInSession = false;
@@ -255,23 +291,33 @@ public sealed class GameLogic : Component
     {
         resetting = true;
         yield return Wait.RealSeconds(delay);
+        The.gameUI?.Fade(FadeGoal.Black, 0.2f);
         yield return Wait.RealSeconds(0.4f);
         if (The.player is { } p && !p.IsDestroyed)
         {
             p.GameObject.Destroy();
             The.player = null;
         }
+        The.gameUI?.Fade(FadeGoal.Game, 0.2f);
         yield return Wait.RealSeconds(0.2f);
         SpawnNewPlayer(0, 0);
         resetting = false;
     }
 
-    /// <summary>Ends the run, whatever the cause. A run that is no longer live ignores it unless forced.</summary>
+    /// <summary>
+    /// Ends the run, whatever the cause. A run that is no longer live ignores it unless forced; a forced
+    /// call starts the run end again from its first step, in place of the one under way. Behind the main
+    /// menu no run is under way (the self-driving demo car), so nothing ends there.
+    /// </summary>
     public void GameOver(LoseType targetLoseType, GameOverType goType, bool force)
     {
-        if (!sessionActive && !force)
+        if ((!sessionActive && !force) || GAME_STATE == GameState.MainMenu)
         {
             return;
+        }
+        if (goType == GameOverType.Lose)
+        {
+            The.gameUI?.AnimateGameoverReasonLine(targetLoseType);
         }
         sessionActive = false;
         LOSE_TYPE = targetLoseType;
@@ -285,35 +331,149 @@ public sealed class GameLogic : Component
         _gameOverSequence = StartSequence(GameOverSequence());
     }
 
+    /// <summary>
+    /// True when the run that just ended may be revived: it earned enough (at least `revivePointsTreshold`
+    /// and more than `reviveTreshold` of its goal, yet not the goal itself), it has a revive left, and a
+    /// rewarded break is available for the button the offer will show.
+    /// </summary>
+    public static bool CanOfferRevive()
+    {
+        var goal = Var.scoreToNextLevel;
+        return Var.score >= Var.revivePointsTreshold
+            && goal > 0f
+            && Var.score / goal > Var.reviveTreshold
+            && BraskKit.isRewardedAvailable(RevivePlace(LOSE_TYPE))
+            && Var.currentReviveCount < Var.reviveAmount
+            && Var.score < goal;
+    }
+
+    /// <summary>The rewarded place of the revive offer: extra parkings when the run ran out of them.</summary>
+    public static string RevivePlace(LoseType loseType) =>
+        loseType == LoseType.NoCarsLeft ? BraskKitApp.ad_rewarded_extrapark : BraskKitApp.ad_rewarded_continue;
+
+    /// <summary>The parkings a revive gives back one by one after the reload (`additionalReviveCars`).</summary>
+    public static int AdditionalReviveCars => Math.Clamp(BraskKit.gameConfig.additionalReviveCars, 0, 20);
+
+    /// <summary>The police stop runs that ended in a crash or a failed park; never a won run.</summary>
+    public static bool PoliceComesFor(LoseType loseType, GameOverType goType) =>
+        goType == GameOverType.Lose && loseType is LoseType.Crash or LoseType.IllegalPark or LoseType.BadPark or LoseType.OverPark;
+
+    // Every wait of the run end may see a reload start (a restart, a revive) or another run end take
+    // over; the steps after it must then not run.
+    private bool RunEndInterrupted => resetting || IsDestroyed;
+
     private IEnumerator GameOverSequence()
     {
         if (LOSE_TYPE == LoseType.NoCarsLeft)
         {
             yield return Wait.Seconds(2f);
+            if (RunEndInterrupted)
+            {
+                yield break;
+            }
+        }
+        var police = The.policeCar is not null;
+        if (!police)
+        {
+            // A police stop of an earlier run must not come back with this run's revive.
+            WAS_POLICE_CAR = false;
+        }
+        if (PoliceComesFor(LOSE_TYPE, GAME_OVER_TYPE) && !police && SendPoliceCar())
+        {
+            police = true;
+            yield return Wait.Seconds(2.4f);
+            if (RunEndInterrupted)
+            {
+                yield break;
+            }
+            if (The.gameUI?.inGame is { } inGame)
+            {
+                inGame.Close(true);
+            }
+            yield return Wait.Seconds(0.4f);
+            if (RunEndInterrupted)
+            {
+                yield break;
+            }
+        }
+        if (CanOfferRevive())
+        {
+            if (GAME_STATE != GameState.InGame)
+            {
+                yield break;
+            }
+            GAME_STATE = GameState.Revive;
+            Var.currentReviveCount++;
+            if (!police)
+            {
+                yield return Wait.Seconds(0.75f);
+            }
+            if (GAME_STATE != GameState.Revive || RunEndInterrupted)
+            {
+                yield break;
+            }
+            SaveEarnedMoney();
+            if (The.gameUI?.gameOver is GameOver offerScreen)
+            {
+                MenuScreen.Open(offerScreen, true);
+                offerScreen.DoGameOver();
+            }
+            yield break;
         }
         if (GAME_STATE == GameState.GameOver)
         {
             yield break;
         }
-        if (GAME_STATE != GameState.Revive)
+        if (GAME_STATE != GameState.Revive && !police)
         {
             yield return Wait.Seconds(2f);
-        }
-        if (GAME_STATE == GameState.GameOver)
-        {
-            yield break;
+            // The player may have declined an offer, or a reload begun, while the car came to rest.
+            if (GAME_STATE == GameState.GameOver || RunEndInterrupted)
+            {
+                yield break;
+            }
         }
         GAME_STATE = GameState.GameOver;
         SaveEarnedMoney();
         if (Var.score * 2 >= Var.scoreToNextLevel)
         {
+            (The.gameUI?.gameOver as GameOver)?.DoGameOver();
             GameOverShown?.Invoke();
             yield break;
         }
         isFastGameover = true;
-        REVIVING = false;
-        WAS_POLICE_CAR = false;
-        Restart(GameState.MainMenu);
+        if (missionShown || !ShowMissionsAfterShortRun())
+        {
+            REVIVING = false;
+            WAS_POLICE_CAR = false;
+            Restart(GameState.MainMenu);
+        }
+    }
+
+    /// <summary>
+    /// After a short run the missions screen is to come once per scene, when missions are open and not
+    /// all done, and its close button then restarts. False when it does not come, and the caller restarts
+    /// at once: the missions screen is not in the game yet, so every short run goes straight back.
+    /// </summary>
+    private bool ShowMissionsAfterShortRun() => false;
+
+    /// <summary>
+    /// Sends the police car to stop the player: it comes towards the car from 25 units ahead, down the
+    /// middle of the road, or beside the car when the player is in the middle. False when there is no
+    /// player's car to stop or this scene has no police car.
+    /// </summary>
+    private bool SendPoliceCar()
+    {
+        if (policeCarTemplate is null || The.player is not { IsDestroyed: false } car)
+        {
+            return false;
+        }
+        var at = car.Transform.Position;
+        Var.policeOffset = MathF.Abs(at.X) < 1f ? -0.8f * (at.X >= 0f ? 1f : -1f) : 0f;
+        policeCarTemplate(Scene, new Vector3(Var.policeOffset, 0f, at.Z + 25f), Mathf.Euler(0f, 180f, 0f));
+        WAS_POLICE_CAR = true;
+        The.gameUI?.HideInGameProgressBar();
+        return true;
     }
 
     /// <summary>
@@ -332,9 +492,56 @@ public sealed class GameLogic : Component
         Var.Save();
     }
 
+    /// <summary>
+    /// Revives the run after a rewarded break: the scene is reloaded with the run's score, goal and
+    /// parkings, and the run goes on after the player's tap. Only while the revive offer is open.
+    /// </summary>
+    public void Revive()
+    {
+        if (GAME_STATE != GameState.Revive || resetting)
+        {
+            Log.Warning($"a revive was asked for in {GAME_STATE}{(resetting ? " during a reload" : "")}; ignored");
+            return;
+        }
+        ReviveRestart();
+    }
+
+    private void ReviveRestart()
+    {
+        resetting = true;
+        _gameOverSequence?.Stop();
+        The.player = null;
+        if (The.camera is { } camera)
+        {
+            camera.Transform.Position = new Vector3(0, 0, -23f);
+        }
+        REVIVING = true;
+        ResetScene();
+    }
+
     private IEnumerator ReviveSequence()
     {
-        yield return Wait.RealSeconds(0.5f);
+        if (WAS_POLICE_CAR)
+        {
+            PutBackPoliceCar();
+            WAS_POLICE_CAR = false;
+        }
+        if (The.gameUI is { } ui)
+        {
+            MenuScreen.Open(ui.inGame, true);
+            ui.RefreshInGame();
+            ui.UpdateScore();
+            ui.RefreshParkingSpotsLeftText();
+        }
+        yield return Wait.Seconds(0.5f);
+        for (var i = 0; i < AdditionalReviveCars; i++)
+        {
+            PARKINGS_LEFT++;
+            The.gameUI?.parkingSpotsLeftAnimator?.SetTrigger("Pulse");
+            The.gameUI?.RefreshParkingSpotsLeftText();
+            yield return Wait.Seconds(0.4f);
+        }
+        The.gameUI?.ShowTapToContinue();
         while (waitingForTap)
         {
             yield return null;
@@ -344,6 +551,20 @@ public sealed class GameLogic : Component
         SpawnNewPlayer(0, 0);
     }
 
+    // The police car that stopped the run stands where it stopped, facing the player, and drives off.
+    private void PutBackPoliceCar()
+    {
+        if (policeCarTemplate is null)
+        {
+            return;
+        }
+        var z = The.camera?.Transform.Position.Z ?? 0f;
+        var police = policeCarTemplate(Scene, new Vector3(Var.policeOffset, 0f, z + 4f), Mathf.Euler(0f, 180f, 0f));
+        The.policeCar = police;
+        police.speed = 0f;
+        police.Dispose();
+    }
+
     /// <summary>The player tapped to drive on after a revive.</summary>
     public void ContinueRevive() => waitingForTap = false;
 
@@ -351,6 +572,12 @@ public sealed class GameLogic : Component
     {
         tutorialPauseType = type;
         tutorialPause = true;
+        The.gameUI?.ShowTutorialText(type switch
+        {
+            TutorialPauseType.Release => "tutorial_release",
+            TutorialPauseType.Hold => "tutorial_hold",
+            _ => null,
+        });
         _timeScaleSequence?.Stop();
         _timeScaleSequence = StartSequence(TimeScaleChangeSequence(0));
     }
@@ -359,6 +586,7 @@ public sealed class GameLogic : Component
     {
         tutorialPauseType = TutorialPauseType.None;
         tutorialPause = false;
+        The.gameUI?.HideTutorialText();
         _timeScaleSequence?.Stop();
         _timeScaleSequence = StartSequence(TimeScaleChangeSequence(1));
     }
@@ -370,10 +598,22 @@ public sealed class GameLogic : Component
         while (t < 1f)
         {
             t += 2.5f * Time.UnscaledDeltaTime;
-            Time.TimeScale = Mathf.Lerp(origin, goal, t);
+            var eased = The.gameUI?.speedCurve.Evaluate(Math.Min(t, 1f)) ?? t;
+            Time.TimeScale = Mathf.Lerp(origin, goal, eased);
+            The.gameUI?.SetTutorialOverlay(Time.TimeScale);
             yield return null;
         }
         Time.TimeScale = goal;
+        The.gameUI?.SetTutorialOverlay(goal);
+    }
+
+    // The device's back key (Escape); the rules live with the screens they act on.
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            BackKey.Handle();
+        }
     }
 
     public void QuitGame() => App.Quit();

@@ -16,6 +16,12 @@ public sealed record GameLaunchOptions
 
     /// <summary>Go straight to the game scene, without the loading scene (tests).</summary>
     public bool SkipLoadingScene { get; init; }
+
+    /// <summary>Put this screen on show for a screenshot (<see cref="ScreenShowcase.Names"/>).</summary>
+    public string? Screen { get; init; }
+
+    /// <summary>Show every car model lined up instead of the game (for screenshots).</summary>
+    public bool Showroom { get; init; }
 }
 
 /// <summary>Installs the game into an engine application: its scenes, services and first scene.</summary>
@@ -26,12 +32,22 @@ public static class GameStartup
     public static void Install(App app, GameLaunchOptions options)
     {
         Var.levelOverride = options.Level is > 0 ? options.Level : null;
+        // The sounds are synthesised on background threads while the loading screen waits.
+        SoundBank.Prepare();
+        ScreenShowcase.Requested = options.Screen;
         // A broken catalogue stops the game here, with a message naming the file and the field.
         CarCatalogue.EnsureLoaded();
+        LocationCatalogue.EnsureLoaded();
         BraskKit.Configure(app.DataFolder, options.SettingsFile);
         BraskKitApp.init();
         app.Scenes.Register(GameLogic.MainScene, GameScene.Build);
         app.Scenes.Register(LoadingScene, BuildLoadingScene);
+        if (options.Showroom)
+        {
+            app.Scenes.Register(CarShowroom.SceneName, CarShowroom.Build);
+            app.Scenes.Load(CarShowroom.SceneName);
+            return;
+        }
         app.Scenes.Load(options.SkipLoadingScene ? GameLogic.MainScene : LoadingScene);
     }
 
@@ -39,28 +55,6 @@ public static class GameStartup
     {
         var cam = new GameObject(scene, "Main Camera");
         cam.AddComponent<Camera>().ClearColor = new Color(0.16f, 0.18f, 0.26f);
-        new GameObject(scene, "Loader").AddComponent<SceneLoader>();
-    }
-}
-
-/// <summary>Loads the game scene in the background and lets it in once it is ready.</summary>
-public sealed class SceneLoader : Component
-{
-    private SceneLoadOperation? _load;
-
-    public float Progress => _load?.Progress ?? 0f;
-
-    protected override void Start()
-    {
-        _load = App.Scenes.LoadAsync(GameLogic.MainScene);
-        _load.AllowActivation = false;
-    }
-
-    protected override void Update()
-    {
-        if (_load is { Progress: >= 0.9f, AllowActivation: false })
-        {
-            _load.AllowActivation = true;
-        }
+        LoadingUI.Build(scene);
     }
 }

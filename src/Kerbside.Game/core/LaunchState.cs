@@ -8,8 +8,11 @@ internal static class LaunchState
         GameLogic.ResetStaticsForNewLaunch();
         Var.ResetRunStateForNewLaunch();
         The.Clear();
+        GameUI.ResetStatics();
+        SecretMenu.ResetStatics();
         BraskKit.ResetForTests();
         Korvel.Prefs.ResetForTests();
         Var.ResetProgressToNewGame();
+        GameServices.ResetForTests();
     }
 }

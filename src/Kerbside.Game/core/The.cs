@@ -9,17 +9,37 @@ public static class The
 {
     public static GameLogic? gameLogic;
 
+    /// <summary>The interface root.</summary>
+    public static GameUI? gameUI;
+
     public static Player? player;
 
     public static GameCamera? camera;
 
+    /// <summary>The police car while one is on the street.</summary>
+    public static PoliceCar? policeCar;
+
     public static World? world;
+
+    /// <summary>The resource registry: templates, sounds and colours by name.</summary>
+    public static ResourceManager? resources;
+
+    /// <summary>The registry's shared effect instances.</summary>
+    public static ResourceManager.SharedInstances? pool;
+
+    /// <summary>The options screen.</summary>
+    public static OptionsMenu? optionsMenu;
 
     internal static void Clear()
     {
         gameLogic = null;
+        gameUI = null;
         player = null;
         camera = null;
+        policeCar = null;
         world = null;
+        resources = null;
+        pool = null;
+        optionsMenu = null;
     }
 }

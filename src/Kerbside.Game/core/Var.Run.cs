@@ -28,14 +28,15 @@ public static partial class Var
 
     /// <summary>Revives used in the current run.</summary>
     public static int currentReviveCount;
+
+    /// <summary>Sideways place of the police car that stopped the run, kept for a revive to put it back.</summary>
+    public static float policeOffset;
 }
 
 public static partial class Var
 {
     /// <summary>The part of this run's score already added to the stored money total.</summary>
     public static int bankedScore;
-
-    public static float GetScoreToBeatLevel(int level) => startingGoal + goalIncrease * (level - 1);
 }
 
 public static partial class Var
@@ -51,6 +52,7 @@ public static partial class Var
         lastParkingsCount = 0;
         currentReviveCount = 0;
         bankedScore = 0;
+        perfectStreak = 0;
         levelOverride = null;
     }
 }

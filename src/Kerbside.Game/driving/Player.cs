@@ -1,13 +1,13 @@
 using System.Numerics;
-using Kerbside.Engine.Core;
 
 namespace Kerbside.Game;
 
 /// <summary>
 /// The car the player drives now: it drives forward along the street by itself; in the main menu
-/// it is the self-driving demo car.
+/// it is the self-driving demo car. Its first frame picks the deck car it is and builds that model;
+/// every frame after it moves along the street and rolls its wheels.
 /// </summary>
-public sealed class Player : Vehicle
+public sealed partial class Player : Vehicle
 {
     /// <summary>The car drives itself (the main-menu demo); copied from <see cref="GameLogic.AUTO_PLAY"/>.</summary>
     public bool autoPlay;
@@ -16,6 +16,7 @@ public sealed class Player : Vehicle
 
     public ParkDirection currentParkDirection = ParkDirection.Left;
 
+    /// <summary>The wheels' rolling angle in degrees, in [0, 360).</summary>
     public float wheelSpin;
 
     // The player's car is never pooled: it does not join the pools and the road generator never culls it.
@@ -35,30 +36,56 @@ public sealed class Player : Vehicle
 
     protected override void Start()
     {
-        // The menu demo cruises at the demo speed; a run starts at the car's own base speed.
-        SetBaseSpeed(autoPlay ? Var.demoCarSpeed : Var.defaultCarSpeed);
+        if (The.world is { } world && !world.vehicles.Contains(this))
+        {
+            world.vehicles.Add(this);
+        }
+        if (engineAudioSource is { } engine)
+        {
+            engine.Volume = 0f;
+        }
+        // The deck car this car is: by the deck entries' draw weights once the run has them, else any deck car.
+        var list = GameLogic.VEHICLE_ABILITY_LIST;
+        var model = CarDeck.ChooseDeckCar(list, static e => e.spawnWeight);
+        GenerateSkin(model);
+        skin?.anim?.SetTrigger("StartDriving");
     }
 
-    /// <summary>Sets the car up for the run when the player starts it from the main menu.</summary>
-    public void SetupPlayer() => SetBaseSpeed(Var.defaultCarSpeed);
+    /// <summary>Sets the car up for the run when the player starts it from the main menu: its card level and base speed.</summary>
+    public void SetupPlayer()
+    {
+        if (skin is not { } model)
+        {
+            SetBaseSpeed(Var.defaultCarSpeed);
+            return;
+        }
+        foreach (var saved in Var.selectedCars)
+        {
+            if (saved.carName == model.carName)
+            {
+                model.carsOwned = saved.carsOwned;
+            }
+        }
+        SetBaseSpeed(StartSpeed(model));
+    }
 
     protected override void LateUpdate()
     {
+        VehicleLateUpdate();
         if (state == State.Crashed)
         {
+            // The physics body moves the wreck now.
             return;
         }
         var dt = Time.DeltaTime;
         var p = Transform.Position;
         Transform.Position = p with { Z = p.Z + speed * dt };
-        if (speed > 0)
-        {
-            wheelSpin = Mathf.Wrap360(wheelSpin + speed * 32f * dt);
-        }
+        wheelSpin = AnimateWheels(skin, wheelSpin, speed, dt);
     }
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (The.player == this)
         {
             The.player = null;

@@ -5,7 +5,7 @@ namespace Kerbside.Game;
 /// own abilities are authored templates and never change at play time; a run works on copies
 /// (the copy constructor) that carry their upgraded value and count their own uses.
 /// </summary>
-public sealed class VehicleAbility
+public sealed partial class VehicleAbility
 {
     public enum Type
     {

@@ -16,7 +16,7 @@ internal static class HeadlessRun
     {
         var renderer = new NullRenderer();
         using var app = new App(EngineOptionsFor(options, synchronous: true), renderer, new NullAudioDevice(), new DesktopPlatform());
-        GameStartup.Install(app, GameOptionsFor(options));
+        InstallGame(app, options);
         var frames = options.Frames ?? LaunchOptions.DefaultHeadlessFrames;
         var clock = Stopwatch.StartNew();
         var done = 0;
@@ -38,6 +38,17 @@ internal static class HeadlessRun
             CultureInfo.InvariantCulture,
             $"headless: {frames} frames in {seconds:0.000} s, {(frames > 0 ? seconds * 1000 / frames : 0):0.000} ms per frame, {lastDrawCount} meshes in the last frame");
 
+    /// <summary>The game, or the effects stage when asked for.</summary>
+    public static void InstallGame(App app, LaunchOptions options)
+    {
+        if (options.EffectsDemo)
+        {
+            EffectsDemo.Install(app);
+            return;
+        }
+        GameStartup.Install(app, GameOptionsFor(options));
+    }
+
     public static EngineOptions EngineOptionsFor(LaunchOptions options, bool synchronous) => new()
     {
         DataFolder = options.DataDir,
@@ -49,5 +60,7 @@ internal static class HeadlessRun
     {
         Level = options.Level,
         SettingsFile = options.SettingsFile,
+        Screen = options.Screen,
+        Showroom = options.Showroom,
     };
 }

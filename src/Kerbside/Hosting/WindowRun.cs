@@ -46,7 +46,7 @@ internal static class WindowRun
                 var renderer = new RaylibRenderer(font);
                 using var app = new App(HeadlessRun.EngineOptionsFor(options, synchronous: false), renderer, RaylibAudioDevice.Open(), new DesktopPlatform(), font);
                 app.Input.Source = new RaylibInput();
-                GameStartup.Install(app, HeadlessRun.GameOptionsFor(options));
+                HeadlessRun.InstallGame(app, options);
                 return Loop(app, renderer, options);
             }
             finally

@@ -24,6 +24,8 @@ public sealed class GameSpineTests
     public void Menu_to_run_to_game_over_to_reload()
     {
         using var game = new GameTestHost();
+        // a first run with the tutorial to do shows the tutorial pop-up before it starts
+        Var.tutorialComplete = true;
         game.Step(5);
         game.Host.Input.Hold(Key.Enter);
         game.Step();

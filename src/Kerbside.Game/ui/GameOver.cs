@@ -1,0 +1,505 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Kerbside.Engine.Animation;
+using Kerbside.Engine.Audio;
+using Kerbside.Engine.Scenes;
+using Kerbside.Engine.Sequences;
+using Kerbside.Engine.Tweening;
+using Kerbside.Engine.UI;
+
+namespace Kerbside.Game;
+
+/// <summary>
+/// The screen of a finished run ("GameOver"). It serves two moments: first, when the run may be revived
+/// (state `Revive`), the revive offer with its spinning car, an 8 s countdown ring, the rewarded button and
+/// no thanks; then, in the `GameOver` state, the result: the score bar filling towards the goal, the money
+/// counting up, the level plate turning to the next level after a win, and the buttons to go on.
+/// </summary>
+public sealed class GameOver : MenuScreen
+{
+    public const float ReviveCountdownSeconds = 8f;
+
+    /// <summary>The ring starts to run down once it has popped in (0.2 s delay, 0.4 s pop-in).</summary>
+    public const float ReviveCountdownDelay = 0.6f;
+
+    public const int WinCarPulseId = 122;
+    public const int ExtraParkingsPulseId = 123;
+    public const int RevivePulseId = 124;
+
+    public UiRect? levelPlateHolder;
+    public Korvel.UI.FillBar? scoreBar;
+    public UiText? scoreNumberText;
+    public GameObject? levelCompleteObj;
+    public UiButton? noThanksWinCarButton;
+    public GameObject? winCarForAdButtonHolder;
+    public GameObject? reviveAdButtonHolder;
+    public GameObject? extraReviveAdButtonHolder;
+    public UiImage? continueCircleHolder;
+    public GameObject? continueHeader;
+    public UiButton? noThanksReviceButton;
+    public UiText? continueCircleLabel;
+    public UiRect? carHolder;
+    public UiRect? car;
+    public GameObject? gameoverLevelCompleteEffect;
+    public UiIcon[] stars = [];
+    public UiRect? starsButtonsHolder;
+    public UiRect? notEnoughStarsHolder;
+    public GameObject? reviveNoThanksBtn;
+    public GameObject? gameOverHeader;
+    public UiText? gameOverHeaderText;
+    public GameObject? reviveButtons;
+    public GameObject? gameOverButtons;
+    public GameObject? luckyWheelButton;
+    public GameObject? continueButton;
+    public UiText? noThanksWinCarLabel;
+
+    /// <summary>The colour of a star not yet earned (the empty frame).</summary>
+    public Kerbside.Engine.Core.Color starEmpty = new(0.2f, 0.24f, 0.38f);
+
+    public Kerbside.Engine.Core.Color starFull = UiKit.Gold;
+
+    /// <summary>The looping countdown of the revive offer.</summary>
+    public AudioSource? countdownAudioSource;
+
+    /// <summary>The ticking of the score bar.</summary>
+    public AudioSource? counterAudioSource;
+
+    public AudioClip? recieveCashGameOver;
+    public AudioClip? levelBoardFlash;
+
+    /// <summary>The result sequence now running.</summary>
+    public SequenceHandle? gameOverCorountine;
+
+    public LevelPlate? levelPlate;
+
+    /// <summary>The revive offer of this run end; made when the offer is first shown.</summary>
+    public ReviveOffer? offer;
+
+    /// <summary>A revive choice was made; further presses are ignored.</summary>
+    public bool buttonsPressed => offer?.Decided ?? false;
+
+    /// <summary>The result sequence is running (the bar or the money still counting).</summary>
+    public bool ResultRunning => gameOverCorountine is { IsRunning: true };
+
+    public override void Open(bool useAnimation = true, bool setPreviousMenu = true)
+    {
+        base.Open(useAnimation, setPreviousMenu);
+        gameoverLevelCompleteEffect?.SetActive(false);
+        var ui = The.gameUI;
+        levelPlate = ui?.levelPlate;
+        ui?.ShowBG(false);
+        if (levelPlate is not null && levelPlateHolder is not null)
+        {
+            var plate = levelPlate.GameObject.GetComponent<UiRect>()!;
+            plate.Transform.SetParent(levelPlateHolder.Transform, keepWorld: false);
+            plate.AnchoredPosition = Vector2.Zero;
+            plate.Scale = Vector2.One;
+        }
+        ui?.ShowCurrency();
+        ui?.RefreshCurrency(Var.startingScore, false);
+        GameUI.WAS_GAME_OVER = true;
+    }
+
+    public override void Close(bool useAnimation = true)
+    {
+        StopCountdownSound();
+        counterAudioSource?.Stop();
+        base.Close(useAnimation);
+    }
+
+    /// <summary>
+    /// Shows what the run end has reached: the revive offer in the `Revive` state, the result (and its count
+    /// up) in the `GameOver` state.
+    /// </summary>
+    public void DoGameOver()
+    {
+        // (The missions screen, once it is in the game, comes first here when the run advanced a mission.)
+        scoreBar?.SetValue(0f);
+        Refresh();
+        levelPlate?.Refresh(0, false);
+        GameLogic.GAME_OVER_TYPE = Var.score >= Var.scoreToNextLevel ? GameOverType.Win : GameOverType.Lose;
+        var won = GameLogic.GAME_OVER_TYPE == GameOverType.Win;
+        levelCompleteObj?.SetActive(won);
+        if (gameOverHeaderText is not null)
+        {
+            gameOverHeaderText.Text = BraskKit.getLocalizedString(won ? "level_complete" : "game_over");
+        }
+        foreach (var star in stars)
+        {
+            star.Color = starEmpty;
+            star.GameObject.SetActive(false);
+        }
+        gameOverCorountine?.Stop();
+        gameOverCorountine = null;
+        if (GameLogic.GAME_STATE == GameState.Revive)
+        {
+            var goal = Var.scoreToNextLevel;
+            scoreBar?.SetValue(goal > 0f ? Math.Clamp(Var.score / goal, 0f, 1f) : 0f);
+            if (scoreNumberText is not null)
+            {
+                scoreNumberText.Text = ScoreLine(MathF.Floor(Var.score), goal);
+            }
+        }
+        else if (GameLogic.GAME_STATE == GameState.GameOver)
+        {
+            MenuScreen.Open(this, true);
+            gameOverCorountine = StartSequence(GameOverSequence());
+        }
+    }
+
+    /// <summary>Shows the parts of the moment: the revive offer, or the result and its buttons.</summary>
+    public override void Refresh()
+    {
+        ResetStarsButtonHolders();
+        if (GameLogic.GAME_STATE == GameState.GameOver)
+        {
+            StopCountdownSound();
+            gameOverHeader?.SetActive(true);
+            gameOverButtons?.SetActive(true);
+            reviveButtons?.SetActive(false);
+            continueHeader?.SetActive(false);
+            continueCircleHolder?.GameObject.SetActive(false);
+            reviveAdButtonHolder?.SetActive(false);
+            extraReviveAdButtonHolder?.SetActive(false);
+            reviveNoThanksBtn?.SetActive(false);
+            levelPlateHolder?.GameObject.SetActive(true);
+            scoreBar?.GameObject.SetActive(true);
+            return;
+        }
+        var extra = GameLogic.LOSE_TYPE == LoseType.NoCarsLeft;
+        levelPlateHolder?.GameObject.SetActive(false);
+        reviveAdButtonHolder?.SetActive(!extra);
+        extraReviveAdButtonHolder?.SetActive(extra);
+        gameOverHeader?.SetActive(false);
+        gameOverButtons?.SetActive(false);
+        reviveButtons?.SetActive(true);
+        continueHeader?.SetActive(true);
+        scoreBar?.GameObject.SetActive(true);
+        continueCircleHolder?.GameObject.SetActive(true);
+        reviveNoThanksBtn?.SetActive(true);
+        continueCircleLabel?.GameObject.SetActive(GameUI.ParkingCountingInForce);
+        if (The.gameLogic is { } logic && offer is null)
+        {
+            offer = new ReviveOffer(logic, GameLogic.RevivePlace(GameLogic.LOSE_TYPE), ReviveCountdownSeconds, ReviveCountdownDelay);
+            offer.Revived += OnRevived;
+            offer.Declined += OnDeclined;
+        }
+        if (Audio.enabled && countdownAudioSource is { IsPlaying: false } loop)
+        {
+            loop.Play();
+        }
+        SpinCar();
+        if (continueHeader?.GetComponent<UiRect>() is { } header)
+        {
+            PopIn(header, 0f);
+        }
+        if (scoreBar?.GetComponent<UiRect>() is { } bar)
+        {
+            PopIn(bar, 0.1f);
+        }
+        if (continueCircleHolder is not null)
+        {
+            continueCircleHolder.FillAmount = 1f;
+            PopIn(continueCircleHolder.Rect, 0.2f);
+        }
+        if (continueCircleLabel is not null)
+        {
+            var cars = GameLogic.AdditionalReviveCars + (extra ? Var.extraCarsCount : 0);
+            continueCircleLabel.Text = LevelPlate.Fill("plus_n_cars", cars.ToString(CultureInfo.CurrentCulture));
+        }
+        var offered = extra ? extraReviveAdButtonHolder : reviveAdButtonHolder;
+        if (offered?.GetComponent<UiRect>() is { } button)
+        {
+            var id = extra ? ExtraParkingsPulseId : RevivePulseId;
+            Tween.Kill(id);
+            button.KillTweens();
+            PopInThenPulse(button, 0.3f, id);
+        }
+        if (reviveNoThanksBtn?.GetComponent<UiRect>() is { } noThanks)
+        {
+            PopIn(noThanks, Math.Clamp(BraskKit.gameConfig.continueScreenNoThanksDelay, 0f, 10f));
+        }
+    }
+
+    protected override void Update()
+    {
+        if (offer is not { IsLive: true } live)
+        {
+            return;
+        }
+        live.Tick(Time.UnscaledDeltaTime);
+        if (continueCircleHolder is not null)
+        {
+            continueCircleHolder.FillAmount = live.Fill;
+        }
+    }
+
+    /// <summary>The revive button: a rewarded break, and the run goes on when it was watched to its end.</summary>
+    public void ReviveBtn()
+    {
+        if (offer is not { IsLive: true } live || live.GivesExtraParkings)
+        {
+            return;
+        }
+        StopCountdownSound();
+        live.Accept();
+    }
+
+    /// <summary>The extra-parkings button of a run that ran out of parkings.</summary>
+    public void ExtraParkingsBtn()
+    {
+        if (offer is not { IsLive: true } live || !live.GivesExtraParkings)
+        {
+            return;
+        }
+        StopCountdownSound();
+        live.Accept();
+    }
+
+    /// <summary>No thanks (also the end of the countdown ring): the result is shown instead.</summary>
+    public void CancelRevive()
+    {
+        StopCountdownSound();
+        offer?.Decline();
+    }
+
+    private void OnRevived()
+    {
+        StopCountdownSound();
+        Close(true);
+        The.gameUI?.RefreshParkingSpotsLeftText();
+    }
+
+    private void OnDeclined()
+    {
+        StopCountdownSound();
+        if (GameLogic.GAME_STATE != GameState.GameOver)
+        {
+            return;
+        }
+        Refresh();
+        if (levelPlateHolder is not null)
+        {
+            PopIn(levelPlateHolder, 0f);
+        }
+        if (scoreNumberText is not null)
+        {
+            PopIn(scoreNumberText.Rect, 0.1f);
+        }
+        if (scoreBar?.GetComponent<UiRect>() is { } bar)
+        {
+            PopIn(bar, 0.2f);
+        }
+        // The money of the run is banked: the display shows the total now.
+        The.gameUI?.RefreshCurrency(-1, true);
+    }
+
+    /// <summary>The button rows of the result: the lucky wheel for three stars, else the win-a-car offer.</summary>
+    public void ResetStarsButtonHolders()
+    {
+        if (starsButtonsHolder is not null)
+        {
+            starsButtonsHolder.AnchoredPosition = Vector2.Zero;
+        }
+        if (notEnoughStarsHolder is not null)
+        {
+            notEnoughStarsHolder.AnchoredPosition = Vector2.Zero;
+        }
+        noThanksWinCarButton?.GetComponent<Animator>()?.SetTrigger("immediateAppear");
+        // No dead buttons: an offer whose screen is not in the game is not shown.
+        var winCar = BraskKit.isRewardedAvailable(BraskKitApp.ad_rewarded_win_car) && MenuScreen.GetByName("CardsCollectLayer") is not null;
+        winCarForAdButtonHolder?.SetActive(winCar);
+        if (noThanksWinCarLabel is not null)
+        {
+            noThanksWinCarLabel.Text = BraskKit.getLocalizedString(winCar ? "no_thanks" : "continue");
+        }
+        var threeStars = Var.stars == 3;
+        starsButtonsHolder?.GameObject.SetActive(threeStars);
+        notEnoughStarsHolder?.GameObject.SetActive(!threeStars);
+        if (threeStars)
+        {
+            var wheel = MenuScreen.GetByName("LuckyWheel") is not null;
+            luckyWheelButton?.SetActive(wheel);
+            continueButton?.SetActive(!wheel);
+            var shown = wheel ? luckyWheelButton : continueButton;
+            if (shown?.GetComponent<UiRect>() is { } button)
+            {
+                PopIn(button, 0.1f);
+            }
+            return;
+        }
+        Tween.Kill(WinCarPulseId);
+        if (winCarForAdButtonHolder?.GetComponent<UiRect>() is { } holder)
+        {
+            holder.KillTweens();
+            PopInThenPulse(holder, 0.4f, WinCarPulseId);
+        }
+        if (noThanksWinCarButton is not null)
+        {
+            PopIn(noThanksWinCarButton.Rect, 0.5f);
+        }
+    }
+
+    /// <summary>"$", the earnings as a whole number, "/$" and the goal.</summary>
+    public void RefreshScoreNumber(float scoreNumber)
+    {
+        if (scoreNumberText is not null)
+        {
+            scoreNumberText.Text = ScoreLine(scoreNumber, Var.scoreToNextLevel);
+        }
+    }
+
+    /// <summary>"$120/$300": money through the number formatting, whole dollars.</summary>
+    public static string ScoreLine(float score, float goal) =>
+        "$" + Korvel.Math.Math.GetNumberWithSuffix(MathF.Floor(score), 1, false, -1, false, Korvel.Math.RoundingType.Down)
+        + "/$" + Korvel.Math.Math.GetNumberWithSuffix(goal, 1, false, -1, false, Korvel.Math.RoundingType.Down);
+
+    private IEnumerator GameOverSequence()
+    {
+        var goal = Var.scoreToNextLevel;
+        var score = Var.score;
+        RefreshScoreNumber(0f);
+        starsButtonsHolder?.GameObject.SetActive(false);
+        notEnoughStarsHolder?.GameObject.SetActive(false);
+        var share = goal > 0f ? score / goal : 1f;
+        Var.stars = score >= goal ? 3 : 0;
+        yield return Wait.RealSeconds(0.4f);
+
+        // The bar fills towards the goal; a touch jumps to the end.
+        var p = 0f;
+        var lastStep = 0f;
+        var lit = 0;
+        while (p <= 1f)
+        {
+            var v = share * p;
+            scoreBar?.SetValue(v);
+            var step = MathF.Ceiling(p / 5f);
+            if (step != lastStep)
+            {
+                lastStep = step;
+                if (Audio.enabled && counterAudioSource is { IsPlaying: false } ticking)
+                {
+                    ticking.Pitch = 2f;
+                    ticking.Play();
+                }
+            }
+            lit = LightStars(v, lit);
+            RefreshScoreNumber(MathF.Ceiling(score * p));
+            p += Time.UnscaledDeltaTime * 1.25f;
+            if (v >= 1f || Input.GetPointer())
+            {
+                break;
+            }
+            yield return null;
+        }
+        RefreshScoreNumber(MathF.Ceiling(score));
+        scoreBar?.SetValue(share);
+        LightStars(share, lit);
+        counterAudioSource?.Stop();
+        yield return Wait.RealSeconds(0.4f);
+
+        // The money display counts the run's earnings in.
+        var money = Var.GetEarnedMoney();
+        var ui = The.gameUI;
+        var t = 0f;
+        var next = 0f;
+        while (t < 1f)
+        {
+            t += Time.UnscaledDeltaTime * 1.25f;
+            if (next <= t)
+            {
+                next = t + 0.2f;
+                ui?.RefreshCurrency(money - score + score * MathF.Min(t, 1f), true);
+                PlayOnce(recieveCashGameOver);
+            }
+            if (Input.GetPointer())
+            {
+                break;
+            }
+            yield return null;
+        }
+        ui?.RefreshCurrency(money, true);
+        yield return Wait.RealSeconds(0.4f);
+
+        if (GameLogic.GAME_OVER_TYPE == GameOverType.Win || score >= goal)
+        {
+            PlayOnce(levelBoardFlash);
+            gameoverLevelCompleteEffect?.SetActive(true);
+            levelPlate?.Refresh(1, true);
+        }
+        ResetStarsButtonHolders();
+        yield return null;
+        gameOverCorountine = null;
+    }
+
+    // The stars of the result light as the bar passes their shares of the goal.
+    private int LightStars(float value, int lit)
+    {
+        while (lit < stars.Length && lit < Var.starPercentages.Length && value >= Var.starPercentages[lit])
+        {
+            var star = stars[lit];
+            star.GameObject.SetActive(true);
+            star.Color = starFull;
+            PopIn(star.Rect, 0f);
+            lit++;
+        }
+        return lit;
+    }
+
+    private void SpinCar()
+    {
+        if (car is not null)
+        {
+            car.AnchoredPosition = Vector2.Zero;
+        }
+        if (carHolder is not { } holder)
+        {
+            return;
+        }
+        holder.KillTweens();
+        // A turntable seen from the front: a full turn every 5 s, drawn as the car's width swinging.
+        var angle = 0f;
+        Tween.To(() => angle, a =>
+            {
+                angle = a;
+                var c = MathF.Cos(a * MathF.PI / 180f);
+                // never quite edge-on, so the car does not vanish for a frame
+                holder.Scale = new Vector2(MathF.CopySign(MathF.Max(MathF.Abs(c), 0.08f), c), 1f);
+            }, -360f, 5f)
+            .SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental).SetUpdate(true).SetTarget(holder.Transform);
+    }
+
+    private void StopCountdownSound() => countdownAudioSource?.Stop();
+
+    private static void PlayOnce(AudioClip? clip)
+    {
+        if (clip is not null)
+        {
+            Audio.PlayClip(clip, 1f);
+        }
+    }
+
+    /// <summary>The element grows from nothing after the delay, with a springy overshoot.</summary>
+    internal static void PopIn(UiRect rect, float delay)
+    {
+        rect.KillTweens();
+        rect.Scale = Vector2.Zero;
+        rect.TweenScale(1f, 0.4f).SetDelay(delay).SetEase(Ease.OutElastic, 0.75f, 1f).SetUpdate(true);
+    }
+
+    private static void PopInThenPulse(UiRect rect, float delay, int id)
+    {
+        rect.Scale = Vector2.Zero;
+        var s = Tween.Sequence().SetTarget(rect.Transform).SetUpdate(true);
+        s.AppendInterval(delay);
+        s.Append(rect.TweenScale(1f, 0.4f).SetEase(Ease.OutElastic, 0.75f, 1f));
+        s.AppendCallback(() =>
+        {
+            if (!rect.IsDestroyed)
+            {
+                rect.TweenScale(1.085f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true).SetId(id);
+            }
+        });
+    }
+}

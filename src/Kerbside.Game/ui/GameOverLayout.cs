@@ -1,0 +1,181 @@
+using System.Numerics;
+using Kerbside.Engine.Animation;
+using Kerbside.Engine.Audio;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Tweening;
+using Kerbside.Engine.UI;
+
+namespace Kerbside.Game;
+
+/// <summary>Builds the game-over screen: the revive offer on top of the result, each shown in its moment.</summary>
+public static class GameOverLayout
+{
+    private static readonly Vector2 BarSize = new(840f, 96f);
+    private const float BarY = -60f;
+    private const float HeaderY = 650f;
+    private const float PlateY = 320f;
+
+    internal static GameOver Build(UiRect popups, GameUI ui)
+    {
+        var rect = UiKit.Node(popups, "GameOver");
+        var group = rect.GameObject.AddComponent<CanvasGroup>();
+        var screen = rect.GameObject.AddComponent<GameOver>();
+        var content = UiKit.Node(rect, "Content");
+        UiKit.ScreenAnimations(screen, group, content);
+
+        BuildScoreBar(content, screen);
+        BuildRevive(content, screen);
+        BuildResult(content, screen, ui);
+
+        screen.countdownAudioSource = rect.GameObject.AddComponent(new AudioSource { Loop = true, Volume = 0.5f, SpatialBlend = 0f });
+        screen.counterAudioSource = rect.GameObject.AddComponent(new AudioSource { Loop = true, Volume = 0.6f, SpatialBlend = 0f });
+        return screen;
+    }
+
+    private static void BuildScoreBar(UiRect content, GameOver screen)
+    {
+        var holder = UiRect.Create("ScoreBar", content).Place(UiAnchor.Center, new Vector2(0f, BarY), BarSize);
+        var frame = UiKit.Image(holder, "Frame", new Color(0.04f, 0.05f, 0.13f, 0.85f), 48f);
+        frame.Rect.Stretch(-10f, -10f, -10f, -10f);
+        var fill = UiKit.Image(holder, "Fill", UiKit.Gold, 38f);
+        fill.Shape = UiShape.RoundedRectangle;
+        fill.FillMethod = UiFillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.Rect.Stretch(6f, 6f, 6f, 6f);
+        var bar = holder.GameObject.AddComponent<Korvel.UI.FillBar>();
+        bar.fillType = Korvel.UI.FillBar.Type.Fill;
+        bar.fillImage = fill;
+        screen.scoreBar = bar;
+        var number = UiKit.Label(holder, "ScoreNumber", "", 64f);
+        number.Rect.Stretch(20f, 4f, 20f, 4f);
+        screen.scoreNumberText = number;
+
+        // The stars sit on the bar at the shares of the goal that earn them.
+        var stars = new UiIcon[Var.starPercentages.Length];
+        for (var i = 0; i < stars.Length; i++)
+        {
+            var x = BarSize.X * (Var.starPercentages[i] - 0.5f);
+            var star = UiKit.Icon(holder, "Star" + (i + 1), UiIconKind.Star, screen.starEmpty, new Vector2(120f), new Vector2(x, 78f));
+            star.GameObject.SetActive(false);
+            stars[i] = star;
+        }
+        screen.stars = stars;
+    }
+
+    private static void BuildRevive(UiRect content, GameOver screen)
+    {
+        var revive = UiKit.Node(content, "ReviveButtons");
+        screen.reviveButtons = revive.GameObject;
+
+        var header = UiKit.Label(content, "ContinueHeader", BraskKit.getLocalizedString("continue_title"), 140f, UiKit.Gold, outline: 12f);
+        header.Rect.Place(UiAnchor.Center, new Vector2(0f, HeaderY), new Vector2(1000f, 170f));
+        screen.continueHeader = header.GameObject;
+
+        // the car on its turntable
+        var table = UiKit.Image(revive, "Turntable", new Color(1f, 1f, 1f, 0.14f));
+        table.Shape = UiShape.Circle;
+        table.Rect.Place(UiAnchor.Center, new Vector2(0f, 230f), new Vector2(620f, 620f));
+        table.Rect.Scale = new Vector2(1f, 0.22f);
+        var holder = UiRect.Create("CarHolder", revive).Place(UiAnchor.Center, new Vector2(0f, 330f), new Vector2(520f, 360f));
+        screen.carHolder = holder;
+        var car = UiKit.Icon(holder, "Car", UiIconKind.Car, UiKit.Red, new Vector2(500f), Vector2.Zero);
+        screen.car = car.Rect;
+
+        // the countdown ring with the cars the revive gives
+        var ringHolder = UiKit.Image(revive, "ContinueCircle", UiKit.Gold);
+        ringHolder.Shape = UiShape.Ring;
+        ringHolder.Thickness = 30f;
+        ringHolder.FillMethod = UiFillMethod.Radial360;
+        ringHolder.Rect.Place(UiAnchor.Center, new Vector2(0f, -330f), new Vector2(300f));
+        var track = UiKit.Image(ringHolder.Rect, "Track", new Color(0f, 0f, 0.05f, 0.45f));
+        track.Shape = UiShape.Circle;
+        track.Rect.Stretch(22f, 22f, 22f, 22f);
+        var label = UiKit.Label(ringHolder.Rect, "Cars", "", 64f);
+        label.Rect.Stretch(40f, 40f, 40f, 40f);
+        screen.continueCircleHolder = ringHolder;
+        screen.continueCircleLabel = label;
+
+        var reviveButton = UiKit.Button(revive, "ReviveAd", BraskKit.getLocalizedString("revive"), UiKit.Green, UiKit.GreenDark, new Vector2(660f, 200f), new Vector2(0f, -600f), screen.ReviveBtn, UiIconKind.Play, 96f);
+        screen.reviveAdButtonHolder = reviveButton.GameObject;
+        var extraText = LevelPlate.Fill("extra_parkings_n", Var.extraCarsCount.ToString(System.Globalization.CultureInfo.CurrentCulture));
+        var extraButton = UiKit.Button(revive, "ExtraParkingsAd", extraText, UiKit.Orange, UiKit.GoldDark, new Vector2(660f, 200f), new Vector2(0f, -600f), screen.ExtraParkingsBtn, UiIconKind.Play, 80f);
+        screen.extraReviveAdButtonHolder = extraButton.GameObject;
+
+        var noThanks = NoThanksButton(revive, "ReviveNoThanks", BraskKit.getLocalizedString("no_thanks"), new Vector2(0f, -790f), screen.CancelRevive);
+        screen.reviveNoThanksBtn = noThanks.GameObject;
+        screen.noThanksReviceButton = noThanks;
+    }
+
+    private static void BuildResult(UiRect content, GameOver screen, GameUI ui)
+    {
+        var header = UiKit.Label(content, "GameOverHeader", BraskKit.getLocalizedString("game_over"), 140f, UiKit.Gold, outline: 12f);
+        header.Rect.Place(UiAnchor.Center, new Vector2(0f, HeaderY), new Vector2(1000f, 170f));
+        screen.gameOverHeader = header.GameObject;
+        screen.gameOverHeaderText = header;
+
+        // The flash behind the plate when the level is won: rings that grow and fade, over and over.
+        var effect = UiKit.Node(content, "LevelCompleteEffect");
+        effect.Place(UiAnchor.Center, new Vector2(0f, PlateY), new Vector2(900f, 900f));
+        for (var i = 0; i < 3; i++)
+        {
+            var ring = UiKit.Image(effect, "Ring" + i, new Color(1f, 0.85f, 0.3f, 0.6f));
+            ring.Shape = UiShape.Ring;
+            ring.Thickness = 18f;
+            ring.Rect.Stretch();
+            ring.Rect.Scale = new Vector2(0.4f);
+            var delay = i * 0.45f;
+            ring.Rect.TweenScale(1.25f, 1.35f).SetDelay(delay).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Restart).SetUpdate(true);
+            ring.TweenFade(0f, 1.35f).SetDelay(delay).SetEase(Ease.InQuad).SetLoops(-1, LoopType.Restart).SetUpdate(true);
+        }
+        screen.gameoverLevelCompleteEffect = effect.GameObject;
+
+        var plateHolder = UiRect.Create("LevelPlateHolder", content).Place(UiAnchor.Center, new Vector2(0f, PlateY), new Vector2(820f, 420f));
+        screen.levelPlateHolder = plateHolder;
+        var badge = UiKit.Image(content, "LevelComplete", UiKit.Green, 60f);
+        badge.Shape = UiShape.Circle;
+        badge.Rect.Place(UiAnchor.Center, new Vector2(370f, PlateY + 190f), new Vector2(150f));
+        UiKit.Icon(badge.Rect, "Check", UiIconKind.Check, UiKit.Cream, new Vector2(96f), Vector2.Zero);
+        screen.levelCompleteObj = badge.GameObject;
+
+        // The rows are centred in this holder: they move back to its middle whenever they are reset.
+        var buttons = UiRect.Create("GameOverButtons", content).Place(UiAnchor.Center, new Vector2(0f, -430f), new Vector2(900f, 500f));
+        screen.gameOverButtons = buttons.GameObject;
+
+        // three stars: the lucky wheel (when it is in the game), else straight on
+        var starsRow = UiRect.Create("StarsButtons", buttons).Place(UiAnchor.Center, Vector2.Zero, new Vector2(900f, 500f));
+        screen.starsButtonsHolder = starsRow;
+        var wheel = UiKit.Button(starsRow, "LuckyWheel", BraskKit.getLocalizedString("lucky_wheel"), UiKit.Gold, UiKit.GoldDark, new Vector2(660f, 210f), new Vector2(0f, 40f), () => MenuScreen.Open("LuckyWheel"), UiIconKind.Star, 96f);
+        screen.luckyWheelButton = wheel.GameObject;
+        var next = UiKit.Button(starsRow, "Continue", BraskKit.getLocalizedString("continue"), UiKit.Green, UiKit.GreenDark, new Vector2(660f, 210f), new Vector2(0f, 40f), ui.ContinueGame, UiIconKind.ArrowRight, 96f);
+        next.GameObject.AddComponent<KeyShortcut>();
+        screen.continueButton = next.GameObject;
+
+        // fewer stars: the win-a-car offer (when it is in the game), and the way on
+        var fewer = UiRect.Create("NotEnoughStars", buttons).Place(UiAnchor.Center, Vector2.Zero, new Vector2(900f, 500f));
+        screen.notEnoughStarsHolder = fewer;
+        var winCar = UiKit.Button(fewer, "WinCarForAd", BraskKit.getLocalizedString("win_a_car"), UiKit.Orange, UiKit.GoldDark, new Vector2(660f, 210f), new Vector2(0f, 110f), () => MenuScreen.Open("CardsCollectLayer"), UiIconKind.Car, 88f);
+        screen.winCarForAdButtonHolder = winCar.GameObject;
+        var go = UiKit.Button(fewer, "NoThanksWinCar", BraskKit.getLocalizedString("continue"), UiKit.Green, UiKit.GreenDark, new Vector2(560f, 170f), new Vector2(0f, -130f), ui.ContinueGame, UiIconKind.ArrowRight, 76f);
+        go.GameObject.AddComponent<KeyShortcut>();
+        var appear = go.GameObject.AddComponent<Animator>();
+        appear.Bind("immediateAppear", _ => go.Rect.Scale = Vector2.One);
+        screen.noThanksWinCarButton = go;
+        screen.noThanksWinCarLabel = go.GameObject.Transform.Find("Label")?.GameObject.GetComponent<UiText>();
+    }
+
+    /// <summary>A quiet text button: declining is always possible, never the loudest thing on screen.</summary>
+    internal static UiButton NoThanksButton(UiRect parent, string name, string text, Vector2 position, Action onClick)
+    {
+        var baseImage = UiKit.Image(parent, name, new Color(0f, 0f, 0.05f, 0.35f), 40f, raycast: true);
+        baseImage.Rect.Place(UiAnchor.Center, position, new Vector2(460f, 120f));
+        var label = UiKit.Label(baseImage.Rect, "Label", text, 60f, UiKit.Grey);
+        label.Rect.Stretch(20f, 6f, 20f, 6f);
+        var button = baseImage.GameObject.AddComponent<UiButton>();
+        button.OnClick += () =>
+        {
+            The.gameUI?.ClickFeedback();
+            onClick();
+        };
+        return button;
+    }
+}

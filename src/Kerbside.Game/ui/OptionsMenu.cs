@@ -1,0 +1,165 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Scenes;
+using Kerbside.Engine.Tweening;
+using Kerbside.Engine.UI;
+
+namespace Kerbside.Game;
+
+/// <summary>
+/// The options screen ("OptionsMenu"): the sound and vibration switches, which are saved at once, the
+/// privacy control (the consent question comes again) and the game's social pages.
+/// </summary>
+public sealed class OptionsMenu : MenuScreen
+{
+    public UiButton? soundButton;
+    public UiButton? vibrationButton;
+
+    /// <summary>Shown exactly while the sound is on.</summary>
+    public GameObject? soundCheckmark;
+
+    /// <summary>Shown exactly while vibration is on.</summary>
+    public GameObject? vibrationCheckmark;
+
+    public UiRect? header;
+    public UiRect? content;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        The.optionsMenu = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (The.optionsMenu == this)
+        {
+            The.optionsMenu = null;
+        }
+    }
+
+    public override void Open(bool useAnimation = true, bool setPreviousMenu = true)
+    {
+        base.Open(useAnimation, setPreviousMenu);
+        SecretMenu.settingsVersion = BraskKit.gameConfig.settingsVersion;
+        // The screen covers the street; the demo car would only show through the gaps.
+        The.player?.GameObject.SetActive(false);
+        The.gameUI?.HideCurrency();
+        Refresh();
+    }
+
+    public override void Close(bool useAnimation = true)
+    {
+        base.Close(useAnimation);
+        if (The.player is { IsDestroyed: false } car)
+        {
+            car.GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>The marks show the switches as they are.</summary>
+    public override void Refresh()
+    {
+        soundCheckmark?.SetActive(Audio.enabled);
+        vibrationCheckmark?.SetActive(Haptics.enabled);
+    }
+
+    public override void animateOnStart()
+    {
+        if (header is not null)
+        {
+            header.KillTweens();
+            header.AnchoredPosition = new Vector2(0f, 150f);
+            header.TweenAnchorPos(new Vector2(0f, 12f), 0.5f).SetEase(Ease.OutElastic, 1.5f, 1.5f).SetUpdate(true);
+        }
+        if (content is not null)
+        {
+            content.KillTweens();
+            content.AnchoredPosition = new Vector2(0f, -400f);
+            content.TweenAnchorPos(new Vector2(0f, 150f), 0.5f).SetEase(Ease.OutElastic, 1.5f, 1.5f).SetUpdate(true);
+        }
+    }
+
+    public void ToggleSound()
+    {
+        Audio.enabled = !Audio.enabled;
+        Refresh();
+        Korvel.Prefs.SaveGameSettings();
+    }
+
+    /// <summary>Switching vibration on is felt at once; switching it off is not.</summary>
+    public void ToggleVibration()
+    {
+        Haptics.enabled = !Haptics.enabled;
+        Refresh();
+        Korvel.Prefs.SaveGameSettings();
+        Haptics.Vibrate();
+    }
+
+    /// <summary>The player will be asked for consent again.</summary>
+    public void PrivacyButton() => BraskKit.revokeGdprConsent();
+
+    internal static OptionsMenu Build(UiRect popups, GameUI ui)
+    {
+        var rect = UiKit.Node(popups, "OptionsMenu");
+        var group = rect.GameObject.AddComponent<CanvasGroup>();
+        var screen = rect.GameObject.AddComponent<OptionsMenu>();
+        UiKit.ScreenAnimations(screen, group, null);
+
+        var top = UiRect.Create("Header", rect);
+        top.AnchorMin = UiAnchor.Top;
+        top.AnchorMax = UiAnchor.Top;
+        top.Pivot = UiAnchor.Top;
+        top.SizeDelta = new Vector2(1000f, 300f);
+        top.AnchoredPosition = new Vector2(0f, 12f);
+        var title = UiKit.Label(top, "Title", BraskKit.getLocalizedString("options_title"), 130f, UiKit.Gold, outline: 12f);
+        title.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 20f), new Vector2(900f, 160f));
+        UiKit.RoundButton(top, "OptionsClose", UiIconKind.Cross, UiKit.Red, UiKit.RedDark, 130f, UiAnchor.BottomRight, new Vector2(-30f, 30f), ui.OpenMainMenu);
+        screen.header = top;
+
+        var body = UiKit.Card(rect, "Content", new Vector2(900f, 1150f), new Vector2(0f, 150f));
+        screen.content = body;
+        (screen.soundButton, screen.soundCheckmark) = Switch(body, "Sound", "options_sound", 380f, screen.ToggleSound);
+        (screen.vibrationButton, screen.vibrationCheckmark) = Switch(body, "Vibration", "options_vibration", 170f, screen.ToggleVibration);
+        var privacy = UiKit.Button(body, "Privacy", BraskKit.getLocalizedString("options_privacy"), UiKit.Blue, UiKit.BlueDark, new Vector2(680f, 170f), new Vector2(0f, -60f), screen.PrivacyButton, UiIconKind.Lock, 72f);
+        privacy.Rect.Place(UiAnchor.Center, new Vector2(0f, -60f), new Vector2(680f, 170f));
+
+        var follow = UiKit.Label(body, "FollowUs", BraskKit.getLocalizedString("options_follow_us"), 56f);
+        follow.Rect.Place(UiAnchor.Center, new Vector2(0f, -250f), new Vector2(700f, 80f));
+        SocialButton(body, "Facebook", "f", new Color(0.23f, 0.35f, 0.6f), -230f, ui.FacebookButton);
+        SocialButton(body, "Instagram", "ig", new Color(0.84f, 0.19f, 0.48f), 0f, ui.InstagramButton);
+        SocialButton(body, "Twitter", "X", new Color(0.1f, 0.1f, 0.12f), 230f, ui.TwitterButton);
+        return screen;
+    }
+
+    // A row that names the switch, with a box that carries the mark while it is on; the whole row takes the press.
+    private static (UiButton Button, GameObject Mark) Switch(UiRect parent, string name, string key, float y, Action toggle)
+    {
+        var row = UiKit.Image(parent, name, new Color(0f, 0f, 0.05f, 0.3f), 40f, raycast: true);
+        row.Rect.Place(UiAnchor.Center, new Vector2(0f, y), new Vector2(760f, 170f));
+        var label = UiKit.Label(row.Rect, "Label", BraskKit.getLocalizedString(key), 76f, null, UiTextAlign.MiddleLeft);
+        label.Rect.Stretch(50f, 10f, 220f, 10f);
+        var box = UiKit.Image(row.Rect, "Box", UiKit.Cream, 28f);
+        box.Rect.Place(UiAnchor.Right, new Vector2(-50f, 0f), new Vector2(120f));
+        var inner = UiKit.Image(box.Rect, "Inner", UiKit.Ink, 22f);
+        inner.Rect.Stretch(10f, 10f, 10f, 10f);
+        var mark = UiKit.Icon(box.Rect, "Checkmark", UiIconKind.Check, UiKit.Green, new Vector2(110f), Vector2.Zero);
+        var button = row.GameObject.AddComponent<UiButton>();
+        button.OnClick += () =>
+        {
+            The.gameUI?.ClickFeedback();
+            toggle();
+        };
+        return (button, mark.GameObject);
+    }
+
+    private static void SocialButton(UiRect parent, string name, string text, Color face, float x, Action open)
+    {
+        var b = UiKit.Button(parent, name, text, face, Color.Lerp(face, UiKit.Ink, 0.4f), new Vector2(180f, 180f), new Vector2(x, -420f), open, null, 80f);
+        foreach (var image in b.GameObject.GetComponentsInChildren<UiImage>(true))
+        {
+            image.CornerRadius = 90f;
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Rendering;
+
+namespace Kerbside.Game;
+
+/// <summary>
+/// The few materials the whole street is drawn with. Colours live in the meshes' vertices, so that
+/// every static mesh of a chunk shares one material and the batcher can merge them into one draw.
+/// </summary>
+public static class StreetMaterials
+{
+    /// <summary>Lit, white: the surface takes its vertex colours.</summary>
+    public static readonly Material VertexLit = new("street", Color.White);
+
+    /// <summary>Unlit vertex colours: lamp glass, neon signs, lit windows.</summary>
+    public static readonly Material Glow = new("street glow", Color.White) { Unlit = true };
+}
+
+/// <summary>Render and physics layers of the street.</summary>
+public static class StreetLayers
+{
+    /// <summary>Ordinary scenery.</summary>
+    public const int Default = 0;
+
+    /// <summary>Pits and other objects the wheels' downward ray looks for.</summary>
+    public const int Triggers = 9;
+}

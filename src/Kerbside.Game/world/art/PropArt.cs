@@ -1,0 +1,388 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Rendering;
+using Kerbside.Engine.Scenes;
+using static Kerbside.Game.ArtKit;
+
+namespace Kerbside.Game;
+
+/// <summary>
+/// Street furniture: lamps, hydrants, bins, cones, trees, benches and each city's own pieces (London's
+/// phone box, New York's mailbox, Tokyo's vending machine...). Built facing the road from the right
+/// pavement; a left-side prop is turned around. Meshes are made once per city and shared by every
+/// instance.
+/// </summary>
+public static class PropArt
+{
+    public static readonly IReadOnlySet<string> Kinds = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "lamp", "hydrant", "bin", "cone", "tree", "bench", "bollard", "phonebox", "mailbox", "vending", "bicycle", "planter", "cart", "piano",
+    };
+
+    private static readonly Dictionary<(string Kind, string City, int Variant), (Mesh Body, Mesh? Glow)> Cache = [];
+
+    /// <summary>
+    /// The size a kind is shown at: the meshes are drawn roomily and brought to the street's scale here (a
+    /// car is about 1.5 long, a storey about 1.1 high).
+    /// </summary>
+    public static float ScaleOf(string kind) => kind switch
+    {
+        "tree" => 1f,
+        "phonebox" or "vending" or "cart" or "piano" => 0.75f,
+        "bicycle" => 0.5f,
+        _ => 0.68f,
+    };
+
+    /// <summary>Where across the pavement a kind of prop stands (distance from the road's middle).</summary>
+    public static float LineOf(string kind) => kind switch
+    {
+        "lamp" or "hydrant" or "bin" or "bollard" or "cone" => StreetLayout.KerbLine,
+        "tree" or "bicycle" or "planter" or "cart" => StreetLayout.MidLine,
+        _ => StreetLayout.WallLine,
+    };
+
+    /// <summary>Makes a prop of <paramref name="kind"/> at a local point of <paramref name="parent"/>, facing the road.</summary>
+    public static Prop? Create(string kind, Transform parent, Vector3 localPosition, bool leftSide, WorldEnvironment env)
+    {
+        if (!Kinds.Contains(kind))
+        {
+            return null;
+        }
+        var variant = kind == "tree" ? ArtRng.Range(0, 3) : 0;
+        var key = (kind, env.levelCode, variant);
+        if (!Cache.TryGetValue(key, out var meshes))
+        {
+            meshes = Build(kind, env.look, variant);
+            Cache[key] = meshes;
+        }
+        var go = new GameObject(kind, parent);
+        go.Transform.LocalPosition = localPosition;
+        go.Transform.LocalScale = new Vector3(ScaleOf(kind));
+        go.Transform.LocalRotation = Mathf.Euler(0, (leftSide ? 180f : 0f) + ArtRng.Range(-6f, 6f), 0);
+        var animated = kind == "tree";
+        if (animated)
+        {
+            go.Tag = "Animated";
+        }
+        MeshObject(kind, go.Transform, meshes.Body, StreetMaterials.VertexLit, isStatic: !animated);
+        if (meshes.Glow is not null)
+        {
+            MeshObject(kind + " light", go.Transform, meshes.Glow, StreetMaterials.Glow, isStatic: !animated, castShadow: false);
+        }
+        Prop prop = kind switch
+        {
+            "tree" => new Tree(),
+            "planter" => new Foliage(),
+            _ => new Prop(),
+        };
+        prop.objectType = kind switch
+        {
+            "lamp" => KnockOverObjectType.Lamp,
+            "hydrant" => KnockOverObjectType.Hydrant,
+            "bin" => KnockOverObjectType.Trash,
+            "cone" => KnockOverObjectType.Cone,
+            "piano" => KnockOverObjectType.Piano,
+            "bench" or "cart" => KnockOverObjectType.Furniture,
+            "bicycle" => KnockOverObjectType.Bycicle,
+            _ => KnockOverObjectType.Undefined,
+        };
+        var (center, half, mass) = kind switch
+        {
+            "lamp" => (new Vector3(0, 1.2f, 0), new Vector3(0.12f, 1.2f, 0.12f), 60f),
+            "hydrant" => (new Vector3(0, 0.28f, 0), new Vector3(0.16f, 0.28f, 0.16f), 80f),
+            "bin" => (new Vector3(0, 0.42f, 0), new Vector3(0.24f, 0.42f, 0.24f), 15f),
+            "cone" => (new Vector3(0, 0.25f, 0), new Vector3(0.17f, 0.25f, 0.17f), 3f),
+            "tree" => (new Vector3(0, 1f, 0), new Vector3(0.16f, 1f, 0.16f), 200f),
+            "bench" => (new Vector3(0, 0.35f, 0), new Vector3(0.28f, 0.35f, 0.75f), 30f),
+            "bollard" => (new Vector3(0, 0.4f, 0), new Vector3(0.1f, 0.4f, 0.1f), 25f),
+            "phonebox" => (new Vector3(0, 1.1f, 0), new Vector3(0.42f, 1.1f, 0.42f), 250f),
+            "mailbox" => (new Vector3(0, 0.55f, 0), new Vector3(0.26f, 0.55f, 0.24f), 90f),
+            "vending" => (new Vector3(0, 0.9f, 0), new Vector3(0.32f, 0.9f, 0.45f), 200f),
+            "bicycle" => (new Vector3(0, 0.4f, 0), new Vector3(0.12f, 0.4f, 0.6f), 12f),
+            "planter" => (new Vector3(0, 0.35f, 0), new Vector3(0.35f, 0.35f, 0.5f), 120f),
+            "cart" => (new Vector3(0, 0.55f, 0), new Vector3(0.4f, 0.55f, 0.65f), 70f),
+            _ => (new Vector3(0, 0.6f, 0), new Vector3(0.3f, 0.6f, 0.7f), 220f),
+        };
+        prop.boxCenter = center;
+        prop.boxHalfSize = half;
+        prop.mass = mass;
+        go.AddComponent(prop);
+        return prop;
+    }
+
+    private static (Mesh Body, Mesh? Glow) Build(string kind, CityLook look, int variant)
+    {
+        var mb = new MeshBuilder(512);
+        var glow = new MeshBuilder(64);
+        switch (kind)
+        {
+            case "lamp":
+                Lamp(mb, glow, look);
+                break;
+            case "hydrant":
+                Hydrant(mb, look);
+                break;
+            case "bin":
+                Bin(mb, look);
+                break;
+            case "cone":
+                Cone(mb);
+                break;
+            case "tree":
+                TreeArt.Build(mb, look, variant);
+                break;
+            case "bench":
+                Bench(mb, look);
+                break;
+            case "bollard":
+                Bollard(mb, look);
+                break;
+            case "phonebox":
+                PhoneBox(mb, glow);
+                break;
+            case "mailbox":
+                MailBox(mb);
+                break;
+            case "vending":
+                Vending(mb, glow, look);
+                break;
+            case "bicycle":
+                Bicycle(mb, look);
+                break;
+            case "planter":
+                Planter(mb, look);
+                break;
+            case "cart":
+                Cart(mb, look);
+                break;
+            default:
+                Piano(mb);
+                break;
+        }
+        return (mb.ToMesh(kind), glow.VertexCount > 0 ? glow.ToMesh(kind + " light") : null);
+    }
+
+    private static void Lamp(MeshBuilder mb, MeshBuilder glow, CityLook look)
+    {
+        var c = look.lampColor;
+        var light = look.lampLight;
+        mb.Color = c;
+        switch (look.lamp)
+        {
+            case LampStyle.Victorian:
+                mb.AddCylinder(new Vector3(0, 0, 0), new Vector3(0, 0.5f, 0), 0.12f, 8);
+                mb.AddCylinder(new Vector3(0, 0.5f, 0), new Vector3(0, 3.0f, 0), 0.055f, 8);
+                mb.AddBox(new Vector3(0, 2.55f, 0), new Vector3(0.5f, 0.05f, 0.05f));
+                mb.AddFrustum(new Vector3(0, 3.0f, 0), new Vector3(0, 3.12f, 0), 0.1f, 0.16f, 6);
+                mb.AddCone(new Vector3(0, 3.55f, 0), new Vector3(0, 3.75f, 0), 0.2f, 6);
+                glow.Color = light;
+                glow.AddFrustum(new Vector3(0, 3.12f, 0), new Vector3(0, 3.55f, 0), 0.13f, 0.19f, 6);
+                break;
+            case LampStyle.Cobra:
+                mb.AddFrustum(new Vector3(0, 0, 0), new Vector3(0, 4.2f, 0), 0.09f, 0.05f, 8);
+                mb.AddCylinder(new Vector3(0, 4.2f, 0), new Vector3(-0.6f, 4.45f, 0), 0.045f, 6);
+                mb.AddCylinder(new Vector3(-0.6f, 4.45f, 0), new Vector3(-1.3f, 4.5f, 0), 0.045f, 6);
+                mb.AddBevelledBox(new Vector3(-1.45f, 4.48f, 0), new Vector3(0.5f, 0.12f, 0.24f), 0.04f);
+                glow.Color = light;
+                glow.AddBox(new Vector3(-1.45f, 4.41f, 0), new Vector3(0.4f, 0.03f, 0.18f));
+                break;
+            case LampStyle.Lantern:
+                mb.AddCylinder(new Vector3(0, 0, 0), new Vector3(0, 3.4f, 0), 0.05f, 8);
+                mb.AddBox(new Vector3(0, 3.35f, 0), new Vector3(0.05f, 0.05f, 0.9f));
+                mb.AddCylinder(new Vector3(0, 3.35f, 0.42f), new Vector3(0, 3.15f, 0.42f), 0.015f, 4);
+                mb.AddCylinder(new Vector3(0, 3.35f, -0.42f), new Vector3(0, 3.15f, -0.42f), 0.015f, 4);
+                glow.Color = light;
+                glow.AddSphere(new Vector3(0, 3.0f, 0.42f), 0.17f, 1);
+                glow.AddSphere(new Vector3(0, 3.0f, -0.42f), 0.17f, 1);
+                break;
+            case LampStyle.Ornate:
+                mb.AddFrustum(new Vector3(0, 0, 0), new Vector3(0, 0.6f, 0), 0.14f, 0.07f, 8);
+                mb.AddCylinder(new Vector3(0, 0.6f, 0), new Vector3(0, 3.1f, 0), 0.05f, 8);
+                mb.AddCylinder(new Vector3(0, 3.0f, -0.45f), new Vector3(0, 3.0f, 0.45f), 0.03f, 6);
+                mb.AddSphere(new Vector3(0, 3.2f, 0), 0.07f, 0);
+                glow.Color = light;
+                glow.AddSphere(new Vector3(0, 3.17f, 0.45f), 0.16f, 1);
+                glow.AddSphere(new Vector3(0, 3.17f, -0.45f), 0.16f, 1);
+                break;
+            default:
+                mb.AddCylinder(new Vector3(0, 0, 0), new Vector3(0, 3.9f, 0), 0.055f, 8);
+                mb.AddBox(new Vector3(-0.35f, 3.88f, 0), new Vector3(0.75f, 0.05f, 0.06f));
+                mb.AddBox(new Vector3(-0.75f, 3.86f, 0), new Vector3(0.4f, 0.07f, 0.18f));
+                glow.Color = light;
+                glow.AddBox(new Vector3(-0.75f, 3.82f, 0), new Vector3(0.34f, 0.02f, 0.14f));
+                break;
+        }
+    }
+
+    private static void Hydrant(MeshBuilder mb, CityLook look)
+    {
+        var c = look.hydrant;
+        mb.Color = Shade(c, 0.8f);
+        mb.AddCylinder(new Vector3(0, 0, 0), new Vector3(0, 0.06f, 0), 0.16f, 8);
+        mb.Color = c;
+        mb.AddCylinder(new Vector3(0, 0.06f, 0), new Vector3(0, 0.42f, 0), 0.11f, 8);
+        mb.AddFrustum(new Vector3(0, 0.42f, 0), new Vector3(0, 0.55f, 0), 0.12f, 0.05f, 8);
+        mb.AddCylinder(new Vector3(0, 0.3f, -0.18f), new Vector3(0, 0.3f, 0.18f), 0.045f, 6);
+        mb.Color = Shade(c, 0.7f);
+        mb.AddCylinder(new Vector3(-0.16f, 0.28f, 0), new Vector3(0, 0.28f, 0), 0.06f, 6);
+    }
+
+    private static void Bin(MeshBuilder mb, CityLook look)
+    {
+        var c = look.bin;
+        mb.Color = c;
+        mb.AddFrustum(new Vector3(0, 0, 0), new Vector3(0, 0.72f, 0), 0.2f, 0.24f, 10);
+        mb.Color = Shade(c, 0.75f);
+        mb.AddFrustum(new Vector3(0, 0.72f, 0), new Vector3(0, 0.84f, 0), 0.26f, 0.2f, 10);
+        mb.Color = Shade(c, 1.25f);
+        mb.AddFrustum(new Vector3(0, 0.3f, 0), new Vector3(0, 0.36f, 0), 0.222f, 0.226f, 10);
+    }
+
+    private static void Cone(MeshBuilder mb)
+    {
+        var orange = new Color(1f, 0.45f, 0.08f);
+        mb.Color = orange;
+        mb.AddBox(new Vector3(0, 0.02f, 0), new Vector3(0.36f, 0.04f, 0.36f));
+        mb.AddFrustum(new Vector3(0, 0.04f, 0), new Vector3(0, 0.18f, 0), 0.15f, 0.12f, 10, capped: false);
+        mb.Color = Color.White;
+        mb.AddFrustum(new Vector3(0, 0.18f, 0), new Vector3(0, 0.28f, 0), 0.12f, 0.095f, 10, capped: false);
+        mb.Color = orange;
+        mb.AddFrustum(new Vector3(0, 0.28f, 0), new Vector3(0, 0.5f, 0), 0.095f, 0.02f, 10);
+    }
+
+    private static void Bench(MeshBuilder mb, CityLook look)
+    {
+        var wood = look.bench;
+        var metal = look.metal;
+        Box(mb, new Vector3(-0.25f, 0.4f, -0.75f), new Vector3(0.22f, 0.46f, 0.75f), wood);
+        Box(mb, new Vector3(0.2f, 0.5f, -0.75f), new Vector3(0.26f, 0.85f, 0.75f), wood);
+        foreach (var z in new[] { -0.65f, 0.65f })
+        {
+            Box(mb, new Vector3(-0.2f, 0, z - 0.03f), new Vector3(-0.14f, 0.4f, z + 0.03f), metal);
+            Box(mb, new Vector3(0.16f, 0, z - 0.03f), new Vector3(0.22f, 0.85f, z + 0.03f), metal);
+        }
+    }
+
+    private static void Bollard(MeshBuilder mb, CityLook look)
+    {
+        mb.Color = look.metal;
+        mb.AddCylinder(new Vector3(0, 0, 0), new Vector3(0, 0.75f, 0), 0.08f, 8);
+        mb.AddSphere(new Vector3(0, 0.76f, 0), 0.085f, 0);
+        mb.Color = Color.White;
+        mb.AddCylinder(new Vector3(0, 0.58f, 0), new Vector3(0, 0.64f, 0), 0.083f, 8, capped: false);
+    }
+
+    private static void PhoneBox(MeshBuilder mb, MeshBuilder glow)
+    {
+        var red = new Color(0.82f, 0.09f, 0.1f);
+        mb.Color = red;
+        mb.AddBox(new Vector3(0, 0.05f, 0), new Vector3(0.86f, 0.1f, 0.86f));
+        foreach (var (x, z) in new[] { (-0.36f, -0.36f), (0.36f, -0.36f), (-0.36f, 0.36f), (0.36f, 0.36f) })
+        {
+            mb.AddBox(new Vector3(x, 1.05f, z), new Vector3(0.1f, 1.9f, 0.1f));
+        }
+        mb.AddBox(new Vector3(0, 1.95f, 0), new Vector3(0.84f, 0.2f, 0.84f));
+        mb.AddBevelledBox(new Vector3(0, 2.12f, 0), new Vector3(0.8f, 0.16f, 0.8f), 0.06f);
+        mb.AddBox(new Vector3(0, 0.55f, 0), new Vector3(0.72f, 0.9f, 0.72f));
+        glow.Color = new Color(1f, 0.97f, 0.85f);
+        glow.AddBox(new Vector3(0, 1.5f, 0), new Vector3(0.7f, 0.8f, 0.7f));
+    }
+
+    private static void MailBox(MeshBuilder mb)
+    {
+        var blue = new Color(0.1f, 0.22f, 0.55f);
+        mb.Color = Shade(blue, 0.7f);
+        foreach (var (x, z) in new[] { (-0.18f, -0.17f), (0.18f, -0.17f), (-0.18f, 0.17f), (0.18f, 0.17f) })
+        {
+            mb.AddBox(new Vector3(x, 0.08f, z), new Vector3(0.05f, 0.16f, 0.05f));
+        }
+        mb.Color = blue;
+        mb.AddBox(new Vector3(0, 0.5f, 0), new Vector3(0.45f, 0.7f, 0.42f));
+        mb.PushTransform(new Vector3(0, 0.85f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), Vector3.One);
+        mb.AddCylinder(new Vector3(0, -0.21f, 0), new Vector3(0, 0.21f, 0), 0.225f, 12);
+        mb.PopTransform();
+        mb.Color = Color.White;
+        mb.AddBox(new Vector3(-0.228f, 0.62f, 0), new Vector3(0.01f, 0.12f, 0.24f));
+    }
+
+    private static void Vending(MeshBuilder mb, MeshBuilder glow, CityLook look)
+    {
+        var body = Pick(look.buildings.accents);
+        mb.Color = Color.White;
+        mb.AddBox(new Vector3(0, 0.9f, 0), new Vector3(0.6f, 1.8f, 0.9f));
+        mb.Color = body;
+        mb.AddBox(new Vector3(-0.31f, 1.55f, 0), new Vector3(0.02f, 0.4f, 0.88f));
+        mb.Color = new Color(0.2f, 0.2f, 0.22f);
+        mb.AddBox(new Vector3(-0.31f, 0.25f, 0), new Vector3(0.03f, 0.18f, 0.6f));
+        glow.Color = new Color(0.95f, 0.97f, 1f);
+        glow.AddBox(new Vector3(-0.31f, 1.0f, 0), new Vector3(0.02f, 0.6f, 0.78f));
+        for (var i = 0; i < 3; i++)
+        {
+            glow.Color = Vary(Pick(look.buildings.accents), 0.2f);
+            glow.AddBox(new Vector3(-0.325f, 0.85f + i * 0.18f, 0), new Vector3(0.01f, 0.08f, 0.7f));
+        }
+    }
+
+    private static void Bicycle(MeshBuilder mb, CityLook look)
+    {
+        var frame = Pick(look.buildings.accents);
+        mb.Color = new Color(0.1f, 0.1f, 0.11f);
+        foreach (var z in new[] { -0.42f, 0.42f })
+        {
+            mb.AddCylinder(new Vector3(-0.02f, 0.33f, z), new Vector3(0.02f, 0.33f, z), 0.31f, 14);
+        }
+        mb.Color = frame;
+        mb.AddCylinder(new Vector3(0, 0.33f, -0.42f), new Vector3(0, 0.6f, 0.05f), 0.02f, 5);
+        mb.AddCylinder(new Vector3(0, 0.6f, 0.05f), new Vector3(0, 0.33f, 0.42f), 0.02f, 5);
+        mb.AddCylinder(new Vector3(0, 0.6f, 0.05f), new Vector3(0, 0.64f, 0.38f), 0.02f, 5);
+        mb.AddCylinder(new Vector3(0, 0.33f, -0.42f), new Vector3(0, 0.64f, -0.2f), 0.02f, 5);
+        mb.AddCylinder(new Vector3(0, 0.64f, -0.2f), new Vector3(0, 0.6f, 0.05f), 0.02f, 5);
+        mb.Color = new Color(0.15f, 0.15f, 0.15f);
+        mb.AddBox(new Vector3(0, 0.68f, -0.2f), new Vector3(0.08f, 0.03f, 0.18f));
+        mb.AddCylinder(new Vector3(-0.2f, 0.78f, 0.38f), new Vector3(0.2f, 0.78f, 0.38f), 0.018f, 5);
+    }
+
+    private static void Planter(MeshBuilder mb, CityLook look)
+    {
+        Box(mb, new Vector3(-0.32f, 0, -0.48f), new Vector3(0.32f, 0.42f, 0.48f), Shade(look.pavement, 0.85f));
+        var leaf = Pick(look.leaves);
+        mb.Color = leaf;
+        mb.AddSphere(new Vector3(0, 0.55f, -0.2f), 0.32f, 1);
+        mb.Color = Shade(leaf, 0.85f);
+        mb.AddSphere(new Vector3(0.02f, 0.58f, 0.22f), 0.3f, 1);
+        mb.Color = Pick(look.buildings.accents);
+        mb.AddSphere(new Vector3(-0.2f, 0.72f, 0.05f), 0.08f, 0);
+        mb.AddSphere(new Vector3(-0.15f, 0.66f, -0.35f), 0.07f, 0);
+    }
+
+    private static void Cart(MeshBuilder mb, CityLook look)
+    {
+        var body = Pick(look.buildings.accents);
+        mb.Color = body;
+        mb.AddBox(new Vector3(0, 0.65f, 0), new Vector3(0.7f, 0.5f, 1.2f));
+        mb.Color = Color.White;
+        mb.AddBox(new Vector3(0, 0.93f, 0), new Vector3(0.74f, 0.06f, 1.24f));
+        mb.Color = new Color(0.12f, 0.12f, 0.12f);
+        mb.AddCylinder(new Vector3(-0.38f, 0.22f, 0.35f), new Vector3(0.38f, 0.22f, 0.35f), 0.22f, 10);
+        mb.Color = look.metal;
+        mb.AddCylinder(new Vector3(0, 0.95f, 0), new Vector3(0, 1.9f, 0), 0.02f, 5);
+        mb.Color = Pick(look.buildings.accents);
+        mb.AddCone(new Vector3(0, 1.75f, 0), new Vector3(0, 2.05f, 0), 0.85f, 8);
+    }
+
+    private static void Piano(MeshBuilder mb)
+    {
+        var wood = new Color(0.25f, 0.13f, 0.08f);
+        Box(mb, new Vector3(-0.1f, 0.05f, -0.7f), new Vector3(0.3f, 1.25f, 0.7f), wood);
+        Box(mb, new Vector3(-0.35f, 0.7f, -0.68f), new Vector3(-0.1f, 0.78f, 0.68f), wood);
+        Box(mb, new Vector3(-0.34f, 0.78f, -0.62f), new Vector3(-0.12f, 0.82f, 0.62f), Color.White);
+        for (var i = 0; i < 12; i++)
+        {
+            Box(mb, new Vector3(-0.3f, 0.82f, -0.58f + i * 0.1f), new Vector3(-0.18f, 0.85f, -0.54f + i * 0.1f), Color.Black);
+        }
+        foreach (var z in new[] { -0.6f, 0.6f })
+        {
+            Box(mb, new Vector3(-0.3f, 0, z - 0.04f), new Vector3(-0.24f, 0.7f, z + 0.04f), wood);
+        }
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Kerbside.Game;
+
+namespace Kerbside.Tests.Game;
+
+/// <summary>The game-over screen: which moment it shows, the reason it gives, and the result as it counts up.</summary>
+public sealed class GameOverScreenTests
+{
+    private static GameOver Screen => (GameOver)UiTest.Ui.gameOver!;
+
+    [Theory]
+    // A run that may be revived sees the offer first.
+    [InlineData(150f, 300f, 0, true)]
+    // One whose revive is used up, or that never earned one, sees its result.
+    [InlineData(150f, 300f, 1, false)]
+    [InlineData(90f, 150f, 0, false)]
+    public void The_screen_shows_the_revive_offer_or_the_result(float score, float goal, int revivesUsed, bool offered)
+    {
+        using var game = new GameTestHost();
+        RunEndTests.StartRun(game, score, goal);
+        Var.currentReviveCount = revivesUsed;
+        game.Logic.GameOver(LoseType.DidntPark, GameOverType.Lose, false);
+        Assert.True(game.RunUntil(() => UiTest.Shown(Screen), 300));
+        game.Host.RunSeconds(0.5f);
+        var screen = Screen;
+        Assert.Equal(offered, UiTest.Shown(screen.reviveButtons));
+        Assert.Equal(offered, UiTest.Shown(screen.continueHeader));
+        Assert.Equal(offered, UiTest.Shown(screen.continueCircleHolder!.GameObject));
+        Assert.Equal(!offered, UiTest.Shown(screen.gameOverButtons));
+        Assert.Equal(!offered, UiTest.Shown(screen.gameOverHeader));
+        Assert.Equal(!offered, UiTest.Shown(screen.levelPlateHolder!.GameObject));
+        Assert.True(UiTest.Shown(screen.scoreBar!.GameObject));
+        if (offered)
+        {
+            Assert.Equal("$150/$300", screen.scoreNumberText!.Text);
+            Assert.Equal(0.5f, screen.scoreBar.value, 3);
+        }
+        Assert.True(GameUI.WAS_GAME_OVER);
+    }
+
+    [Theory]
+    [InlineData(LoseType.Crash, "CRASHED!")]
+    [InlineData(LoseType.IllegalPark, "NO PARKING!")]
+    [InlineData(LoseType.BadPark, "TOO SOON!")]
+    [InlineData(LoseType.OverPark, "TOO FAR!")]
+    [InlineData(LoseType.DidntPark, null)]
+    public void A_lost_run_says_why_by_the_car(LoseType loseType, string? reason)
+    {
+        using var game = new GameTestHost();
+        RunEndTests.StartRun(game, 20f, 300f);
+        game.Logic.GameOver(loseType, GameOverType.Lose, false);
+        game.Step(30);
+        var bubble = UiTest.Ui.gameoverSpeechBubble!;
+        Assert.Equal(reason is not null, UiTest.Shown(bubble.GameObject));
+        if (reason is not null)
+        {
+            Assert.Equal(reason, bubble.reasonLabel!.Text);
+            Assert.Equal(Vector2.One, bubble.rect.Scale);
+        }
+    }
+
+    [Theory]
+    // Out of parkings with counting in force: the last-car label says so; the bubble stays away.
+    [InlineData(12, 0, true)]
+    // Counting not in force at this level, or parkings left: nothing is said.
+    [InlineData(3, 0, false)]
+    [InlineData(12, 2, false)]
+    public void Running_out_of_parkings_is_told_on_the_last_car_label(int level, int parkingsLeft, bool told)
+    {
+        using var game = new GameTestHost(level: level);
+        BraskKit.gameConfig.ParkingCountLimitingStartLevel = 10;
+        RunEndTests.StartRun(game, 20f, 300f);
+        GameLogic.PARKINGS_LEFT = parkingsLeft;
+        var label = UiTest.Ui.lastCarText!;
+        label.GameObject.SetActive(false);
+        game.Logic.GameOver(LoseType.NoCarsLeft, GameOverType.Lose, false);
+        Assert.Equal(told, UiTest.Shown(label.GameObject));
+        if (told)
+        {
+            Assert.Equal("NO MORE CARS!", label.Text);
+        }
+        Assert.False(UiTest.Shown(UiTest.Ui.gameoverSpeechBubble!.GameObject));
+    }
+
+    [Theory]
+    // A won run: three stars, the plate turns to the next level, straight on (no lucky wheel in the game).
+    [InlineData(300f, 300f, 3)]
+    // A lost one: no stars for the wheel, the way on.
+    [InlineData(250f, 300f, 0)]
+    public void The_result_counts_up_and_ends_with_the_buttons_of_its_stars(float score, float goal, int stars)
+    {
+        using var game = new GameTestHost();
+        Var.currentReviveCount = 1;
+        RunEndTests.StartRun(game, score, goal);
+        if (score >= goal)
+        {
+            game.Logic.levelComplete = true;
+        }
+        var money = Var.GetEarnedMoney();
+        game.Logic.GameOver(LoseType.DidntPark, score >= goal ? GameOverType.Win : GameOverType.Lose, false);
+        Assert.True(game.RunUntil(() => Screen.ResultRunning, 300));
+        var screen = Screen;
+        // The count takes its time.
+        game.Host.RunSeconds(1.2f);
+        Assert.True(screen.ResultRunning);
+        Assert.True(game.RunUntil(() => !screen.ResultRunning, 300));
+
+        Assert.Equal(stars, Var.stars);
+        Assert.Equal(GameOver.ScoreLine(score, goal), screen.scoreNumberText!.Text);
+        Assert.Equal(score / goal, screen.scoreBar!.value, 3);
+        Assert.Equal(GameUI.MoneyText(money + score), UiTest.Ui.currencyText!.Text);
+        Assert.Equal(stars == 3, UiTest.Shown(screen.starsButtonsHolder!.GameObject));
+        Assert.Equal(stars != 3, UiTest.Shown(screen.notEnoughStarsHolder!.GameObject));
+        Assert.Equal(stars == 3, UiTest.Shown(screen.gameoverLevelCompleteEffect));
+        Assert.Equal(stars == 3 ? 2 : 1, UiTest.Ui.levelPlate!.ShownLevel);
+        Assert.Equal(stars == 3 ? 3 : 2, screen.stars.Count(s => s.GameObject.ActiveSelf));
+        // No offer whose screen is not in the game.
+        Assert.False(UiTest.Shown(screen.winCarForAdButtonHolder));
+        Assert.False(UiTest.Shown(screen.luckyWheelButton));
+    }
+
+    [Fact]
+    public void A_touch_jumps_the_count_to_its_end()
+    {
+        using var game = new GameTestHost();
+        Var.currentReviveCount = 1;
+        RunEndTests.StartRun(game, 240f, 300f);
+        var money = Var.GetEarnedMoney();
+        game.Logic.GameOver(LoseType.DidntPark, GameOverType.Lose, false);
+        Assert.True(game.RunUntil(() => Screen.ResultRunning, 300));
+        game.Host.RunSeconds(0.5f);
+        // Held on an empty part of the screen: nothing is pressed, the counts just end. Untouched, the
+        // two counts and their pauses take about 2.8 s; held, only the three 0.4 s pauses are left.
+        game.Host.Input.PointerDown(new Vector2(10f, 10f));
+        Assert.True(game.RunUntil(() => !Screen.ResultRunning, 80));
+        game.Host.Input.PointerUp();
+        Assert.Equal("$240/$300", Screen.scoreNumberText!.Text);
+        Assert.Equal(GameUI.MoneyText(money + 240), UiTest.Ui.currencyText!.Text);
+    }
+
+    [Fact]
+    public void Continue_from_the_result_counts_the_loss_and_reloads_into_the_main_menu()
+    {
+        using var game = new GameTestHost();
+        Var.currentReviveCount = 1;
+        RunEndTests.StartRun(game, 200f, 300f);
+        Var.lossCount = 2;
+        game.Logic.GameOver(LoseType.DidntPark, GameOverType.Lose, false);
+        Assert.True(game.RunUntil(() => Screen.ResultRunning, 300));
+        Assert.True(game.RunUntil(() => !Screen.ResultRunning, 400));
+        game.Host.RunSeconds(1f);
+        var loads = game.SceneLoads;
+        UiTest.Tap(game, UiTest.Button("NoThanksWinCar"));
+        Assert.True(game.RunUntil(() => game.SceneLoads == loads + 1, 60));
+        game.Step();
+        Assert.Equal(3, Var.lossCount);
+        Assert.Equal(GameState.MainMenu, GameLogic.GAME_STATE);
+        Assert.Equal(1, Var.currentLevel);
+    }
+}

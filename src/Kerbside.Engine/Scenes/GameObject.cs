@@ -113,8 +113,11 @@ public sealed class GameObject
         {
             Scene.Sequences.StopOwnedBy(this);
         }
-        foreach (var child in Transform.Children)
+        // By index: pooled street pieces are shown and hidden every few frames, and a foreach over the
+        // read-only children list would box an enumerator for every node on the way.
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
+            var child = Transform.GetChild(i);
             if (child.GameObject._activeSelf)
             {
                 child.GameObject.PropagateActive(active);

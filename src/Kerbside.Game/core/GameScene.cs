@@ -20,6 +20,9 @@ public static class GameScene
         cam.Transform.SetPositionAndRotation(new Vector3(0, 7.5f, -9f), CameraTuning.Current.Rotation);
         cam.AddComponent<GameCamera>();
 
+        // The music player carries on through reloads; a track already playing is not restarted.
+        new GameObject(scene, "Music").AddComponent(new SceneMusic { track = SoundBank.Shared.music });
+
         var sun = new GameObject(scene, "Directional Light");
         var light = sun.AddComponent<DirectionalLight>();
         sun.Transform.Rotation = Mathf.Euler(52f, -35f, 0f);

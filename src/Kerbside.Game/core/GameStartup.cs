@@ -32,8 +32,9 @@ public static class GameStartup
     public static void Install(App app, GameLaunchOptions options)
     {
         Var.levelOverride = options.Level is > 0 ? options.Level : null;
-        // The sounds are synthesised on background threads while the loading screen waits.
-        SoundBank.Prepare();
+        // The sounds are synthesised on background threads while the loading screen waits (inline on hosts that
+        // load inline, so that a headless run never depends on the wall clock).
+        SoundBank.Prepare(inline: app.Options.SynchronousLoading);
         ScreenShowcase.Requested = options.Screen;
         // A broken catalogue stops the game here, with a message naming the file and the field.
         CarCatalogue.EnsureLoaded();

@@ -115,7 +115,7 @@ public abstract class Vehicle : GameEntity
             s = Var.demoCarSpeed;
         }
         SetBaseSpeed(s);
-        var engine = specificSkin.engineSound ?? (SoundBank.IsReady ? SoundBank.Shared.engineLoop : null);
+        var engine = specificSkin.engineSound ?? SoundBank.Shared.engineLoop;
         if (engineAudioSource is { } source && engine is not null)
         {
             source.Clip = engine;

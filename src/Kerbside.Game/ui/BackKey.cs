@@ -54,7 +54,7 @@ public static class BackKey
             ui.garage!.Back();
             return BackKeyAction.PressedGarageBack;
         }
-        if (IsOpen(ui.storeController) || IsOpen(ui.missionScreen))
+        if (IsOpen(ui.storeController) || IsOpen(ui.missionScreen) || MenuScreen.IsOpen(LocalGameServices.LeaderboardScreenName))
         {
             ui.OpenMainMenu();
             return BackKeyAction.OpenedMainMenu;

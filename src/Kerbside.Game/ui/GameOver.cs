@@ -18,6 +18,7 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed class GameOver : MenuScreen
 {
+    /// <summary>The countdown ring of the revive offer.</summary>
     public const float ReviveCountdownSeconds = 8f;
 
     /// <summary>The ring starts to run down once it has popped in (0.2 s delay, 0.4 s pop-in).</summary>
@@ -72,6 +73,9 @@ public sealed class GameOver : MenuScreen
     public SequenceHandle? gameOverCorountine;
 
     public LevelPlate? levelPlate;
+
+    /// <summary>The length of this screen's revive countdown (<see cref="ReviveCountdownSeconds"/>).</summary>
+    public float reviveCountdown = ReviveCountdownSeconds;
 
     /// <summary>The revive offer of this run end; made when the offer is first shown.</summary>
     public ReviveOffer? offer;
@@ -181,7 +185,7 @@ public sealed class GameOver : MenuScreen
         continueCircleLabel?.GameObject.SetActive(GameUI.ParkingCountingInForce);
         if (The.gameLogic is { } logic && offer is null)
         {
-            offer = new ReviveOffer(logic, GameLogic.RevivePlace(GameLogic.LOSE_TYPE), ReviveCountdownSeconds, ReviveCountdownDelay);
+            offer = new ReviveOffer(logic, GameLogic.RevivePlace(GameLogic.LOSE_TYPE), reviveCountdown, ReviveCountdownDelay);
             offer.Revived += OnRevived;
             offer.Declined += OnDeclined;
         }

@@ -20,6 +20,11 @@ internal static class GameOverShowcase
         {
             case "reviveoffer":
                 StartRun(ui, 0.6f);
+                // Held on screen for the picture however slowly the window draws.
+                if (ui.gameOver is GameOver offer)
+                {
+                    offer.reviveCountdown = 3600f;
+                }
                 // The car hits something and tumbles; the police come, then the offer.
                 The.player?.Crash(new System.Numerics.Vector3(1.5f, 2f, 3f));
                 logic.GameOver(LoseType.Crash, GameOverType.Lose, true);

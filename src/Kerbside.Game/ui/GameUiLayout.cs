@@ -45,7 +45,7 @@ public static class GameUiLayout
         RateUs.Build(popups, ui);
         OptionsMenu.Build(popups, ui);
         LeaderboardScreen.Build(popups, ui);
-        //ExitFromGameController.Build(popups, ui);
+        ExitFromGameController.Build(popups, ui);
 
         BuildCurrency(root, ui);
         RewardedBreakOverlay.Build(root);

@@ -44,7 +44,10 @@ public sealed class IllegalParkingSpot : GameEntity
     {
         base.Create();
         // Cones and bicycles knocked over on an earlier pass stand again.
-        _props ??= GameObject.GetComponentsInChildren<Prop>(includeInactive: true);
+        if (_props is null)
+        {
+            return;
+        }
         foreach (var p in _props)
         {
             p.Restore();
@@ -68,6 +71,7 @@ public sealed class IllegalParkingSpot : GameEntity
             var s = t.LocalScale;
             t.LocalScale = s with { Z = s.Z * stretch };
         }
+        _props = GameObject.GetComponentsInChildren<Prop>(includeInactive: true);
         World.BatchChildren(GameObject);
     }
 }

@@ -44,7 +44,10 @@ public sealed class WorldChunk : GameEntity
     /// <summary>Props knocked over on an earlier pass of this instance stand again.</summary>
     private void StandPropsUp()
     {
-        _props ??= GameObject.GetComponentsInChildren<Prop>(includeInactive: true);
+        if (_props is null)
+        {
+            return;
+        }
         foreach (var p in _props)
         {
             p.Restore();
@@ -66,6 +69,8 @@ public sealed class WorldChunk : GameEntity
             var pick = decorations[Rng.Shared.Range(0, decorations.Count)];
             decoration = pick.Instantiate(this);
         }
+        // Gathered now, when the pools are built, so that showing the chunk later allocates nothing.
+        _props = GameObject.GetComponentsInChildren<Prop>(includeInactive: true);
         World.BatchChildren(GameObject);
     }
 

@@ -98,6 +98,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         var voices = CollectionsMarshal.AsSpan(_voices);
         ref var v = ref voices[slot];
         v.Active = true;
+        v.Paused = false;
         v.Loop = loop;
         v.Generation = (v.Generation + 1) & GenerationMask;
         v.StartedAt = ++_plays;
@@ -121,6 +122,27 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             ref var v = ref CollectionsMarshal.AsSpan(_voices)[slot];
             Raylib.StopSound(v.Sound);
             v.Active = false;
+            v.Paused = false;
+        }
+    }
+
+    public void Pause(int voice)
+    {
+        if (Resolve(voice) is var slot and >= 0)
+        {
+            ref var v = ref CollectionsMarshal.AsSpan(_voices)[slot];
+            Raylib.PauseSound(v.Sound);
+            v.Paused = true;
+        }
+    }
+
+    public void Resume(int voice)
+    {
+        if (Resolve(voice) is var slot and >= 0)
+        {
+            ref var v = ref CollectionsMarshal.AsSpan(_voices)[slot];
+            Raylib.ResumeSound(v.Sound);
+            v.Paused = false;
         }
     }
 
@@ -130,7 +152,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         for (var i = 0; i < voices.Length; i++)
         {
             ref var v = ref voices[i];
-            if (!v.Active || Raylib.IsSoundPlaying(v.Sound))
+            // A held voice reads as "not playing" to raylib: it must be neither restarted nor retired.
+            if (!v.Active || v.Paused || Raylib.IsSoundPlaying(v.Sound))
             {
                 continue;
             }
@@ -195,7 +218,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         {
             var slot = clip.Slots[i];
             var v = _voices[slot];
-            if (!v.Active || (!v.Loop && !Raylib.IsSoundPlaying(v.Sound)))
+            if (!v.Active || (!v.Loop && !v.Paused && !Raylib.IsSoundPlaying(v.Sound)))
             {
                 return slot;
             }
@@ -236,6 +259,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         public bool IsAlias;
         public bool Active;
         public bool Loop;
+        public bool Paused;
         public int Generation;
         public long StartedAt;
     }

@@ -59,6 +59,25 @@ public sealed class GameOverScreenTests
         }
     }
 
+    [Fact]
+    public void After_a_crash_the_reason_appears_once_the_car_has_come_to_rest()
+    {
+        using var game = new GameTestHost();
+        RunEndTests.StartRun(game, 20f, 300f);
+        var car = The.player!;
+        car.Crash(new Vector3(2f, 3f, 6f));
+        game.Logic.GameOver(LoseType.Crash, GameOverType.Lose, true);
+        var bubble = UiTest.Ui.gameoverSpeechBubble!;
+        game.Step(3);
+        Assert.True(UiTest.Shown(bubble.GameObject));
+        Assert.False(GameoverReasonLine.CarAtRest(car));
+        Assert.Equal(Vector2.Zero, bubble.rect.Scale);
+        Assert.True(game.RunUntil(() => GameoverReasonLine.CarAtRest(car), 600));
+        game.Host.RunSeconds(0.6f);
+        Assert.Equal(Vector2.One, bubble.rect.Scale);
+        Assert.Equal("CRASHED!", bubble.reasonLabel!.Text);
+    }
+
     [Theory]
     // Out of parkings with counting in force: the last-car label says so; the bubble stays away.
     [InlineData(12, 0, true)]

@@ -145,6 +145,42 @@ public sealed class LeaderboardTests : IDisposable
         Assert.True(Var.loggedIn);
     }
 
+    [Fact]
+    public void The_leaderboard_button_shows_the_board_and_back_returns_to_the_main_menu()
+    {
+        using var game = new GameTestHost(dataFolder: _folder);
+        game.Host.Platform.LocalNow = Day1;
+        LocalGameServices.Board().Report(4, Day1);
+        LocalGameServices.Board().Report(7, Day1.AddDays(3));
+        game.Host.RunSeconds(0.6f);
+        UiTest.Tap(game, UiTest.Button("Leaderboard"));
+        game.Host.RunSeconds(0.5f);
+        var board = (LeaderboardScreen)MenuScreen.GetByName(LocalGameServices.LeaderboardScreenName)!;
+        Assert.True(UiTest.Shown(board));
+        Assert.True(Var.loggedIn);
+        Assert.Equal(["LEVEL 7", "LEVEL 4"], board.levelTexts.Where(t => t.GameObject.ActiveInHierarchy).Select(t => t.Text));
+        Assert.Equal(Day1.AddDays(3).ToString("d", System.Globalization.CultureInfo.CurrentCulture), board.dateTexts[0].Text);
+        Assert.False(UiTest.Shown(board.emptyText!.GameObject));
+
+        game.Host.Input.Hold(Kerbside.Engine.Input.Key.Escape);
+        game.Step();
+        game.Host.Input.Release(Kerbside.Engine.Input.Key.Escape);
+        game.Host.RunSeconds(0.5f);
+        Assert.False(UiTest.Shown(board));
+        Assert.True(UiTest.Shown(UiTest.Ui.mainMenu));
+
+        // The close button does the same, and an empty board says how to get on it.
+        File.Delete(Path.Combine(_folder, LocalLeaderboard.FileName));
+        File.Delete(AtomicFile.BackupPath(Path.Combine(_folder, LocalLeaderboard.FileName)));
+        GameLogic.ShowLeaderboard();
+        game.Host.RunSeconds(0.5f);
+        Assert.True(UiTest.Shown(board.emptyText!.GameObject));
+        Assert.All(board.rows, r => Assert.False(r.ActiveSelf));
+        UiTest.Tap(game, UiTest.Button("LeaderboardClose"));
+        game.Host.RunSeconds(0.5f);
+        Assert.True(UiTest.Shown(UiTest.Ui.mainMenu));
+    }
+
     private sealed class FlakyServices : IGameServices
     {
         public bool Succeeds { get; set; }

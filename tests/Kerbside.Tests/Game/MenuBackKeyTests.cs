@@ -115,15 +115,15 @@ public sealed class MenuBackKeyTests
     {
         using var game = new GameTestHost();
         game.Host.RunSeconds(0.5f);
-        var exit = AddScreen<MenuScreen>("ExitFromGame");
-        exit.anim ??= exit.GameObject.AddComponent<Kerbside.Engine.Animation.Animator>().Bind("Close", _ => { });
-        exit.Open(false, true);
-        exit.Close(true);
-        Assert.True(exit.GameObject.ActiveSelf);
-        // neither the closing exit screen (rule 1) nor the main menu under it (rule 2: the current screen,
-        // the exit screen, takes no presses while it fades) answers
+        var options = AddScreen<MenuScreen>("OptionsMenu");
+        options.anim ??= options.GameObject.AddComponent<Kerbside.Engine.Animation.Animator>().Bind("Close", _ => { });
+        MenuScreen.Open(options, false);
+        game.Host.RunSeconds(0.4f);
+        options.Close(true);
+        Assert.True(options.GameObject.ActiveSelf);
+        // the options screen, on its way out, is not sent to the main menu (nor is anything else)
         Assert.Equal(BackKeyAction.None, BackKey.Handle());
-        Assert.False(exit.open);
+        Assert.False(UiTest.Ui.mainMenu!.open);
     }
 
     [Fact]
@@ -134,9 +134,13 @@ public sealed class MenuBackKeyTests
         var exit = AddScreen<MenuScreen>("ExitFromGame");
         PressBack(game);
         Assert.True(exit.open);
-        Assert.Same(UiTest.Ui.mainMenu, exit.previousMenu);
+        Assert.True(UiTest.Shown(UiTest.Ui.mainMenu));
         PressBack(game);
         Assert.False(exit.open);
+        game.Host.RunSeconds(0.5f);
+        // and the way back is as it was: back asks again
+        PressBack(game);
+        Assert.True(exit.open);
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public sealed class ScreenShotTests : IDisposable
             var shot = Path.Combine(_folder, screen + ".png");
             var data = Path.Combine(_folder, "data-" + screen);
             var (code, error) = await RunProgram(["--frames", frames.ToString(), "--screenshot", shot, "--data-dir", data, "--screen", screen, "--seed", "3", .. extra]);
-            Assert.True(code == 0, $"{screen}: exit code {code}\n{error}");
+            Assert.True(code == 0, $"{screen}: exit code {code}\n{error}\n{LogTail(data)}");
             var picture = PngPicture.Read(await File.ReadAllBytesAsync(shot, TestContext.Current.CancellationToken));
             Assert.True(picture.Height > picture.Width, $"{screen}: not a portrait picture");
             Assert.True(picture.DistinctColors > 100, $"{screen}: only {picture.DistinctColors} colours, the frame is (nearly) blank");
@@ -61,6 +61,12 @@ public sealed class ScreenShotTests : IDisposable
             }
             pictures.Add((screen, picture.Pixels));
         }
+    }
+
+    private static string LogTail(string dataDir)
+    {
+        var log = Path.Combine(dataDir, "kerbside.log");
+        return File.Exists(log) ? string.Join('\n', File.ReadLines(log).TakeLast(15)) : "(no log)";
     }
 
     /// <summary>The share of pixels that differ clearly between two pictures of one size.</summary>
@@ -84,14 +90,16 @@ public sealed class ScreenShotTests : IDisposable
 
     /// <summary>
     /// Runs the program; a run whose window could not reach the display server (a shared X server restarting
-    /// under it) is tried again, twice at most, as that says nothing about the game.
+    /// under it) is tried again, twice at most, as that says nothing about the game. Returns the exit code and
+    /// what the program wrote.
     /// </summary>
     private static async Task<(int Code, string Error)> RunProgram(string[] args)
     {
         for (var attempt = 1; ; attempt++)
         {
             var (code, error) = await RunOnce(args);
-            if (code == 0 || attempt == 3 || !error.Contains("Failed to open display", StringComparison.Ordinal))
+            var lostDisplay = error.Contains("Failed to open display", StringComparison.Ordinal) || error.Contains("Failed to initialize GLFW", StringComparison.Ordinal);
+            if (code == 0 || attempt == 3 || !lostDisplay)
             {
                 return (code, error);
             }
@@ -127,7 +135,7 @@ public sealed class ScreenShotTests : IDisposable
             process.Kill(entireProcessTree: true);
             Assert.Fail("the program did not end within 2 minutes");
         }
-        await output;
-        return (process.ExitCode, await error);
+        // raylib reports a lost display on the output stream: both streams are looked at
+        return (process.ExitCode, await error + await output);
     }
 }

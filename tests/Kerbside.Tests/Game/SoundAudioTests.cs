@@ -421,6 +421,41 @@ public sealed class SoundAudioTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_music_player_carries_its_track_on_through_reloads_and_cross_fades_to_another_scene_track()
+    {
+        var city = RecordingAudioDevice.Clip(30f, "city");
+        var garage = RecordingAudioDevice.Clip(30f, "garage");
+        _app.Scenes.Register("Run", s => new GameObject(s, "Music").AddComponent(new SceneMusic { track = city }));
+        _app.Scenes.Register("Garage", s => new GameObject(s, "Music").AddComponent(new SceneMusic { track = garage, fadeIn = 0.5f }));
+        _app.Scenes.Load("Run");
+        Step(2);
+        var music = GameMusic.current!;
+        Assert.Same(city, music.track);
+        Step(120);
+        Assert.Equal(1f, music.fade);
+
+        // The run ends and the scene is rebuilt: the same track plays on, with no restart.
+        var played = music.source.Time;
+        _app.Scenes.Load("Run");
+        Step(2);
+        Assert.Same(music, GameMusic.current);
+        Assert.True(music.source.Time > played);
+
+        Audio.StopAllMusicFade(2f);
+        Step(30);
+        _app.Scenes.Load("Run");
+        Step(120);
+        Assert.Same(music, GameMusic.current);
+        Assert.Equal(1f, music.fade);
+
+        _app.Scenes.Load("Garage");
+        Step(2);
+        Assert.Same(garage, GameMusic.current!.track);
+        Step(60);
+        Assert.True(music.IsDestroyed);
+    }
+
+    [Fact]
     public void The_current_player_of_an_engine_that_is_gone_is_none()
     {
         Assert.NotNull(Audio.PlayTrack(RecordingAudioDevice.Clip(10f, "music")));

@@ -90,7 +90,7 @@ public sealed class SoundBankTests
         var rms = Math.Sqrt(squares / s.Length);
         Assert.InRange(peak, 0.5f, 0.95f);
         Assert.True(rms > 0.03, $"{name} is nearly silent (RMS {rms:0.0000})");
-        Assert.True(Math.Abs(sum / s.Length) < 0.002, $"{name} is off centre by {sum / s.Length:0.0000}");
+        Assert.True(Math.Abs(sum / s.Length) < 0.0005, $"{name} is off centre by {sum / s.Length:0.0000}");
     }
 
     [Theory]

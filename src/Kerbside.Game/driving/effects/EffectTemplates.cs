@@ -51,13 +51,6 @@ public static class EffectTemplates
 
     public static readonly Color PerfectColor = new(1f, 0.82f, 0.18f);
 
-    /// <summary>Every registry template with its name, in the registry's order.</summary>
-    public static IReadOnlyList<EffectTemplate> Registry { get; } =
-    [
-        wheelSkidSmoke, vehicleSpawnEffect, skidmark, crashParticles, scoreNumberEffect,
-        parkEffect, parkPerfectEffect, parkNearMissEffect, yellowRibbon, redRibbon,
-    ];
-
     private static GameObject BuildWheelSkidSmoke(Scene scene)
     {
         var root = new GameObject(scene, "WheelSkidSmoke");

@@ -98,7 +98,7 @@ public sealed class SoundBank
             {
                 return bank;
             }
-            var task = Prepare(background: false);
+            var task = Prepare(inline: true);
             lock (Gate)
             {
                 return _shared ??= task.GetAwaiter().GetResult();
@@ -115,19 +115,24 @@ public sealed class SoundBank
 
     public static bool IsReady => _shared is not null || _building is { IsCompletedSuccessfully: true };
 
-    /// <summary>Starts building the sounds on background threads, once; later calls return the same build.</summary>
-    public static Task<SoundBank> Prepare() => Prepare(background: true);
-
-    private static Task<SoundBank> Prepare(bool background)
+    /// <summary>
+    /// Starts building the sounds, once; later calls return the same build. The build runs on background threads,
+    /// or, with <paramref name="inline"/>, to its end before this returns: hosts that load scenes inline (tests,
+    /// headless runs) do that, so that nothing they do depends on how fast the wall clock runs.
+    /// </summary>
+    public static Task<SoundBank> Prepare(bool inline = false)
     {
+        Task<SoundBank> task;
         lock (Gate)
         {
-            if (_building is null)
-            {
-                _building = background ? Task.Run(Build) : Task.FromResult(Build());
-            }
-            return _building;
+            _building ??= inline ? Task.FromResult(Build()) : Task.Run(Build);
+            task = _building;
         }
+        if (inline)
+        {
+            task.Wait();
+        }
+        return task;
     }
 
     /// <summary>Synthesises every sound now, spread over the machine's cores.</summary>

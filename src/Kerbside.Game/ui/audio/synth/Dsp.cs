@@ -272,13 +272,19 @@ internal static class Dsp
     {
         RemoveDc(b);
         b = TrimTail(b);
-        var mean = (float)Mean(b);
-        for (var i = 0; i < b.Length; i++)
-        {
-            b[i] -= mean;
-        }
         FadeIn(b, 0.002);
         FadeOut(b, fadeOut);
+        // What offset a short thud leaves is taken out under a window that is zero at both ends, so the sound
+        // still starts and ends in silence.
+        var mean = Mean(b);
+        if (b.Length > 2)
+        {
+            for (var i = 0; i < b.Length; i++)
+            {
+                var w = Math.Sin(Math.PI * i / (b.Length - 1));
+                b[i] -= (float)(mean * 2 * w * w);
+            }
+        }
         Normalize(b, peak);
         return b;
     }

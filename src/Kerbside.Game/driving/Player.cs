@@ -49,6 +49,10 @@ public sealed partial class Player : Vehicle
         var model = CarDeck.ChooseDeckCar(list, static e => e.spawnWeight);
         GenerateSkin(model);
         skin?.anim?.SetTrigger("StartDriving");
+        if (GameLogic.GAME_STATE == GameState.InGame)
+        {
+            RefreshAbilityValues();
+        }
     }
 
     /// <summary>Sets the car up for the run when the player starts it from the main menu: its card level and base speed.</summary>

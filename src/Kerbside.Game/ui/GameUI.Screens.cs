@@ -1,5 +1,4 @@
 using System.Collections;
-using Kerbside.Engine.Input;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Sequences;
 using Kerbside.Engine.UI;
@@ -202,14 +201,4 @@ public sealed partial class GameUI
     }
 
     public void OpenRevive() => MenuScreen.Open(reviveScreen, true)?.Setup();
-
-    protected override void Update()
-    {
-        // Until the game-over screen is in the game, the keyboard is the only way on from a finished run.
-        if (gameOver is null && GameLogic.GAME_STATE == GameState.GameOver
-            && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) && BraskKit.rewardedBreak is null)
-        {
-            ContinueGame();
-        }
-    }
 }

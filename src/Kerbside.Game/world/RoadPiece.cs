@@ -45,6 +45,14 @@ public sealed class RoadPiece : GameEntity
     /// <summary>+1, or −1 for a piece mirrored by a negative x scale (it swaps the kerbs its zone covers).</summary>
     public float MirrorSign => Transform.LocalScale.X < 0 ? -1f : 1f;
 
+    /// <summary>Placed first, then shown: the first showing clears cars from the zone where the piece will lie.</summary>
+    public override void Create(Vector3 position, Quaternion rotation)
+    {
+        created = true;
+        Transform.SetPositionAndRotation(position, rotation);
+        Create();
+    }
+
     public override void Create()
     {
         base.Create();

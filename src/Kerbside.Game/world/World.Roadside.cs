@@ -219,6 +219,15 @@ public sealed partial class World
         {
             return null;
         }
+        // A car goes back to its pool as soon as the camera passes it, while its old slot lingers a few
+        // units longer: that slot must not go on naming a car that now stands elsewhere.
+        for (var i = 0; i < activeParkingSpots.Count; i++)
+        {
+            if (activeParkingSpots[i].vehicle == car)
+            {
+                activeParkingSpots[i].vehicle = null;
+            }
+        }
         var facing = dir == ParkDirection.Left ? 180f : 0f;
         car.Transform.Rotation = Mathf.Euler(0, facing + Rng.Shared.Range(-4, 4), 0);
         var record = GetParkingSpot(q)!;

@@ -404,7 +404,10 @@ public static class NoParkingArt
         var h = length * 0.5f;
         var red = new Color(0.9f, 0.15f, 0.12f);
         // The dig: a dark pit with a rim of spoil, and a sand heap.
-        var pit = new GameObject("Pit", root.Transform);
+        // The wheels' downward ray finds the pit through its trigger box.
+        var pit = new GameObject("Pit", root.Transform) { Layer = StreetLayers.Triggers };
+        pit.Transform.LocalPosition = new Vector3(-0.02f, -0.25f, -h * 0.075f);
+        pit.AddComponent(new Kerbside.Engine.Physics.BoxCollider { IsTrigger = true, Size = new Vector3(0.65f, 0.5f, h * 0.75f) });
         pit.AddComponent<DeathPit>();
         Flat(mb, -0.35f, 0.3f, -h * 0.45f, h * 0.3f, 0.004f, new Color(0.16f, 0.13f, 0.11f));
         mb.Color = new Color(0.72f, 0.6f, 0.42f);

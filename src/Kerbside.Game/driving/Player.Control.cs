@@ -121,10 +121,12 @@ public sealed partial class Player
             // A park started by the pointer has left Driving; a key pressed in the same frame starts nothing more.
             if (state == State.Driving && Input.GetKeyDown(Key.Left))
             {
+                _driftKey = Key.Left;
                 Park(ParkDirection.Left);
             }
             if (state == State.Driving && Input.GetKeyDown(Key.Right))
             {
+                _driftKey = Key.Right;
                 Park(ParkDirection.Right);
             }
         }
@@ -148,10 +150,18 @@ public sealed partial class Player
     }
 
     /// <summary>True when the input holding the drift was let go in this frame: the pointer, or the arrow key of the drift's side.</summary>
+    /// <remarks>
+    /// The drift goes toward the spot ahead whichever arrow started it, so the key that started it ends it
+    /// too: the left arrow held for a spot on the right must not hold the car until it tips.
+    /// </remarks>
     public bool ReleaseInput() =>
         Input.GetPointerUp()
         || (currentParkDirection == ParkDirection.Left && Input.GetKeyUp(Key.Left))
-        || (currentParkDirection == ParkDirection.Right && Input.GetKeyUp(Key.Right));
+        || (currentParkDirection == ParkDirection.Right && Input.GetKeyUp(Key.Right))
+        || (_driftKey is { } key && Input.GetKeyUp(key));
+
+    // The arrow key that started the current drift, if one did.
+    private Key? _driftKey;
 
     /// <summary>The pointer is over an interface element (a touch there never starts a park).</summary>
     public bool IsPointerOverUIObject() => Scene.FindModule<UiSystem>()?.IsPointerOverUI() ?? false;

@@ -27,8 +27,11 @@ public static class GameOverLayout
         BuildRevive(content, screen);
         BuildResult(content, screen, ui);
 
-        screen.countdownAudioSource = rect.GameObject.AddComponent(new AudioSource { Loop = true, Volume = 0.5f, SpatialBlend = 0f });
-        screen.counterAudioSource = rect.GameObject.AddComponent(new AudioSource { Loop = true, Volume = 0.6f, SpatialBlend = 0f });
+        var sounds = SoundBank.Shared;
+        screen.countdownAudioSource = rect.GameObject.AddComponent(new AudioSource { Clip = sounds.reviveCountdownLoop, Loop = true, Volume = 0.5f, SpatialBlend = 0f });
+        screen.counterAudioSource = rect.GameObject.AddComponent(new AudioSource { Clip = sounds.counterFill.GetClip(0), Loop = true, Volume = 0.6f, SpatialBlend = 0f });
+        screen.recieveCashGameOver = sounds.recieveCashGameOver;
+        screen.levelBoardFlash = sounds.levelBoardFlash;
         return screen;
     }
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine.Animation;
-using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Sequences;
@@ -29,7 +28,7 @@ public sealed class Revive : MenuScreen
     /// <summary>Trigger "Tick".</summary>
     public Animator? countdownAnimator;
 
-    public AudioClip? countdownTick;
+    public AudioGroup? countdownTick;
 
     /// <summary>The offer of this opening; a new one for every opening.</summary>
     public ReviveOffer? offer;
@@ -86,10 +85,7 @@ public sealed class Revive : MenuScreen
                 shown = number;
                 ShowNumber(shown);
                 countdownAnimator?.SetTrigger("Tick");
-                if (countdownTick is not null)
-                {
-                    Audio.PlayClip(countdownTick, 1f);
-                }
+                Audio.PlayClip(countdownTick, 1f);
             }
         }
         _countdown = null;
@@ -142,6 +138,7 @@ public sealed class Revive : MenuScreen
             ring.Rect.TweenScale(1f, 0.35f).SetEase(Ease.OutBack).SetUpdate(true);
         });
         screen.countdownAnimator = tick;
+        screen.countdownTick = SoundBank.Shared.countdownTick;
 
         var text = UiKit.Label(card, "Text", BraskKit.getLocalizedString("revive_text"), 50f);
         text.Rect.Place(UiAnchor.Center, new Vector2(0f, -200f), new Vector2(800f, 80f));

@@ -108,7 +108,6 @@ public sealed class RoadPiece : GameEntity
                     r.Material = mat;
                 }
                 r.Static = true;
-                r.CastShadow = false;
             }
         }
     }

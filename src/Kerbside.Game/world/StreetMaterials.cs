@@ -14,6 +14,12 @@ public static class StreetMaterials
 
     /// <summary>Unlit vertex colours: lamp glass, neon signs, lit windows.</summary>
     public static readonly Material Glow = new("street glow", Color.White) { Unlit = true };
+
+    /// <summary>
+    /// What a city's lights are drawn with: glowing in a city of neon, where they make the street; by
+    /// day they are just bright paint, and share the street's one material (one draw less per chunk).
+    /// </summary>
+    public static Material LightsOf(CityLook? look) => look is { neon: true } ? Glow : VertexLit;
 }
 
 /// <summary>Render and physics layers of the street.</summary>

@@ -10,9 +10,9 @@ namespace Kerbside.Tests.Game;
 /// </summary>
 internal sealed class DriveFixture : IDisposable
 {
-    public DriveFixture(bool tutorialDone = true, int? level = null)
+    public DriveFixture(bool tutorialDone = true, int? level = null, string? dataFolder = null)
     {
-        Game = new GameTestHost(level: level);
+        Game = new GameTestHost(level: level, dataFolder: dataFolder);
         Var.tutorialComplete = tutorialDone;
         Game.Step(2);
     }

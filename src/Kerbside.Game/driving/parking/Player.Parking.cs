@@ -133,8 +133,13 @@ public sealed partial class Player
                 speed = 0f;
                 break;
             }
-            var dt = Time.DeltaTime;
-            t += dt;
+            // While the tutorial holds a tutorial park for its prompt, the drift's clock stands: the ease to a
+            // standstill takes game time, and a clock running through it would carry the car past 0.95 s
+            // and tip it while the player does as asked.
+            if (!(tutorialParking && The.gameLogic is { tutorialPause: true }))
+            {
+                t += Time.DeltaTime;
+            }
             speed = Mathf.Lerp(origSpeed, 0f, t);
             rotVelocity = 200f * m;
             var turn = Mathf.Lerp(0f, PlayerTuning.DriftTurn * m, slowCurve.Evaluate(t));

@@ -150,14 +150,14 @@ public static class BuildingArt
             build(mb, glow);
             var holder = new GameObject(name, Parent);
             Flush(mb, name, holder.Transform, StreetMaterials.VertexLit);
-            Flush(glow, name + " light", holder.Transform, StreetMaterials.Glow, castShadow: false);
+            Flush(glow, name + " light", holder.Transform, StreetMaterials.LightsOf(Look));
             Toggles.Add(holder);
         }
 
         public void Finish(string name)
         {
             Flush(Mb, name, Parent, StreetMaterials.VertexLit);
-            Flush(Glow, name + " light", Parent, StreetMaterials.Glow, castShadow: false);
+            Flush(Glow, name + " light", Parent, StreetMaterials.LightsOf(Look));
         }
     }
 

@@ -55,7 +55,7 @@ public static class ChunkArt
                 BuildingArt.Row(t, template.architecture, look, 0, WorldChunk.Length, left);
             }
         }
-        Flush(mb, "Ground", t, StreetMaterials.VertexLit, castShadow: false);
+        Flush(mb, "Ground", t, StreetMaterials.VertexLit);
         chunk.rightBackground = Skyline(t, look, left: false);
         chunk.leftBackground = Skyline(t, look, left: true);
     }
@@ -76,7 +76,7 @@ public static class ChunkArt
             Box(mb, new Vector3(s * x0, 0, z), new Vector3(s * (x0 + ArtRng.Range(4f, 8f)), h, z + w - 0.2f), c);
             z += w;
         }
-        Flush(mb, go.Name, go.Transform, StreetMaterials.VertexLit, castShadow: false);
+        Flush(mb, go.Name, go.Transform, StreetMaterials.VertexLit);
         return go;
     }
 

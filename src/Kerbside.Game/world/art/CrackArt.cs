@@ -5,9 +5,9 @@ using Kerbside.Engine.Rendering;
 namespace Kerbside.Game;
 
 /// <summary>
-/// Crack shapes for the road: thin flat strips that branch and zigzag, or a patched pothole. Drawn in
-/// white so that the location's crack material gives them their colour. Centred on the origin, about a
-/// unit across; a crack is scaled and turned where it is scattered.
+/// Crack shapes for the road: thin flat strips that branch and zigzag, or a patched pothole, in the
+/// city's crack colour (so that they share the street's material and join the road piece's batch).
+/// Centred on the origin, about a unit across; a crack is scaled and turned where it is scattered.
 /// </summary>
 public static class CrackArt
 {
@@ -16,10 +16,12 @@ public static class CrackArt
     private const float Height = 0.004f;
 
     /// <summary>A crack mesh of the named shape (its variant number shuffles its bends); none for an unknown shape.</summary>
-    public static Mesh? Build(string shape, int variant)
+    public static Mesh? Build(string shape, int variant) => Build(shape, variant, Color.White);
+
+    public static Mesh? Build(string shape, int variant, Color color)
     {
         var rng = new Rng(1234 + variant * 97 + shape.Length * 13);
-        var mb = new MeshBuilder(128) { Color = Color.White };
+        var mb = new MeshBuilder(128) { Color = color };
         switch (shape)
         {
             case "branch":

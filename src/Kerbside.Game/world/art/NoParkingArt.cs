@@ -205,13 +205,13 @@ public static class NoParkingArt
                 }
                 break;
         }
-        var stretched = Flush(paint, "Paint", root.Transform, StreetMaterials.VertexLit, castShadow: false);
+        var stretched = Flush(paint, "Paint", root.Transform, StreetMaterials.VertexLit);
         if (stretched is not null)
         {
             stretch.Add(stretched.Transform);
         }
         Flush(mb, "Content", root.Transform, StreetMaterials.VertexLit);
-        Flush(glow, "Lights", root.Transform, StreetMaterials.Glow, castShadow: false);
+        Flush(glow, "Lights", root.Transform, StreetMaterials.LightsOf(env?.look));
         return stretch;
     }
 
@@ -429,7 +429,7 @@ public static class NoParkingArt
         g.AddCylinder(new Vector3(0, 0, 0), new Vector3(0, 0.14f, 0), 0.07f, 8);
         g.Color = new Color(1f, 0.9f, 0.5f);
         g.AddBox(new Vector3(0.045f, 0.07f, 0), new Vector3(0.03f, 0.1f, 0.1f));
-        Flush(g, "Beacon", beacon.Transform, StreetMaterials.Glow, isStatic: false, castShadow: false);
+        Flush(g, "Beacon", beacon.Transform, StreetMaterials.Glow, isStatic: false);
         beacon.AddComponent(new BeamsRotator { period = 1.2f, degrees = 360f });
         // Cones in front, to be knocked over.
         for (var i = 0; i < 3; i++)

@@ -67,7 +67,7 @@ public static class PropArt
         MeshObject(kind, go.Transform, meshes.Body, StreetMaterials.VertexLit, isStatic: !animated);
         if (meshes.Glow is not null)
         {
-            MeshObject(kind + " light", go.Transform, meshes.Glow, StreetMaterials.Glow, isStatic: !animated, castShadow: false);
+            MeshObject(kind + " light", go.Transform, meshes.Glow, StreetMaterials.LightsOf(env.look), isStatic: !animated);
         }
         Prop prop = kind switch
         {

@@ -39,7 +39,7 @@ public static class RoadArt
         {
             Flat(mb, RoadHalf, BuildingLine, SideStreetStart, SideStreetEnd, 0, Color.White);
         }
-        var asphalt = Flush(mb, "Asphalt", piece.Transform, env?.roadMaterial ?? DefaultRoad, castShadow: false)!;
+        var asphalt = Flush(mb, "Asphalt", piece.Transform, env?.roadMaterial ?? DefaultRoad)!;
         piece.roadMeshRends.Add(asphalt);
 
         // Kerbs and pavements, each side in the right side's frame (the left one mirrored).
@@ -49,17 +49,16 @@ public static class RoadArt
         mb.PopTransform();
 
         Markings(mb, city, env?.parkingLineColor ?? Color.White, look);
-        Flush(mb, "Kerbs", piece.Transform, StreetMaterials.VertexLit, castShadow: false);
         if (look == "zebra")
         {
             Beacons(mb, 4.1f, 5.9f);
             var glow = new MeshBuilder(128);
             BeaconLights(glow, 4.1f, 5.9f);
-            Flush(mb, "Beacons", piece.Transform, StreetMaterials.VertexLit);
-            Flush(glow, "Beacon lights", piece.Transform, StreetMaterials.Glow, castShadow: false);
+            Flush(glow, "Beacon lights", piece.Transform, StreetMaterials.LightsOf(env?.look));
         }
+        Flush(mb, "Kerbs", piece.Transform, StreetMaterials.VertexLit);
 
-        var crack = ArtKit.MeshObject("CrackTemplate", piece.Transform, env is { crackMeshes.Length: > 0 } ? env.crackMeshes[0] : _defaultCrack ??= CrackArt.Build("branch", 0)!, env?.crackMaterial ?? DefaultCracks, castShadow: false);
+        var crack = ArtKit.MeshObject("CrackTemplate", piece.Transform, env is { crackMeshes.Length: > 0 } ? env.crackMeshes[0] : _defaultCrack ??= CrackArt.Build("branch", 0)!, env?.crackMaterial ?? DefaultCracks);
         piece.crackTemplate = crack;
     }
 

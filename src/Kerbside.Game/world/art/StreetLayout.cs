@@ -68,20 +68,22 @@ public static class ArtKit
 
     public static Color Shade(Color c, float k) => new(Mathf.Clamp01(c.R * k), Mathf.Clamp01(c.G * k), Mathf.Clamp01(c.B * k), c.A);
 
-    /// <summary>A child object drawing <paramref name="mesh"/>; static ones join their root's batch.</summary>
-    public static MeshRenderer MeshObject(string name, Transform parent, Mesh mesh, Material material, bool isStatic = true, bool castShadow = true)
+    /// <summary>
+    /// A child object drawing <paramref name="mesh"/>; static ones join their root's batch. Every street
+    /// mesh keeps the same shadow setting, so that the batcher never splits a chunk's meshes over it.
+    /// </summary>
+    public static MeshRenderer MeshObject(string name, Transform parent, Mesh mesh, Material material, bool isStatic = true)
     {
         var go = new GameObject(name, parent);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;
         r.Static = isStatic;
-        r.CastShadow = castShadow;
         return r;
     }
 
     /// <summary>Turns the builder's contents into a child mesh object, unless it is empty; the builder is cleared.</summary>
-    public static MeshRenderer? Flush(MeshBuilder mb, string name, Transform parent, Material material, bool isStatic = true, bool castShadow = true)
+    public static MeshRenderer? Flush(MeshBuilder mb, string name, Transform parent, Material material, bool isStatic = true)
     {
         if (mb.VertexCount == 0)
         {
@@ -90,7 +92,7 @@ public static class ArtKit
         }
         var mesh = mb.ToMesh(name);
         mb.Clear();
-        return MeshObject(name, parent, mesh, material, isStatic, castShadow);
+        return MeshObject(name, parent, mesh, material, isStatic);
     }
 
     /// <summary>A box given by its two corners.</summary>

@@ -89,6 +89,9 @@ public sealed class CityLook
 {
     public BuildingColors buildings = new();
 
+    /// <summary>The city's lights glow by themselves (neon signs, lit windows at dusk).</summary>
+    public bool neon;
+
     public Color pavement = new(0.72f, 0.7f, 0.66f);
 
     public Color pavementSeam = new(0.62f, 0.6f, 0.57f);

@@ -481,6 +481,7 @@ public sealed class LocationCatalogue
             env.sunColor = Col(f, "light.sunColor", d.light?.sunColor, env.ambientColor);
             env.shadowColor = Col(f, "light.shadow", d.light?.shadow, env.shadowColor);
             env.sunIntensity = d.light?.intensity ?? 1f;
+            env.look.neon = d.light?.neon ?? false;
             env.ambientColorIntensity = d.light?.ambientColorIntensity ?? 1f;
             if (!(env.sunIntensity is >= 0.1f and <= 3f))
             {
@@ -504,15 +505,19 @@ public sealed class LocationCatalogue
             }
             var roadColor = Col(f, "road.color", road?.color, required: true);
             env.roadMaterial = new Material($"road {env.levelCode}", roadColor);
+            // Cracks carry the city's colour in their meshes and share the street's material, so that a
+            // road piece's cracks draw together with its kerbs.
+            var crackColor = Color.White;
             if (road?.crackColor is not null)
             {
-                env.crackMaterial = new Material($"cracks {env.levelCode}", Col(f, "road.crackColor", road.crackColor, Color.Black)) { Unlit = false };
+                crackColor = Col(f, "road.crackColor", road.crackColor, Color.Black);
+                env.crackMaterial = StreetMaterials.VertexLit;
             }
             var shapes = road?.crackShapes ?? [];
             var crackMeshes = new List<Mesh>();
             for (var i = 0; i < shapes.Length; i++)
             {
-                if (CrackArt.Build(shapes[i], i) is { } mesh)
+                if (CrackArt.Build(shapes[i], i, crackColor) is { } mesh)
                 {
                     crackMeshes.Add(mesh);
                 }

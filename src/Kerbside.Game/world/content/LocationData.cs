@@ -93,6 +93,7 @@ internal sealed class LightData
     public string? sunColor { get; set; }
     public float ambientColorIntensity { get; set; } = 1f;
     public string? shadow { get; set; }
+    public bool neon { get; set; }
 }
 
 internal sealed class SkyData

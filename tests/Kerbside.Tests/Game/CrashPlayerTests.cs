@@ -1,0 +1,93 @@
+using System.Numerics;
+using Kerbside.Engine.Input;
+using Kerbside.Game;
+
+namespace Kerbside.Tests.Game;
+
+public sealed class CrashPlayerTests
+{
+    private static int FramesFor(float seconds) => (int)MathF.Round(seconds * 60f) - 1;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Drifting_into_a_parked_car_knocks_it_away_and_crashes_unless_the_car_pushes_others_aside(bool pushAway)
+    {
+        using var f = new DriveFixture();
+        f.StartRun();
+        if (pushAway)
+        {
+            f.Give(VehicleAbility.Type.PushAwayOtherCars);
+            Assert.True(f.Car.pushAwayOtherCars);
+        }
+        var spot = f.SpotAhead(ParkDirection.Left, 0.7f);
+        var other = f.ParkedCar(new Vector3(-Var.roadWidth, 0f, spot.Transform.Position.Z));
+        f.Game.Step();
+        var car = f.Car;
+        f.Input.Hold(Key.Left);
+        Assert.True(f.Game.RunUntil(() => other.state == Vehicle.State.Crashed, 50));
+        var thrown = other.skin!.body!;
+        Assert.False(thrown.IsKinematic);
+        Assert.True(thrown.Velocity.Y > 2.5f, $"{thrown.Velocity}");
+        if (pushAway)
+        {
+            Assert.Equal(Vehicle.State.Parking, car.state);
+            Assert.True(f.Game.Logic.sessionActive);
+            return;
+        }
+        Assert.Equal(Vehicle.State.Crashed, car.state);
+        Assert.Equal(LoseType.Crash, GameLogic.LOSE_TYPE);
+        Assert.Equal(2, EffectPool.Of(car.Scene).CountOf(The.resources!.templates.crashParticles!));
+        Assert.NotNull(The.camera!.shakeCoroutine);
+        Assert.True(The.camera.shakeCoroutine!.IsRunning);
+    }
+
+    [Fact]
+    public void A_forgiving_ability_replaces_the_car_once_and_the_next_crash_ends_the_run()
+    {
+        using var f = new DriveFixture();
+        f.StartRun();
+        var forgive = f.Give(VehicleAbility.Type.CanCrash, maxUsages: 1);
+        var first = f.Car;
+        f.HoldFor(Key.Left, FramesFor(0.4f));
+        Assert.Equal(Vehicle.State.Crashed, first.state);
+        Assert.Equal(LoseType.None, GameLogic.LOSE_TYPE);
+        Assert.Equal(1, forgive.usedCount);
+        Assert.True(f.Game.RunUntil(() => The.player is { } p && !ReferenceEquals(p, first) && !f.Game.Logic.resetting, 150));
+        f.Game.Step(2);
+        // the new car is the same deck car and keeps the used-up ability copy
+        f.HoldFor(Key.Left, FramesFor(0.4f));
+        Assert.Equal(Vehicle.State.Crashed, f.Car.state);
+        Assert.Equal(LoseType.Crash, GameLogic.LOSE_TYPE);
+        Assert.Equal(1, forgive.usedCount);
+    }
+
+    [Fact]
+    public void A_wreck_that_crashes_again_counts_nothing_twice()
+    {
+        using var f = new DriveFixture();
+        f.StartRun();
+        var forgive = f.Give(VehicleAbility.Type.CanCrash);
+        var car = f.Car;
+        Var.perfectStreak = 2;
+        car.PlayerCrash(Vector3.UnitY, true, null);
+        car.PlayerCrash(Vector3.UnitY, true, null);
+        Assert.Equal(0f, Var.perfectStreak);
+        Assert.Equal(1, Var.crashesInARow);
+        Assert.Equal(1, forgive.usedCount);
+    }
+
+    [Fact]
+    public void A_crash_without_forgiveness_ends_the_run_once()
+    {
+        using var f = new DriveFixture();
+        f.StartRun();
+        var car = f.Car;
+        car.PlayerCrash(Vector3.UnitY, true, null);
+        Assert.Equal(LoseType.Crash, GameLogic.LOSE_TYPE);
+        GameLogic.LOSE_TYPE = LoseType.None;
+        // a second crash of the wreck would force the run end to start over
+        car.PlayerCrash(Vector3.UnitY, true, null);
+        Assert.Equal(LoseType.None, GameLogic.LOSE_TYPE);
+    }
+}

@@ -80,6 +80,9 @@ public sealed class GameOver : MenuScreen
     /// <summary>The revive offer of this run end; made when the offer is first shown.</summary>
     public ReviveOffer? offer;
 
+    private float _shownScore = float.NaN;
+    private float _shownGoal = float.NaN;
+
     /// <summary>A revive choice was made; further presses are ignored.</summary>
     public bool buttonsPressed => offer?.Decided ?? false;
 
@@ -140,10 +143,7 @@ public sealed class GameOver : MenuScreen
         {
             var goal = Var.scoreToNextLevel;
             scoreBar?.SetValue(goal > 0f ? Math.Clamp(Var.score / goal, 0f, 1f) : 0f);
-            if (scoreNumberText is not null)
-            {
-                scoreNumberText.Text = ScoreLine(MathF.Floor(Var.score), goal);
-            }
+            RefreshScoreNumber(MathF.Floor(Var.score));
         }
         else if (GameLogic.GAME_STATE == GameState.GameOver)
         {
@@ -348,10 +348,14 @@ public sealed class GameOver : MenuScreen
     /// <summary>"$", the earnings as a whole number, "/$" and the goal.</summary>
     public void RefreshScoreNumber(float scoreNumber)
     {
-        if (scoreNumberText is not null)
+        // The count asks every frame; the text is made again only when its number changes.
+        if (scoreNumberText is null || (scoreNumber == _shownScore && Var.scoreToNextLevel == _shownGoal))
         {
-            scoreNumberText.Text = ScoreLine(scoreNumber, Var.scoreToNextLevel);
+            return;
         }
+        _shownScore = scoreNumber;
+        _shownGoal = Var.scoreToNextLevel;
+        scoreNumberText.Text = ScoreLine(scoreNumber, Var.scoreToNextLevel);
     }
 
     /// <summary>"$120/$300": money through the number formatting, whole dollars.</summary>

@@ -73,9 +73,6 @@ public sealed class ReviveOffer
     /// <summary>Raised once when the offer was declined or timed out; the state is then `GameOver`.</summary>
     public event Action? Declined;
 
-    /// <summary>Raised when a break ended without its reward and the offer stays open.</summary>
-    public event Action? NotRewarded;
-
     /// <summary>Counts the countdown down; it stands while a break runs and once a choice is made.</summary>
     public void Tick(float seconds)
     {
@@ -151,7 +148,6 @@ public sealed class ReviveOffer
             _logic.Revive();
             return;
         }
-        NotRewarded?.Invoke();
         if (GivesExtraParkings)
         {
             // No extra parkings: the run end is gone through again, which with no revive left ends it.

@@ -24,7 +24,10 @@ public static class StreetCollisions
         return v;
     }
 
-    /// <summary>Pays the prop's bonus to the run and shows it over the prop.</summary>
+    /// <summary>
+    /// Pays the prop's bonus to the run and shows it over the prop; when that completes the level while
+    /// the car is swinging in to park, the park is finished there and then.
+    /// </summary>
     public static void PayPropHit(Player player, Prop prop, int amount)
     {
         Var.AddScore(amount);
@@ -38,8 +41,22 @@ public static class StreetCollisions
                 number.ShowNumber(amount);
             }
         }
+        if (The.gameLogic is { levelComplete: true } && player.state == Vehicle.State.Parking)
+        {
+            player.ParkCar(player.currentParkDirection, 0, false, false);
+        }
     }
 
     /// <summary>A prop that crashes cars: the player's car (its crash ends the run) or any other car.</summary>
-    public static void CrashCar(Vehicle car) => car.Crash(Vector3.Zero);
+    public static void CrashCar(Vehicle car)
+    {
+        if (car is Player player)
+        {
+            player.PlayerCrash(Vector3.Zero, true, null);
+        }
+        else
+        {
+            car.Crash(Vector3.Zero);
+        }
+    }
 }

@@ -40,6 +40,8 @@ public static class CrackArt
                 }
                 break;
             case "patch":
+                // A repaired patch is fresher asphalt than a crack: lighter than the crack colour.
+                mb.Color = Color.Lerp(color, new Color(0.5f, 0.5f, 0.52f), 0.55f);
                 Patch(mb, rng);
                 break;
             case "hairline":

@@ -414,13 +414,15 @@ public static class NoParkingArt
         mb.PushTransform(new Vector3(0.05f, -0.05f, h * 0.6f), System.Numerics.Quaternion.Identity, new Vector3(0.7f, 0.5f, 0.9f));
         mb.AddSphere(Vector3.Zero, 0.5f, 1);
         mb.PopTransform();
-        // Red-and-white barrier boards on trestles all round.
-        for (var z = -h + 0.3f; z < h - 0.2f; z += 1.1f)
+        // Red-and-white barrier boards on trestles all round, kept within the site's own length.
+        var boards = Math.Max(1, (int)((length - 0.3f) / 1.1f));
+        var step = (length - 0.3f) / boards;
+        for (var i = 0; i < boards; i++)
         {
-            Barrier(mb, new Vector3(-0.62f, 0, z + 0.5f), true, red);
+            Barrier(mb, new Vector3(-0.62f, 0, -h + 0.15f + step * (i + 0.5f)), true, red, step - 0.08f);
         }
-        Barrier(mb, new Vector3(-0.05f, 0, -h + 0.12f), false, red);
-        Barrier(mb, new Vector3(-0.05f, 0, h - 0.12f), false, red);
+        Barrier(mb, new Vector3(-0.05f, 0, -h + 0.12f), false, red, 1.1f);
+        Barrier(mb, new Vector3(-0.05f, 0, h - 0.12f), false, red, 1.1f);
         // A rotating amber lamp on the front barrier.
         var beacon = new GameObject("Beacon", root.Transform);
         beacon.Transform.LocalPosition = new Vector3(-0.05f, 1.05f, -h + 0.12f);
@@ -431,27 +433,29 @@ public static class NoParkingArt
         g.AddBox(new Vector3(0.045f, 0.07f, 0), new Vector3(0.03f, 0.1f, 0.1f));
         Flush(g, "Beacon", beacon.Transform, StreetMaterials.Glow, isStatic: false);
         beacon.AddComponent(new BeamsRotator { period = 1.2f, degrees = 360f });
-        // Cones in front, to be knocked over.
+        // Cones by the barriers on the lane side, to be knocked over.
         for (var i = 0; i < 3; i++)
         {
-            PropArt.Create("cone", root.Transform, new Vector3(-0.75f + i * 0.02f, 0, -h - 0.25f + i * 0.05f + ArtRng.Range(-0.05f, 0.05f)), false, The.world?.currentEnvironment ?? new WorldEnvironment());
+            PropArt.Create("cone", root.Transform, new Vector3(-0.8f, 0, -h + 0.35f + i * (length - 0.7f) * 0.5f + ArtRng.Range(-0.05f, 0.05f)), false, The.world?.currentEnvironment ?? new WorldEnvironment());
         }
         Flat(paint, -0.7f, -0.6f, -h, h, SpotArt.PaintHeight, new Color(0.95f, 0.55f, 0.1f));
     }
 
-    private static void Barrier(MeshBuilder mb, Vector3 at, bool alongStreet, Color red)
+    private static void Barrier(MeshBuilder mb, Vector3 at, bool alongStreet, Color red, float span)
     {
         var legs = new Color(0.85f, 0.85f, 0.85f);
-        var size = alongStreet ? new Vector3(0.04f, 0.22f, 1.0f) : new Vector3(1.1f, 0.22f, 0.04f);
-        var offset = alongStreet ? new Vector3(0, 0, 0.45f) : new Vector3(0.5f, 0, 0);
+        var half = span * 0.5f;
+        var offset = alongStreet ? new Vector3(0, 0, half - 0.03f) : new Vector3(half - 0.03f, 0, 0);
         mb.Color = legs;
         mb.AddBox(at - offset + new Vector3(0, 0.45f, 0), new Vector3(0.05f, 0.9f, 0.05f));
         mb.AddBox(at + offset + new Vector3(0, 0.45f, 0), new Vector3(0.05f, 0.9f, 0.05f));
-        for (var i = 0; i < 5; i++)
+        const int stripes = 5;
+        var w = span / stripes;
+        for (var i = 0; i < stripes; i++)
         {
             mb.Color = i % 2 == 0 ? red : Color.White;
-            var t = (i - 2) * 0.2f;
-            var segment = alongStreet ? new Vector3(size.X, size.Y, 0.2f) : new Vector3(0.22f, size.Y, size.Z);
+            var t = -half + w * (i + 0.5f);
+            var segment = alongStreet ? new Vector3(0.04f, 0.22f, w) : new Vector3(w, 0.22f, 0.04f);
             var p = at + new Vector3(0, 0.75f, 0) + (alongStreet ? new Vector3(0, 0, t) : new Vector3(t, 0, 0));
             mb.AddBox(p, segment);
         }

@@ -1,0 +1,323 @@
+using System.Numerics;
+using Kerbside.Engine.Animation;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
+
+namespace Kerbside.Game;
+
+/// <summary>
+/// A player that plays by itself through the input, as a person at the keyboard would: it starts a run
+/// from the main menu with Enter, drifts with the arrow key of the spot's side and lets go, declines a
+/// revive, continues from the game-over screen, and so plays run after run. What each park aims for
+/// comes from a seeded plan: most parks perfect, some stopped short of the spot (a bad park), some
+/// let go too early (a crash).
+/// </summary>
+/// <remarks>
+/// Install it as the input source (<c>app.Input.Source = bot</c>): it decides at the start of every frame,
+/// from what the last frame left, and allocates nothing while it plays.
+/// </remarks>
+public sealed class ParkingBot : IInputSource
+{
+    /// <summary>What a park is meant to end in.</summary>
+    public enum Aim
+    {
+        Perfect = 0,
+        BadPark = 1,
+        Crash = 2,
+    }
+
+    /// <summary>Let go at this drift time to be thrown (past the abort, before a park counts).</summary>
+    public const float CrashReleaseTime = 0.4f;
+
+    /// <summary>Frames the main menu is shown before the bot starts the run.</summary>
+    public const int MenuFrames = 30;
+
+    /// <summary>Frames the game-over screen is shown before the bot continues.</summary>
+    public const int GameOverFrames = 45;
+
+    /// <summary>A screen that has not reacted to Enter after this many frames is continued directly (and counted as a stall).</summary>
+    public const int StallFrames = 900;
+
+    private const float Dt = 1f / 60f;
+
+    private readonly Rng _rng;
+    private readonly float _badShare;
+    private readonly float _crashShare;
+    private InputSnapshot _state;
+    private Player? _car;
+    private Aim _aim;
+    private bool _holding;
+    private Key _driftKey;
+    private int _heldFrames;
+    private int _releaseFrames;
+    private bool _parkSeen;
+    private int _perfectBefore;
+    private float _spotZ;
+    private float _aimOffset;
+    private bool _runActive;
+    private bool _runEndSeen;
+    private Aim? _runEndAim;
+    private GameState _lastState = GameState.MainMenu;
+    private int _stateFrames;
+    private bool _enterHeld;
+    private float _zBias;
+    private float _perfectT = 0.75f;
+    private int _zSamples;
+    private readonly int[] _aimed = new int[3];
+    private readonly int[] _achieved = new int[3];
+
+    /// <param name="seed">Seeds the plan of what each park aims for.</param>
+    /// <param name="badShare">The share of parks stopped short of their spot.</param>
+    /// <param name="crashShare">The share of parks let go too early.</param>
+    public ParkingBot(int seed, float badShare = 0.15f, float crashShare = 0.15f)
+    {
+        _rng = new Rng(seed);
+        _badShare = Math.Clamp(badShare, 0f, 1f);
+        _crashShare = Math.Clamp(crashShare, 0f, 1f - _badShare);
+    }
+
+    /// <summary>Runs started from the main menu.</summary>
+    public int RunsStarted { get; private set; }
+
+    /// <summary>Runs that reached their end (a game over of any kind).</summary>
+    public int RunsEnded { get; private set; }
+
+    /// <summary>Parks the bot started (drifts).</summary>
+    public int Drifts { get; private set; }
+
+    /// <summary>Parks that were counted (the car parked in a spot, whatever the quality).</summary>
+    public int CountedParks { get; private set; }
+
+    /// <summary>Screens that did not react to the keyboard and had to be continued directly.</summary>
+    public int Stalls { get; private set; }
+
+    /// <summary>How each run ended, by <see cref="LoseType"/> (index = the enum's value); a won run counts under <see cref="LoseType.None"/>.</summary>
+    public int[] Endings { get; } = new int[7];
+
+    /// <summary>Parks aimed at <paramref name="aim"/>.</summary>
+    public int Aimed(Aim aim) => _aimed[(int)aim];
+
+    /// <summary>Parks aimed at <paramref name="aim"/> that ended that way: a perfect park, a run lost to a bad park or to a crash.</summary>
+    public int Achieved(Aim aim) => _achieved[(int)aim];
+
+    /// <summary>The drift time at which the car is turned nearest to 180°: the perfect release, on the frame grid.</summary>
+    public static float PerfectReleaseTime(AnimationCurve slowCurve)
+    {
+        var best = 0.75f;
+        var bestError = float.PositiveInfinity;
+        for (var k = 1; k * Dt < Player.TooLate; k++)
+        {
+            var t = k * Dt;
+            if (t < Player.CrashBefore)
+            {
+                continue;
+            }
+            var error = MathF.Abs(PlayerTuning.DriftTurn * slowCurve.Evaluate(t) - 180f);
+            if (error < bestError)
+            {
+                bestError = error;
+                best = t;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>How far along the street a drift started at <paramref name="speed"/> carries the car when let go at <paramref name="t"/>.</summary>
+    public static float DriftAdvance(float speed, float t) => speed * (t - t * t * 0.5f);
+
+    public void Read(ref InputSnapshot snapshot)
+    {
+        var state = GameLogic.GAME_STATE;
+        if (state != _lastState)
+        {
+            _lastState = state;
+            _stateFrames = 0;
+        }
+        _stateFrames++;
+        if (_enterHeld)
+        {
+            _state.SetHeld(Key.Enter, false);
+            _enterHeld = false;
+        }
+        var logic = The.gameLogic;
+        switch (state)
+        {
+            case GameState.MainMenu:
+                ReleaseDrift();
+                _runActive = false;
+                if (logic is { resetting: false } && The.player is not null && _stateFrames % (MenuFrames * 4) == MenuFrames)
+                {
+                    PressEnter();
+                }
+                break;
+            case GameState.InGame:
+                if (!_runActive)
+                {
+                    _runActive = true;
+                    _runEndSeen = false;
+                    _runEndAim = null;
+                    RunsStarted++;
+                }
+                if (logic is not null)
+                {
+                    Drive(logic);
+                }
+                break;
+            case GameState.Revive:
+                ReleaseDrift();
+                NoteRunEnd();
+                if (_stateFrames == GameOverFrames)
+                {
+                    (The.gameUI?.gameOver as GameOver)?.CancelRevive();
+                }
+                break;
+            case GameState.GameOver:
+                ReleaseDrift();
+                NoteRunEnd();
+                if (_stateFrames >= StallFrames)
+                {
+                    Stalls++;
+                    _stateFrames = 0;
+                    The.gameUI?.ContinueGame();
+                }
+                else if (_stateFrames % GameOverFrames == 0)
+                {
+                    PressEnter();
+                }
+                break;
+        }
+        snapshot = _state;
+    }
+
+    private void Drive(GameLogic logic)
+    {
+        if (!logic.sessionActive)
+        {
+            ReleaseDrift();
+            NoteRunEnd();
+            return;
+        }
+        if (The.player is not { IsDestroyed: false } car || car.autoPlay)
+        {
+            return;
+        }
+        if (!ReferenceEquals(car, _car))
+        {
+            _car = car;
+            _parkSeen = false;
+            ReleaseDrift();
+            _aim = DrawAim();
+            _perfectT = PerfectReleaseTime(car.slowCurve);
+        }
+        if (car.state == Vehicle.State.Parked && !_parkSeen)
+        {
+            _parkSeen = true;
+            CountedParks++;
+            Learn(car.Z - _spotZ - _aimOffset);
+            if (_aim == Aim.Perfect && Var.perfectParkingsL + Var.perfectParkingsR > _perfectBefore)
+            {
+                _achieved[(int)Aim.Perfect]++;
+            }
+        }
+        if (_holding)
+        {
+            _heldFrames++;
+            if (_heldFrames >= _releaseFrames || car.state != Vehicle.State.Parking && _heldFrames > 1)
+            {
+                ReleaseDrift();
+            }
+            return;
+        }
+        if (car.state != Vehicle.State.Driving || logic.resetting || _parkSeen)
+        {
+            return;
+        }
+        if (car.GetClosestParkingSpot() is not { type: ParkingSpot.Type.Normal, parked: false } spot)
+        {
+            return;
+        }
+        var releaseT = _aim == Aim.Crash ? CrashReleaseTime : _perfectT;
+        var offset = _aim == Aim.BadPark ? -BadParkOffset(car) : 0f;
+        var spotZ = spot.Transform.Position.Z;
+        var needed = DriftAdvance(car.speed, releaseT) + _zBias;
+        var dz = spotZ + offset - car.Z;
+        // Press on the frame that lands nearest the aim: the car covers speed × dt until the next one.
+        if (dz > needed + car.speed * Dt * 0.5f)
+        {
+            return;
+        }
+        _holding = true;
+        _heldFrames = 0;
+        _releaseFrames = Math.Max(1, (int)MathF.Round(releaseT / Dt));
+        _spotZ = spotZ;
+        _aimOffset = offset;
+        _perfectBefore = Var.perfectParkingsL + Var.perfectParkingsR;
+        _driftKey = spot.Transform.Position.X > 0f ? Key.Right : Key.Left;
+        _state.SetHeld(_driftKey, true);
+        _runEndAim = _aim;
+        _aimed[(int)_aim]++;
+        Drifts++;
+    }
+
+    /// <summary>How far short of the spot a bad park stops: beyond what the judgement forgives, yet level with the spot.</summary>
+    private static float BadParkOffset(Player car)
+    {
+        var size = Var.parkingSpotSize;
+        var reach = (size - (car.skin?.vehicleLength ?? 0f)) * 0.5f + Var.allowedParkingError;
+        var half = size * 0.5f;
+        return reach < half ? (reach + half) * 0.5f : half * 0.9f;
+    }
+
+    // The drift's real advance differs a little from the smooth formula (whole frames, the frame the
+    // touch lands in): the first parks measure the difference and later ones allow for it.
+    private void Learn(float error)
+    {
+        if (!float.IsFinite(error) || MathF.Abs(error) > 2f || _zSamples >= 20)
+        {
+            return;
+        }
+        _zSamples++;
+        _zBias += error / _zSamples;
+    }
+
+    private Aim DrawAim()
+    {
+        var u = _rng.Value;
+        return u < _crashShare ? Aim.Crash : u < _crashShare + _badShare ? Aim.BadPark : Aim.Perfect;
+    }
+
+    private void NoteRunEnd()
+    {
+        if (_runEndSeen || !_runActive)
+        {
+            return;
+        }
+        _runEndSeen = true;
+        RunsEnded++;
+        var lose = GameLogic.GAME_OVER_TYPE == GameOverType.Win ? LoseType.None : GameLogic.LOSE_TYPE;
+        Endings[(int)lose]++;
+        if (_runEndAim == Aim.Crash && lose == LoseType.Crash)
+        {
+            _achieved[(int)Aim.Crash]++;
+        }
+        else if (_runEndAim == Aim.BadPark && lose == LoseType.BadPark)
+        {
+            _achieved[(int)Aim.BadPark]++;
+        }
+    }
+
+    private void PressEnter()
+    {
+        _state.SetHeld(Key.Enter, true);
+        _enterHeld = true;
+    }
+
+    private void ReleaseDrift()
+    {
+        if (_holding)
+        {
+            _state.SetHeld(_driftKey, false);
+            _holding = false;
+        }
+    }
+}

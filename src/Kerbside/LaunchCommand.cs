@@ -37,6 +37,9 @@ public sealed record LaunchOptions
 
     /// <summary>Play every driving effect on a stage instead of starting the game (a hidden option for screenshots).</summary>
     public bool EffectsDemo { get; init; }
+
+    /// <summary>Let the self-playing bot drive in the window (a hidden option for screenshots of drifts and parks).</summary>
+    public bool AutoPark { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options to run with, or an exit code (help shown, bad value).</summary>
@@ -67,6 +70,7 @@ public static class LaunchCommand
         var screen = new Option<string?>("--screen") { Description = "Put one screen on show (for screenshots)", HelpName = "NAME", Hidden = true };
         var showroom = new Option<bool>("--showroom") { Description = "Line up every car model for a screenshot", Hidden = true };
         var effectsDemo = new Option<bool>("--effects-demo") { Description = "Play every driving effect on a stage for a screenshot", Hidden = true };
+        var autoPark = new Option<bool>("--autopark") { Description = "Let the self-playing bot drive, for screenshots", Hidden = true };
         screen.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string?>();
@@ -114,7 +118,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Kerbside: drift along an endless street and park in the gaps.")
         {
-            headless, frames, screenshot, seed, dataDir, settings, level, screen, showroom, effectsDemo,
+            headless, frames, screenshot, seed, dataDir, settings, level, screen, showroom, effectsDemo, autoPark,
         };
         root.Validators.Add(r =>
         {
@@ -152,6 +156,7 @@ public static class LaunchCommand
             Screen = result.GetValue(screen),
             Showroom = result.GetValue(showroom),
             EffectsDemo = result.GetValue(effectsDemo),
+            AutoPark = result.GetValue(autoPark),
         };
         return new LaunchParse(options, 0);
     }

@@ -6,7 +6,8 @@ namespace Kerbside.Game;
 /// <summary>
 /// A car parked along a kerb. Made once per pool slot with its model (<see cref="GenerateSkin"/>), shown
 /// where the road generator places it and handed back once the camera has passed it. A crashed one
-/// stands parked and whole again when it is placed anew.
+/// stands parked and whole again when it is placed anew. Standing, it is one draw: its wheels are part
+/// of the body mesh; a crash brings the separate tyres back, to fly with the wreck.
 /// </summary>
 public sealed class RoadsideVehicle : Vehicle
 {
@@ -24,6 +25,14 @@ public sealed class RoadsideVehicle : Vehicle
     {
         base.GenerateSkin(specificSkin);
         skin?.Batch();
+        skin?.ShowWheelsInBody(true);
+    }
+
+    /// <summary>A wreck's wheels are its own again: it tumbles, and the tyres with it.</summary>
+    public override void Crash(Vector3 push)
+    {
+        base.Crash(push);
+        skin?.ShowWheelsInBody(false);
     }
 
     /// <summary>
@@ -46,6 +55,7 @@ public sealed class RoadsideVehicle : Vehicle
     {
         base.Create();
         skin?.RefreshPalette();
+        skin?.ShowWheelsInBody(true);
         if (The.world is not { } world)
         {
             return;

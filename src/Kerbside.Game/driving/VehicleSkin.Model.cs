@@ -88,9 +88,17 @@ public sealed partial class VehicleSkin
 
     internal CarShape? shape;
     internal MeshRenderer? paintRenderer;
+    /// <summary>The tyres' own renderers, in the order of <see cref="wheels"/>.</summary>
+    internal MeshRenderer[] tyreRenderers = [];
     /// <summary>The model's own colour, kept on a live copy whose <see cref="color"/> follows its paint.</summary>
     internal Color? baseColor;
     private int _paintedUv = int.MinValue;
+
+    /// <summary>
+    /// The wheels are drawn as part of the body (<see cref="ShowWheelsInBody"/>): a parked car that stands
+    /// still, whose tyres need not turn.
+    /// </summary>
+    public bool WheelsInBody { get; private set; }
 
     /// <summary>The live copy's scene object ("Skin"), none on a template.</summary>
     public GameObject? GameObject { get; internal set; }
@@ -158,8 +166,29 @@ public sealed partial class VehicleSkin
         }
         _paintedUv = paletteUv;
         color = GetPaintColor(paletteUv);
-        paintRenderer.Mesh = CarMeshes.Body(shape, color);
+        paintRenderer.Mesh = BodyMesh(shape);
     }
+
+    /// <summary>
+    /// Draws the wheels as part of the body (<paramref name="inBody"/>: one draw for the whole car, its
+    /// own tyres hidden) or as the separate tyres that steer, roll and fly with a wreck. Only for a car
+    /// standing still: the baked wheels never turn. Nothing on a template.
+    /// </summary>
+    public void ShowWheelsInBody(bool inBody)
+    {
+        if (paintRenderer is null || shape is null || WheelsInBody == inBody)
+        {
+            return;
+        }
+        WheelsInBody = inBody;
+        paintRenderer.Mesh = BodyMesh(shape);
+        foreach (var tyre in tyreRenderers)
+        {
+            tyre.Enabled = !inBody;
+        }
+    }
+
+    private Mesh BodyMesh(CarShape s) => WheelsInBody ? CarMeshes.ParkedBody(s, color) : CarMeshes.Body(s, color);
 
     /// <summary>Throws the parts of <see cref="parkingSmallBodies"/> off the car at <paramref name="pushVel"/>.</summary>
     public void EjectParkingSmallBodies(Vector3 pushVel)

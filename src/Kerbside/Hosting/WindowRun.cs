@@ -45,7 +45,9 @@ internal static class WindowRun
             {
                 var renderer = new RaylibRenderer(font);
                 using var app = new App(HeadlessRun.EngineOptionsFor(options, synchronous: false), renderer, RaylibAudioDevice.Open(), new DesktopPlatform(), font);
-                app.Input.Source = new RaylibInput();
+                app.Input.Source = options.AutoPark
+                    ? new Kerbside.Game.ParkingBot(options.Seed ?? 1) { SkipTutorial = true }
+                    : new RaylibInput();
                 HeadlessRun.InstallGame(app, options);
                 return Loop(app, renderer, options);
             }

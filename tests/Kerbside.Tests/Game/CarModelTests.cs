@@ -93,7 +93,7 @@ public sealed class CarModelTests
         };
         Assert.Equal(paint, car.skin.color);
         var body = car.skin.Transform!.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!;
-        Assert.Same(CarMeshes.Body(car.skin.shape!, paint), body.Mesh);
+        Assert.Same(CarMeshes.ParkedBody(car.skin.shape!, paint), body.Mesh);
     }
 
     [Fact]
@@ -210,6 +210,83 @@ public sealed class CarModelTests
         }
         Assert.Equal(rolled, front.wheelTransform.LocalRotation);
         Assert.Equal(30f, Mathf.ToEuler(front.Transform.LocalRotation).Y, 0);
+    }
+
+    [Fact]
+    public void A_parked_car_draws_its_wheels_in_its_body_and_looks_as_it_does_with_separate_tyres()
+    {
+        using var rig = new CarRig();
+        foreach (var model in CarCatalogue.Current.playerCars.Append(CarCatalogue.Current.policeCar))
+        {
+            var car = rig.Parked(model, new Vector3(1.75f, 0, 10), Mathf.Euler(0, 180, 0));
+            var skin = car.skin!;
+            Assert.True(skin.WheelsInBody, model.carName);
+            var parked = Drawn(skin.GameObject!);
+
+            skin.ShowWheelsInBody(false);
+            var separate = Drawn(skin.GameObject!);
+
+            Assert.Equal(separate.Draws - skin.wheels.Length, parked.Draws);
+            Assert.Equal(separate.Vertices, parked.Vertices);
+            // The same vertices in the same places: a tyre baked anywhere else moves the sum and the extent.
+            Assert.True(Vector3.Distance(separate.Sum, parked.Sum) < 1e-3f * separate.Vertices, $"{model.carName}: {parked.Sum} against {separate.Sum}");
+            Assert.True(Vector3.Distance(separate.Min, parked.Min) < 1e-4f && Vector3.Distance(separate.Max, parked.Max) < 1e-4f, model.carName);
+            Assert.Equal(0f, parked.Min.Y, 3);
+        }
+
+        static (int Draws, int Vertices, Vector3 Sum, Vector3 Min, Vector3 Max) Drawn(GameObject root)
+        {
+            var toModel = root.Transform.WorldToLocal;
+            var (draws, vertices, sum) = (0, 0, Vector3.Zero);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (!r.Enabled || r.Mesh is null)
+                {
+                    continue;
+                }
+                draws++;
+                var toWorld = r.Transform.LocalToWorld;
+                foreach (var v in r.Mesh.Vertices)
+                {
+                    var p = Vector3.Transform(Vector3.Transform(v, toWorld), toModel);
+                    vertices++;
+                    sum += p;
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+            }
+            return (draws, vertices, sum, min, max);
+        }
+    }
+
+    [Fact]
+    public void A_crash_brings_back_the_separate_tyres_and_a_car_placed_again_bakes_them_in()
+    {
+        using var rig = new CarRig();
+        rig.Ground();
+        var car = rig.Parked(CarRig.Model("Bramble"), new Vector3(1.75f, 0, 0));
+        var skin = car.skin!;
+        var body = skin.Transform!.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!;
+        Assert.All(Tyres(skin), t => Assert.False(t.Enabled));
+
+        car.Crash(new Vector3(0, 2f, 4f));
+
+        Assert.False(skin.WheelsInBody);
+        Assert.Same(CarMeshes.Body(skin.shape!, skin.color), body.Mesh);
+        Assert.All(Tyres(skin), t => Assert.True(t.Enabled));
+        rig.Step(20);
+
+        car.Kill();
+        skin.paletteUv = 3;
+        car.Create(new Vector3(-1.75f, 0, 30), Quaternion.Identity);
+
+        Assert.True(skin.WheelsInBody);
+        Assert.Same(CarMeshes.ParkedBody(skin.shape!, skin.GetPaintColor(3)), body.Mesh);
+        Assert.All(Tyres(skin), t => Assert.False(t.Enabled));
+
+        static IEnumerable<MeshRenderer> Tyres(VehicleSkin s) => s.wheels.Select(w => w.wheelTransform!.GameObject.GetComponent<MeshRenderer>()!);
     }
 
     /// <summary>The extent of everything drawn under a model, in the model's own frame.</summary>

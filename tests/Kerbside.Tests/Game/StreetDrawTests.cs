@@ -10,6 +10,9 @@ public sealed class StreetDrawTests
     /// <summary>Draws the street itself may cost in a frame: chunks, road pieces, paint, no-parking areas, props.</summary>
     public const int StreetBudget = 80;
 
+    /// <summary>Draws the whole frame may cost: the street and every car on it, parked, driving or wrecked.</summary>
+    public const int FrameBudget = 150;
+
     private static int CarDraws(Scene scene)
     {
         var n = 0;
@@ -60,5 +63,6 @@ public sealed class StreetDrawTests
         }
         TestContext.Current.TestOutputHelper?.WriteLine($"{The.world!.currentEnvironment!.levelCode} level {level}: street {worstStreet}, with the cars {worstTotal}");
         Assert.InRange(worstStreet, 1, StreetBudget);
+        Assert.InRange(worstTotal, worstStreet, FrameBudget);
     }
 }

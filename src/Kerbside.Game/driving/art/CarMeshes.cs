@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
+using WheelType = Kerbside.Game.Wheel.Type;
 
 namespace Kerbside.Game;
 
@@ -22,6 +23,7 @@ internal static class CarMeshes
     public static readonly Color SirenBlue = new(0.16f, 0.4f, 1f);
 
     private static readonly Dictionary<(string, Color), Mesh> _bodies = [];
+    private static readonly Dictionary<(string, Color), Mesh> _parkedBodies = [];
     private static readonly Dictionary<(float, float, bool), Mesh> _wheels = [];
     private static readonly Dictionary<(string, CarLoose, Color), Mesh> _loose = [];
     private static readonly MeshBuilder _builder = new(2048);
@@ -43,6 +45,44 @@ internal static class CarMeshes
             _bodies[(shape.Key, paint)] = mesh;
         }
         return mesh;
+    }
+
+    /// <summary>
+    /// The body with its wheels standing under it, in one mesh: how a parked car is drawn, in one draw
+    /// instead of five. The wheels stand straight, as the separate ones do before the car ever moves.
+    /// </summary>
+    public static Mesh ParkedBody(CarShape shape, Color paint)
+    {
+        if (!_parkedBodies.TryGetValue((shape.Key, paint), out var mesh))
+        {
+            var body = Body(shape, paint);
+            var b = _builder;
+            b.Clear();
+            b.Append(body, Matrix4x4.Identity);
+            foreach (var (_, position, type) in WheelPlaces(shape))
+            {
+                b.Append(Wheel(shape, rear: type == WheelType.Rear), Matrix4x4.CreateTranslation(position));
+            }
+            mesh = b.ToMesh($"car parked {shape.Key} {paint.ToHex()}");
+            _parkedBodies[(shape.Key, paint)] = mesh;
+        }
+        return mesh;
+    }
+
+    /// <summary>Where the wheel pivots stand in the car's frame: the fronts first, then rear left and rear right.</summary>
+    public static (string Name, Vector3 Position, WheelType Type)[] WheelPlaces(CarShape shape)
+    {
+        var y = shape.WheelRadius;
+        (string, Vector3, WheelType) rearLeft = ("Wheel RL", new Vector3(-shape.Track, y, shape.RearAxle), WheelType.Rear);
+        (string, Vector3, WheelType) rearRight = ("Wheel RR", new Vector3(shape.Track, y, shape.RearAxle), WheelType.Rear);
+        return shape.SingleFrontWheel
+            ? [("Wheel F", new Vector3(0f, y, shape.FrontAxle), WheelType.Front), rearLeft, rearRight]
+            : [
+                ("Wheel FL", new Vector3(-shape.Track, y, shape.FrontAxle), WheelType.Front),
+                ("Wheel FR", new Vector3(shape.Track, y, shape.FrontAxle), WheelType.Front),
+                rearLeft,
+                rearRight,
+            ];
     }
 
     public static Mesh Wheel(CarShape shape, bool rear)

@@ -60,18 +60,13 @@ internal static class CarModelBuilder
         body.Mesh = CarMeshes.Body(shape, paint);
         body.Material = CarMeshes.Paint;
 
-        var wheels = new List<Wheel>(4);
-        if (shape.SingleFrontWheel)
+        var places = CarMeshes.WheelPlaces(shape);
+        var wheels = new Wheel[places.Length];
+        var tyres = new MeshRenderer[places.Length];
+        for (var i = 0; i < places.Length; i++)
         {
-            wheels.Add(AddWheel(root, shape, "Wheel F", 0f, shape.FrontAxle, Wheel.Type.Front));
+            (wheels[i], tyres[i]) = AddWheel(root, shape, places[i].Name, places[i].Position, places[i].Type);
         }
-        else
-        {
-            wheels.Add(AddWheel(root, shape, "Wheel FL", -shape.Track, shape.FrontAxle, Wheel.Type.Front));
-            wheels.Add(AddWheel(root, shape, "Wheel FR", shape.Track, shape.FrontAxle, Wheel.Type.Front));
-        }
-        wheels.Add(AddWheel(root, shape, "Wheel RL", -shape.Track, shape.RearAxle, Wheel.Type.Rear));
-        wheels.Add(AddWheel(root, shape, "Wheel RR", shape.Track, shape.RearAxle, Wheel.Type.Rear));
 
         var shadow = root.AddComponent<BlobShadow>();
         shadow.Radius = shape.Length * 0.46f + shape.Width * 0.18f;
@@ -98,7 +93,8 @@ internal static class CarModelBuilder
             return;
         }
         copy.paintRenderer = body;
-        copy.wheels = [.. wheels];
+        copy.wheels = wheels;
+        copy.tyreRenderers = tyres;
         copy.scorePosition = score.Transform;
         copy.anim = anim;
         copy.smallBodies = loose is null ? [] : [loose];
@@ -109,10 +105,10 @@ internal static class CarModelBuilder
         }
     }
 
-    private static Wheel AddWheel(GameObject root, CarShape shape, string name, float x, float z, Wheel.Type type)
+    private static (Wheel, MeshRenderer) AddWheel(GameObject root, CarShape shape, string name, Vector3 position, Wheel.Type type)
     {
         var pivot = new GameObject(name, root.Transform);
-        pivot.Transform.LocalPosition = new Vector3(x, shape.WheelRadius, z);
+        pivot.Transform.LocalPosition = position;
         var wheel = pivot.AddComponent<Wheel>();
         wheel.type = type;
         var tyre = new GameObject("Tyre", pivot.Transform);
@@ -120,7 +116,7 @@ internal static class CarModelBuilder
         r.Mesh = CarMeshes.Wheel(shape, rear: type == Wheel.Type.Rear);
         r.Material = CarMeshes.Paint;
         wheel.wheelTransform = tyre.Transform;
-        return wheel;
+        return (wheel, r);
     }
 
     private static Rigidbody? AddLoosePart(GameObject root, CarShape shape, Color paint, bool physics)

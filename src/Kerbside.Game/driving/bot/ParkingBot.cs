@@ -76,6 +76,9 @@ public sealed class ParkingBot : IInputSource
         _crashShare = Math.Clamp(crashShare, 0f, 1f - _badShare);
     }
 
+    /// <summary>Mark the tutorial done before starting a run: the bot plays as a player who knows the game.</summary>
+    public bool SkipTutorial { get; init; }
+
     /// <summary>Runs started from the main menu.</summary>
     public int RunsStarted { get; private set; }
 
@@ -93,6 +96,9 @@ public sealed class ParkingBot : IInputSource
 
     /// <summary>How each run ended, by <see cref="LoseType"/> (index = the enum's value); a won run counts under <see cref="LoseType.None"/>.</summary>
     public int[] Endings { get; } = new int[7];
+
+    /// <summary>Frames played in each <see cref="GameState"/> (index = the enum's value).</summary>
+    public long[] FramesByState { get; } = new long[4];
 
     /// <summary>Parks aimed at <paramref name="aim"/>.</summary>
     public int Aimed(Aim aim) => _aimed[(int)aim];
@@ -134,6 +140,7 @@ public sealed class ParkingBot : IInputSource
             _stateFrames = 0;
         }
         _stateFrames++;
+        FramesByState[(int)state]++;
         if (_enterHeld)
         {
             _state.SetHeld(Key.Enter, false);
@@ -147,6 +154,10 @@ public sealed class ParkingBot : IInputSource
                 _runActive = false;
                 if (logic is { resetting: false } && The.player is not null && _stateFrames % (MenuFrames * 4) == MenuFrames)
                 {
+                    if (SkipTutorial)
+                    {
+                        Var.tutorialComplete = true;
+                    }
                     PressEnter();
                 }
                 break;
@@ -237,8 +248,20 @@ public sealed class ParkingBot : IInputSource
             return;
         }
         var releaseT = _aim == Aim.Crash ? CrashReleaseTime : _perfectT;
-        var offset = _aim == Aim.BadPark ? -BadParkOffset(car) : 0f;
         var spotZ = spot.Transform.Position.Z;
+        var offset = 0f;
+        if (_aim == Aim.BadPark)
+        {
+            // Short of the spot or past it, wherever the kerb beside it is free: a parked car there would
+            // turn the bad park into a crash.
+            var o = BadParkOffset(car);
+            var x = spot.Transform.Position.X;
+            offset = KerbFree(x, spotZ - o, spot) ? -o : KerbFree(x, spotZ + o, spot) ? o : float.NaN;
+            if (float.IsNaN(offset))
+            {
+                return;
+            }
+        }
         var needed = DriftAdvance(car.speed, releaseT) + _zBias;
         var dz = spotZ + offset - car.Z;
         // Press on the frame that lands nearest the aim: the car covers speed × dt until the next one.
@@ -266,6 +289,50 @@ public sealed class ParkingBot : IInputSource
         var reach = (size - (car.skin?.vehicleLength ?? 0f)) * 0.5f + Var.allowedParkingError;
         var half = size * 0.5f;
         return reach < half ? (reach + half) * 0.5f : half * 0.9f;
+    }
+
+    /// <summary>No roadside car and no other legal spot near where a bad park at (<paramref name="x"/>, <paramref name="z"/>) would stop.</summary>
+    private static bool KerbFree(float x, float z, ParkingSpot target)
+    {
+        if (The.world is not { } world)
+        {
+            return false;
+        }
+        var vehicles = world.vehicles;
+        for (var i = 0; i < vehicles.Count; i++)
+        {
+            var v = vehicles[i];
+            if (v is Player || !v.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var p = v.Transform.Position;
+            if (MathF.Sign(p.X) == MathF.Sign(x) && MathF.Abs(p.Z - z) < 0.5f * (v.BoxLength + 1.6f) + 0.3f)
+            {
+                return false;
+            }
+        }
+        var spots = world.activeParkingSpots;
+        for (var i = 0; i < spots.Count; i++)
+        {
+            var s = spots[i];
+            var p = s.Transform.Position;
+            if (!ReferenceEquals(s, target) && MathF.Sign(p.X) == MathF.Sign(x)
+                && MathF.Abs(p.Z - z) < Var.parkingSpotSize + 0.5f)
+            {
+                return false;
+            }
+        }
+        var props = world.activeProps;
+        for (var i = 0; i < props.Count; i++)
+        {
+            var p = props[i].Transform.Position;
+            if (MathF.Sign(p.X) == MathF.Sign(x) && MathF.Abs(p.X) < PlayerTuning.DriftOffset + 1.2f && MathF.Abs(p.Z - z) < 2f)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     // The drift's real advance differs a little from the smooth formula (whole frames, the frame the

@@ -116,7 +116,8 @@ public sealed class ScoreNumberEffect : GameEffect
         rect.Scale = new Vector2(scale, scale);
         if (inFront)
         {
-            rect.AnchoredPosition = Korvel.UI.UI.WorldToCanvas(rect, Transform.Position, canvas.Rect) + new Vector2(0f, rise * riseShare);
+            // Kept inside the canvas: a park on the left kerb would otherwise cut "PERFECT PARKING!" at the edge.
+            rect.AnchoredPosition = Korvel.UI.UI.WorldToCanvas(rect, Transform.Position, canvas.Rect, clampInView: true) + new Vector2(0f, rise * riseShare);
         }
     }
 }

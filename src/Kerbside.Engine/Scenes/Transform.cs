@@ -23,7 +23,8 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children in order; a foreach over them does not allocate.</summary>
+    public ChildList Children => new(_children);
 
     public int ChildCount => _children.Count;
 
@@ -260,4 +261,22 @@ public sealed class Transform
         }
         _dirty = false;
     }
+}
+
+/// <summary>A read-only view of a transform's children whose enumerator is a struct (no allocation per foreach).</summary>
+public readonly struct ChildList : IReadOnlyList<Transform>
+{
+    private readonly List<Transform> _list;
+
+    internal ChildList(List<Transform> list) => _list = list;
+
+    public int Count => _list.Count;
+
+    public Transform this[int index] => _list[index];
+
+    public List<Transform>.Enumerator GetEnumerator() => _list.GetEnumerator();
+
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => _list.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _list.GetEnumerator();
 }

@@ -62,6 +62,25 @@ public sealed class EffectTests
     }
 
     [Fact]
+    public void A_long_text_over_a_point_near_the_edge_stays_whole_inside_the_screen()
+    {
+        using var stage = new EffectStage();
+        stage.Step();
+        // Far out on the left, as over a car parked on the left kerb close to the camera.
+        var point = new Vector3(-6f, 0.5f, 4f);
+        var number = stage.Pool.Spawn<ScoreNumberEffect>(EffectTemplates.scoreNumberEffect, point, Quaternion.Identity);
+        number.ShowText("PERFECT PARKING!");
+        var label = number.text!;
+        var canvas = EffectCanvas.Of(stage.Scene).Canvas;
+        Assert.True(Korvel.UI.UI.WorldToCanvas(label.Rect, point, canvas.Rect).X < -canvas.Rect.Size.X * 0.5f, "the point should lie off the left edge");
+        stage.Step(20);
+        var half = stage.Scene.App.TextMeasurer.Measure(label.Text, label.FontSize).X * 0.5f;
+        var x = label.Rect.AnchoredPosition.X;
+        Assert.InRange(x - half, -canvas.Rect.Size.X * 0.5f, 0f);
+        Assert.InRange(x + half, 0f, canvas.Rect.Size.X * 0.5f);
+    }
+
+    [Fact]
     public void A_new_number_on_a_score_text_still_showing_starts_its_show_over()
     {
         using var stage = new EffectStage();

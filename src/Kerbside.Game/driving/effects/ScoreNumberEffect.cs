@@ -116,8 +116,12 @@ public sealed class ScoreNumberEffect : GameEffect
         rect.Scale = new Vector2(scale, scale);
         if (inFront)
         {
-            // Kept inside the canvas: a park on the left kerb would otherwise cut "PERFECT PARKING!" at the edge.
-            rect.AnchoredPosition = Korvel.UI.UI.WorldToCanvas(rect, Transform.Position, canvas.Rect, clampInView: true) + new Vector2(0f, rise * riseShare);
+            var at = Korvel.UI.UI.WorldToCanvas(rect, Transform.Position, canvas.Rect) + new Vector2(0f, rise * riseShare);
+            // Kept inside the canvas by the width of its text: a park on the left kerb would otherwise cut
+            // "PERFECT PARKING!" at the edge, while a number well inside stays right over its point.
+            var half = App.TextMeasurer.Measure(label.Text, label.FontSize).X * scale * 0.5f + label.OutlineWidth;
+            var room = canvas.Rect.Size.X * 0.5f - half;
+            rect.AnchoredPosition = room > 0f ? at with { X = Math.Clamp(at.X, -room, room) } : at with { X = 0f };
         }
     }
 }

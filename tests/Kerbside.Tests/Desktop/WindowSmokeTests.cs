@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Kerbside.Desktop.Hosting;
@@ -36,9 +35,10 @@ public sealed partial class WindowSmokeTests : IDisposable
         // A folder that does not exist yet: the program makes it.
         var shot = Path.Combine(_folder, "shots", "shot.png");
 
-        var run = await RunProgram(["--frames", "90", "--screenshot", shot, "--data-dir", _folder], TimeSpan.FromMinutes(2));
+        // A window that could not reach a shared display server is tried again: that says nothing about the game.
+        var run = await DesktopProgram.RunAsync(["--frames", "90", "--screenshot", shot, "--data-dir", _folder], TimeSpan.FromMinutes(2), retryLostDisplay: true);
 
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.AllText}");
         Assert.True(File.Exists(shot), "no screenshot was written");
         var picture = PngPicture.Read(await File.ReadAllBytesAsync(shot, TestContext.Current.CancellationToken));
         Assert.True(picture.Width >= 100 && picture.Height > picture.Width, $"a portrait window, not {picture.Width}x{picture.Height}");
@@ -89,43 +89,6 @@ public sealed partial class WindowSmokeTests : IDisposable
     [GeneratedRegex(@"headless: (?<frames>\d+) frames in [\d.]+ s, (?<ms>[\d.]+) ms per frame")]
     private static partial Regex FiguresLine();
 
-    private sealed record Run(int ExitCode, string Output, string Error);
-
-    private static async Task<Run> RunProgram(string[] args, TimeSpan timeout, bool withoutDisplay = false)
-    {
-        var program = Path.Combine(AppContext.BaseDirectory, "Kerbside.dll");
-        Assert.True(File.Exists(program), $"the desktop program is not next to the tests: {program}");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(program);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        if (withoutDisplay)
-        {
-            start.Environment.Remove("DISPLAY");
-            start.Environment.Remove("WAYLAND_DISPLAY");
-        }
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
-        cancel.CancelAfter(timeout);
-        try
-        {
-            await process.WaitForExitAsync(cancel.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"the program did not end within {timeout.TotalSeconds:0} s");
-        }
-        return new Run(process.ExitCode, await output, await error);
-    }
+    private static Task<DesktopProgram.Run> RunProgram(string[] args, TimeSpan timeout, bool withoutDisplay = false) =>
+        DesktopProgram.RunAsync(args, timeout, withoutDisplay);
 }

@@ -40,6 +40,23 @@ public sealed record LaunchOptions
 
     /// <summary>Let the self-playing bot drive in the window (a hidden option for screenshots of drifts and parks).</summary>
     public bool AutoPark { get; init; }
+
+    /// <summary>
+    /// Seconds of a self-playing bench run in a 720×1280 window, unthrottled, that ends by printing frame-time
+    /// percentiles and draw calls; none for a normal run.
+    /// </summary>
+    public int? BenchSeconds { get; init; }
+
+    public const int DefaultBenchSeconds = 120;
+
+    /// <summary>
+    /// The data folder is a throw-away one made for this run (a bench run without --data-dir: the bot's
+    /// runs must never touch the player's save); it is removed at the end.
+    /// </summary>
+    public bool TemporaryDataDir { get; init; }
+
+    /// <summary>The level a bench run plays when none is given: far past the last tuned level, the busiest street.</summary>
+    public const int DefaultBenchLevel = 32;
 }
 
 /// <summary>The outcome of reading the command line: options to run with, or an exit code (help shown, bad value).</summary>
@@ -71,6 +88,13 @@ public static class LaunchCommand
         var showroom = new Option<bool>("--showroom") { Description = "Line up every car model for a screenshot", Hidden = true };
         var effectsDemo = new Option<bool>("--effects-demo") { Description = "Play every driving effect on a stage for a screenshot", Hidden = true };
         var autoPark = new Option<bool>("--autopark") { Description = "Let the self-playing bot drive, for screenshots", Hidden = true };
+        var bench = new Option<int?>("--bench")
+        {
+            Description = $"Let the game play itself for SECONDS (default {LaunchOptions.DefaultBenchSeconds}) in a 720x1280 window as fast as it draws, then print frame times and draw calls",
+            HelpName = "SECONDS",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r => r.Tokens.Count == 0 ? LaunchOptions.DefaultBenchSeconds : WholeNumber(r, "--bench", 1),
+        };
         screen.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string?>();
@@ -118,13 +142,17 @@ public static class LaunchCommand
 
         var root = new RootCommand("Kerbside: drift along an endless street and park in the gaps.")
         {
-            headless, frames, screenshot, seed, dataDir, settings, level, screen, showroom, effectsDemo, autoPark,
+            headless, frames, screenshot, seed, dataDir, settings, level, bench, screen, showroom, effectsDemo, autoPark,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
             {
                 r.AddError("--screenshot needs a window: it cannot be used with --headless");
+            }
+            if (r.GetValue(headless) && r.GetResult(bench) is not null)
+            {
+                r.AddError("--bench measures the window: it cannot be used with --headless");
             }
         });
 
@@ -144,19 +172,25 @@ public static class LaunchCommand
             // --version
             return new LaunchParse(null, result.Invoke(invocation));
         }
+        var benchRun = result.GetResult(bench) is not null;
+        var temporaryData = benchRun && result.GetValue(dataDir) is null;
         var options = new LaunchOptions
         {
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
             Screenshot = result.GetValue(screenshot) is { } shot ? Path.GetFullPath(shot) : null,
             Seed = result.GetValue(seed),
-            DataDir = Path.GetFullPath(result.GetValue(dataDir) ?? DefaultDataDir),
+            DataDir = temporaryData
+                ? Path.Combine(Path.GetTempPath(), $"kerbside-bench-{Environment.ProcessId}")
+                : Path.GetFullPath(result.GetValue(dataDir) ?? DefaultDataDir),
+            TemporaryDataDir = temporaryData,
             SettingsFile = result.GetValue(settings) is { } file ? Path.GetFullPath(file) : null,
             Level = result.GetValue(level),
             Screen = result.GetValue(screen),
             Showroom = result.GetValue(showroom),
             EffectsDemo = result.GetValue(effectsDemo),
             AutoPark = result.GetValue(autoPark),
+            BenchSeconds = benchRun ? result.GetValue(bench) : null,
         };
         return new LaunchParse(options, 0);
     }

@@ -43,6 +43,22 @@ public static class Program
         finally
         {
             Log.CloseFile();
+            if (options.TemporaryDataDir)
+            {
+                RemoveTemporaryDataDir(options.DataDir);
+            }
+        }
+    }
+
+    private static void RemoveTemporaryDataDir(string path)
+    {
+        try
+        {
+            Directory.Delete(path, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"kerbside: could not remove the bench's data folder '{path}': {e.Message}");
         }
     }
 

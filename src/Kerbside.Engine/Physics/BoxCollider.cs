@@ -24,6 +24,10 @@ public sealed class BoxCollider : Collider
 
     internal Vector3 WorldSize(Vector3 scale) => Vector3.Max(_size * scale, new Vector3(MinExtent));
 
+    internal override Vector3 PrimitiveSize(Vector3 scale) => WorldSize(scale);
+
+    internal override void Refit(RigidBodyShape primitive, Vector3 scale) => ((BoxShape)primitive).Size = WorldSize(scale).ToJ();
+
     internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new BoxShape(WorldSize(scale).ToJ());
 
     internal override (float Volume, Vector3 UnitInertia) MassShape(Vector3 scale)

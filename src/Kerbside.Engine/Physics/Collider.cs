@@ -111,6 +111,9 @@ public abstract class Collider : Component
 
     internal ColliderShape? Shape { get; set; }
 
+    /// <summary>This collider's shape, kept while it is out of the world and refitted when it comes back.</summary>
+    internal ColliderShape? LastShape { get; set; }
+
     /// <summary>Transform version at the last look; a different one means the collider may have moved.</summary>
     internal int SyncedVersion { get; set; } = -1;
 
@@ -121,6 +124,13 @@ public abstract class Collider : Component
 
     internal Vector3 BuiltScale { get; set; }
 
+    /// <summary>
+    /// The shape is made with the collider, while the scene is being built, so that showing a pooled
+    /// object later only refits it.
+    /// </summary>
+    protected override void Awake() =>
+        LastShape = new ColliderShape(this, CreatePrimitive(Vector3.One), PrimitiveSize(Vector3.One), Vector3.Zero, Quaternion.Identity);
+
     protected override void OnEnable() => PhysicsWorld.For(Scene).Queue(this);
 
     protected override void OnDisable() => World?.Queue(this);
@@ -129,6 +139,12 @@ public abstract class Collider : Component
 
     /// <summary>The Jitter2 primitive at the given (positive) world scale, centred on its own origin.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale);
+
+    /// <summary>Gives a primitive made by <see cref="CreatePrimitive"/> the size it has at this world scale now.</summary>
+    internal abstract void Refit(RigidBodyShape primitive, Vector3 scale);
+
+    /// <summary>What the primitive's size depends on at the given world scale; equal values build equal primitives.</summary>
+    internal abstract Vector3 PrimitiveSize(Vector3 scale);
 
     /// <summary>Volume and principal moments per unit mass at the given world scale.</summary>
     internal abstract (float Volume, Vector3 UnitInertia) MassShape(Vector3 scale);

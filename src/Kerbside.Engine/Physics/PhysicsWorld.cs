@@ -5,6 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Kerbside.Engine.Scenes;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Kerbside.Engine.Physics;
 
@@ -36,6 +37,7 @@ public sealed partial class PhysicsWorld : ISceneModule
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<MassProperties.Part> _parts = [];
     private readonly List<Vector3> _partScales = [];
+    private readonly Stack<JRigidBody> _spareBodies = [];
     private Scene? _scene;
     private int _nextSerial;
     private bool _disposed;
@@ -311,7 +313,7 @@ public sealed partial class PhysicsWorld : ISceneModule
 
     private void AddBody(Rigidbody b)
     {
-        var body = _world.CreateRigidBody();
+        var body = TakeBody();
         body.Tag = b;
         b.Body = body;
         b.Fresh = true;
@@ -342,11 +344,8 @@ public sealed partial class PhysicsWorld : ISceneModule
             Queue(c);
         }
         b.Colliders.Clear();
-        for (var i = body.Shapes.Count - 1; i >= 0; i--)
-        {
-            _shapes.Remove(body.Shapes[i].ShapeId);
-        }
-        _world.Remove(body);
+        RemoveShapes(body);
+        SpareBody(body);
         b.Body = null;
         b.ForgetMotion();
         _bodies.Remove(b);
@@ -374,7 +373,8 @@ public sealed partial class PhysicsWorld : ISceneModule
         }
         else if (c.StaticBody is { } body)
         {
-            _world.Remove(body);
+            RemoveShapes(body);
+            SpareBody(body);
             c.StaticBody = null;
         }
         ForgetShape(c);
@@ -413,6 +413,77 @@ public sealed partial class PhysicsWorld : ISceneModule
         }
     }
 
+    /// <summary>
+    /// Takes every shape off a body. One at a time: Jitter2's own clear-all copies the list first,
+    /// which would allocate each time a pooled object is shown or hidden.
+    /// </summary>
+    private void RemoveShapes(JRigidBody body)
+    {
+        var shapes = body.Shapes;
+        for (var i = shapes.Count - 1; i >= 0; i--)
+        {
+            var shape = shapes[i];
+            _shapes.Remove(shape.ShapeId);
+            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    /// <summary>
+    /// A Jitter2 body for a collider or body joining the world: one kept from an object hidden earlier
+    /// when there is one (pooled street objects come and go all the time), else a new one.
+    /// </summary>
+    private JRigidBody TakeBody()
+    {
+        if (_spareBodies.TryPop(out var body))
+        {
+            body.AffectedByGravity = true;
+            body.MotionType = MotionType.Dynamic;
+            body.SetActivationState(true);
+            return body;
+        }
+        return _world.CreateRigidBody();
+    }
+
+    /// <summary>
+    /// Keeps a body that left the world for the next one to join: shapeless, it touches nothing. Spares
+    /// wait as still kinematic bodies: Jitter2 may leave a body asleep that is woken in the same step it
+    /// was put to sleep, or that was made static after being kinematic, and a kinematic spare avoids both.
+    /// </summary>
+    private void SpareBody(JRigidBody body)
+    {
+        body.Tag = null;
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        body.MotionType = MotionType.Kinematic;
+        body.AffectedByGravity = false;
+        _spareBodies.Push(body);
+    }
+
+    /// <summary>
+    /// The collider's shape for this scale and pose. A collider keeps one shape for life: when it is out
+    /// of the world (a pooled object shown again, or a body being rebuilt) the shape is refitted in place
+    /// rather than built anew.
+    /// </summary>
+    private static ColliderShape ShapeFor(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        var size = c.PrimitiveSize(scale);
+        if (c.LastShape is { } last && last.RigidBody is null)
+        {
+            if (!last.Matches(size, offset, rotation))
+            {
+                c.Refit(last.OriginalShape, scale);
+                last.Refit(size, offset, rotation);
+            }
+            return last;
+        }
+        var shape = new ColliderShape(c, c.CreatePrimitive(scale), size, offset, rotation);
+        c.LastShape = shape;
+        return shape;
+    }
+
     /// <summary>The nearest Rigidbody in the world on the collider's object or above it.</summary>
     private static Rigidbody? FindOwner(Collider c)
     {
@@ -436,10 +507,10 @@ public sealed partial class PhysicsWorld : ISceneModule
         var scale = Collider.PositiveScale(t.LossyScale);
         var position = t.Position;
         var rotation = t.Rotation;
-        var body = _world.CreateRigidBody();
+        var body = TakeBody();
         body.Tag = c;
         body.MotionType = MotionType.Static;
-        var shape = new ColliderShape(c, c.CreatePrimitive(scale), c.ScaledCenter(scale).ToJ(), JMatrix.Identity);
+        var shape = ShapeFor(c, scale, c.ScaledCenter(scale), Quaternion.Identity);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Friction = c.Friction;
         body.Restitution = c.Bounciness;
@@ -462,11 +533,7 @@ public sealed partial class PhysicsWorld : ISceneModule
         var bodyPosition = t.Position;
         var bodyRotation = t.Rotation;
         var toBody = Quaternion.Conjugate(bodyRotation);
-        for (var i = body.Shapes.Count - 1; i >= 0; i--)
-        {
-            _shapes.Remove(body.Shapes[i].ShapeId);
-        }
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(body);
 
         _parts.Clear();
         _partScales.Clear();
@@ -494,7 +561,7 @@ public sealed partial class PhysicsWorld : ISceneModule
             var c = b.Colliders[i];
             var scale = _partScales[i];
             var offset = c.BuiltPosition + Vector3.Transform(c.ScaledCenter(scale), c.BuiltRotation) - com;
-            var shape = new ColliderShape(c, c.CreatePrimitive(scale), offset.ToJ(), c.BuiltRotation.ToJMatrix());
+            var shape = ShapeFor(c, scale, offset, c.BuiltRotation);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Shape = shape;
             _shapes[shape.ShapeId] = shape;

@@ -259,7 +259,7 @@ public sealed class Rigidbody : Component
 
     internal JRigidBody? Body { get; set; }
 
-    internal List<Collider> Colliders { get; } = [];
+    internal List<Collider> Colliders { get; } = new(4);
 
     internal bool ShapesDirty { get; set; }
 

@@ -24,6 +24,10 @@ public sealed class SphereCollider : Collider
 
     internal float WorldRadius(Vector3 scale) => MathF.Max(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), MinExtent);
 
+    internal override Vector3 PrimitiveSize(Vector3 scale) => new(WorldRadius(scale));
+
+    internal override void Refit(RigidBodyShape primitive, Vector3 scale) => ((SphereShape)primitive).Radius = WorldRadius(scale);
+
     internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new SphereShape(WorldRadius(scale));
 
     internal override (float Volume, Vector3 UnitInertia) MassShape(Vector3 scale)

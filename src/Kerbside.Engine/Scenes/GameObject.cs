@@ -49,6 +49,9 @@ public sealed class GameObject
     /// <summary>True from <see cref="Destroy"/> on; the object leaves the scene at the end of the frame.</summary>
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>In the batch of destroyed objects the scene is taking out at the end of this frame.</summary>
+    internal bool LeavingScene { get; set; }
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy

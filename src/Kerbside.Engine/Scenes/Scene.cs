@@ -34,8 +34,10 @@ public sealed class Scene
     private readonly List<GameObject> _objects = [];
     private readonly List<Component> _frameLoop = [];
     private readonly List<Component> _pendingAdds = [];
-    private readonly List<Component> _pendingComponentRemovals = [];
-    private readonly List<GameObject> _pendingDestroys = [];
+    private List<Component> _pendingComponentRemovals = [];
+    private List<GameObject> _pendingDestroys = [];
+    private List<Component> _componentBatch = [];
+    private List<GameObject> _destroyBatch = [];
     private readonly Dictionary<Type, ISceneModule> _modules = [];
     private readonly List<ISceneModule> _moduleOrder = [];
     private bool _unloaded;
@@ -250,38 +252,42 @@ public sealed class Scene
         {
             if (_pendingComponentRemovals.Count > 0)
             {
-                var comps = _pendingComponentRemovals.ToArray();
-                _pendingComponentRemovals.Clear();
-                foreach (var c in comps)
+                // Swapped out, so that handlers can queue more while this batch is handled.
+                (_componentBatch, _pendingComponentRemovals) = (_pendingComponentRemovals, _componentBatch);
+                foreach (var c in _componentBatch)
                 {
                     Call(c, Handler.OnDestroy);
                     c.GameObject.RemoveComponent(c);
                     _frameLoop.Remove(c);
                     _pendingAdds.Remove(c);
                 }
+                _componentBatch.Clear();
             }
             if (_pendingDestroys.Count > 0)
             {
-                var objs = _pendingDestroys.ToArray();
-                _pendingDestroys.Clear();
-                foreach (var o in objs)
+                (_destroyBatch, _pendingDestroys) = (_pendingDestroys, _destroyBatch);
+                foreach (var o in _destroyBatch)
+                {
+                    o.LeavingScene = true;
+                }
+                foreach (var o in _destroyBatch)
                 {
                     foreach (var c in o.Components)
                     {
                         Call(c, Handler.OnDestroy);
                     }
                 }
-                var gone = new HashSet<GameObject>(objs);
-                foreach (var o in objs)
+                foreach (var o in _destroyBatch)
                 {
-                    if (o.Transform.Parent is { } p && !gone.Contains(p.GameObject))
+                    if (o.Transform.Parent is { } p && !p.GameObject.LeavingScene)
                     {
                         o.DetachFromParentForDestroy();
                     }
                 }
-                _objects.RemoveAll(gone.Contains);
-                _frameLoop.RemoveAll(c => gone.Contains(c.GameObject));
-                _pendingAdds.RemoveAll(c => gone.Contains(c.GameObject));
+                _objects.RemoveAll(static o => o.LeavingScene);
+                _frameLoop.RemoveAll(static c => c.GameObject.LeavingScene);
+                _pendingAdds.RemoveAll(static c => c.GameObject.LeavingScene);
+                _destroyBatch.Clear();
             }
         }
     }

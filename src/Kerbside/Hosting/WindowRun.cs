@@ -19,6 +19,11 @@ internal static class WindowRun
     /// <summary>Exit code when the requested screenshot could not be written.</summary>
     public const int ScreenshotFailed = 1;
 
+    /// <summary>The window of a bench run: the portrait size of a common phone.</summary>
+    public const int BenchWidth = 720;
+
+    public const int BenchHeight = 1280;
+
     public static int Run(LaunchOptions options)
     {
         if (DisplayCheck.FindProblem() is { } problem)
@@ -26,8 +31,15 @@ internal static class WindowRun
             Program.Fail(problem);
             return NoDisplay;
         }
+        var bench = options.BenchSeconds is not null;
+        if (bench)
+        {
+            options = options with { Level = options.Level ?? LaunchOptions.DefaultBenchLevel, AutoPark = true };
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        // A bench run draws as fast as it can: no waiting for the display.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(bench ? flags : flags | ConfigFlags.VSyncHint);
         Raylib.InitWindow(540, 960, "Kerbside");
         if (!Raylib.IsWindowReady())
         {
@@ -36,7 +48,14 @@ internal static class WindowRun
         }
         try
         {
-            FitToMonitor();
+            if (bench)
+            {
+                Raylib.SetWindowSize(BenchWidth, BenchHeight);
+            }
+            else
+            {
+                FitToMonitor();
+            }
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             // Escape is the game's back key, not a way out of the program.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -49,7 +68,7 @@ internal static class WindowRun
                     ? new Kerbside.Game.ParkingBot(options.Seed ?? 1) { SkipTutorial = true }
                     : new RaylibInput();
                 HeadlessRun.InstallGame(app, options);
-                return Loop(app, renderer, options);
+                return options.BenchSeconds is { } seconds ? Bench(app, renderer, options, seconds) : Loop(app, renderer, options);
             }
             finally
             {
@@ -136,6 +155,77 @@ internal static class WindowRun
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The game plays itself (the parking bot, runs after runs) for the given seconds of wall time,
+    /// unthrottled; then the frame figures go to the standard output. The first second (shaders, first
+    /// uploads) is left out of the figures.
+    /// </summary>
+    private static int Bench(App app, RaylibRenderer renderer, LaunchOptions options, int seconds)
+    {
+        const double WarmUpSeconds = 1.0;
+        Raylib.SetTargetFPS(0);
+        var report = new BenchReport(seconds * 240);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var frameClock = new System.Diagnostics.Stopwatch();
+        var measuredFrom = 0.0;
+        var gcBefore = new int[3];
+        while (!app.QuitRequested)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                app.Quit();
+                break;
+            }
+            var now = wall.Elapsed.TotalSeconds;
+            if (now >= WarmUpSeconds + seconds)
+            {
+                break;
+            }
+            frameClock.Restart();
+            app.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (app.Time.FrameCount == 0)
+            {
+                app.Step();
+            }
+            else
+            {
+                app.Advance(Raylib.GetFrameTime());
+            }
+            app.AudioDevice.Update();
+            app.Render();
+            var ms = frameClock.Elapsed.TotalMilliseconds;
+            if (now >= WarmUpSeconds)
+            {
+                if (report.Frames == 0)
+                {
+                    measuredFrom = now;
+                    for (var g = 0; g < 3; g++)
+                    {
+                        gcBefore[g] = GC.CollectionCount(g);
+                    }
+                }
+                report.Add(ms, renderer.LastDrawCalls);
+            }
+        }
+        var measured = wall.Elapsed.TotalSeconds - measuredFrom;
+        var heading = string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, level {options.Level}, {(options.Seed is { } s ? $"seed {s}" : "random seed")}");
+        Console.WriteLine(report.Summary(heading, measured));
+        Console.WriteLine($"bench: garbage collections: gen0 {GC.CollectionCount(0) - gcBefore[0]}, gen1 {GC.CollectionCount(1) - gcBefore[1]}, gen2 {GC.CollectionCount(2) - gcBefore[2]}");
+        if (options.Screenshot is { } path)
+        {
+            renderer.RequestScreenshot(path);
+            app.Render();
+            if (renderer.ScreenshotSaved != true)
+            {
+                Program.Fail($"kerbside: the screenshot '{path}' could not be written");
+                return ScreenshotFailed;
+            }
+        }
+        return report.Frames > 0 ? 0 : Program.Crashed;
     }
 
     /// <summary>A portrait 9:16 window 85 % of the monitor's height, centred on it.</summary>

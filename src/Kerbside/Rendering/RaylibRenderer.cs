@@ -33,7 +33,7 @@ public sealed class RaylibRenderer : IRenderer
 
     public RaylibRenderer(UiFont font) => _ui = new UiPainter(font);
 
-    /// <summary>Draw submissions of the last frame (meshes, shadow and particle batches, interface shapes).</summary>
+    /// <summary>Draw calls of the last frame: mesh parts, the shadow and particle batches, the interface's texture runs.</summary>
     public int LastDrawCalls { get; private set; }
 
     /// <summary>Meshes of the last frame left out because they were outside the view.</summary>

@@ -18,14 +18,32 @@ internal sealed unsafe class UiPainter
     private readonly UiFont _font;
     private readonly RectF[] _clips = new RectF[32];
     private int _clipDepth;
+    private Batch _batch;
+    private int _batches;
+
+    /// <summary>What the raylib batch draws with: shapes use its plain texture, text the font's atlas.</summary>
+    private enum Batch
+    {
+        None,
+        Shapes,
+        Text,
+    }
 
     public UiPainter(UiFont font) => _font = font;
 
-    /// <summary>Draws the list; returns the number of shapes drawn.</summary>
+    /// <summary>Shapes and texts drawn by the last <see cref="Draw"/>.</summary>
+    public int LastShapes { get; private set; }
+
+    /// <summary>
+    /// Draws the list; returns the draw calls it took. raylib gathers shapes and glyphs into one batch and
+    /// sends a draw for each run of one texture, and again after every change of clipping.
+    /// </summary>
     public int Draw(UiDrawList list)
     {
         var drawn = 0;
         _clipDepth = 0;
+        _batch = Batch.None;
+        _batches = 0;
         // Shapes arrive in either winding (fans, rotated or mirrored art): draw both sides.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -46,7 +64,17 @@ internal sealed unsafe class UiPainter
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        return drawn;
+        LastShapes = drawn;
+        return _batches;
+    }
+
+    private void Use(Batch batch)
+    {
+        if (batch != _batch)
+        {
+            _batch = batch;
+            _batches++;
+        }
     }
 
     private bool DrawOne(in UiCommand c, ReadOnlySpan<Vector2> points)
@@ -65,6 +93,10 @@ internal sealed unsafe class UiPainter
             return false;
         }
         var r = c.Rect;
+        if (c.Kind != UiCommandKind.Text)
+        {
+            Use(Batch.Shapes);
+        }
         switch (c.Kind)
         {
             case UiCommandKind.Rect:
@@ -130,6 +162,7 @@ internal sealed unsafe class UiPainter
                 {
                     return false;
                 }
+                Use(Batch.Text);
                 _font.DrawOutlined(c.Text, new Vector2(r.X, r.Y), c.FontSize, ToRl(c.Color), c.Outline, ToRl(c.OutlineColor));
                 return true;
             default:
@@ -153,6 +186,8 @@ internal sealed unsafe class UiPainter
 
     private void PushClip(RectF rect)
     {
+        // Clipping sends what the batch holds.
+        _batch = Batch.None;
         var clip = _clipDepth > 0 ? _clips[_clipDepth - 1].Intersect(rect) : rect;
         if (_clipDepth < _clips.Length)
         {
@@ -168,6 +203,7 @@ internal sealed unsafe class UiPainter
         {
             return;
         }
+        _batch = Batch.None;
         _clipDepth--;
         if (_clipDepth == 0)
         {

@@ -10,7 +10,10 @@ namespace Kerbside.Bench;
 /// The self-playing bot plays 200 whole runs on the headless host: menus, drifts, parks good and bad,
 /// crashes, run ends and scene reloads. Any fault in a handler surfaces (handlers' exceptions are not
 /// caught). Prints runs per second, game frames per second and the bytes allocated per frame of steady
-/// driving (a run under way, the car driving, no park starting or ending in the frame). Goal: 0.
+/// driving (a run under way, the car driving, no park starting or ending in the frame, not the frames in
+/// which the next car is made). Goal: 0. Each run loads the scene again, so the street's pools fill anew
+/// at the start of every run: the figure is given for all steady frames and for those after the first
+/// ten seconds of a scene.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1)]
@@ -31,21 +34,42 @@ public class BotBenchmarks
         var bot = new ParkingBot(seed: 21) { SkipTutorial = true };
         host.App.Input.Source = bot;
 
-        long frames = 0, steadyFrames = 0, steadyBytes = 0;
+        const int WarmFrames = 600;
+        long frames = 0, steadyFrames = 0, steadyBytes = 0, warmFrames = 0, warmBytes = 0;
+        object? scene = null, lastCar = null;
+        int sceneFrames = 0, carFrames = 0;
         var clock = Stopwatch.StartNew();
         while (bot.RunsEnded < Runs)
         {
             var steady = SteadyDriving();
             var car = The.player;
+            if (!ReferenceEquals(car, lastCar))
+            {
+                lastCar = car;
+                carFrames = 0;
+            }
+            if (!ReferenceEquals(The.world, scene))
+            {
+                scene = The.world;
+                sceneFrames = 0;
+            }
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
-            // Counted only when the frame stayed plain driving from its start to its end, with the same car.
-            if (steady && SteadyDriving() && ReferenceEquals(car, The.player) && bot.FramesByState[(int)GameState.InGame] > 0)
+            sceneFrames++;
+            carFrames++;
+            // Counted only when the frame stayed plain driving from its start to its end, with the same car,
+            // and that car was made (its model built, its first frame run) at least two frames before.
+            if (steady && SteadyDriving() && ReferenceEquals(car, The.player) && carFrames > 2 && bot.FramesByState[(int)GameState.InGame] > 0)
             {
                 steadyFrames++;
                 steadyBytes += bytes;
+                if (sceneFrames > WarmFrames)
+                {
+                    warmFrames++;
+                    warmBytes += bytes;
+                }
             }
             if (frames > (long)MaxFramesPerRun * (bot.RunsEnded + 1))
             {
@@ -55,7 +79,8 @@ public class BotBenchmarks
         clock.Stop();
         var s = clock.Elapsed.TotalSeconds;
         Console.WriteLine($"// bot: {bot.RunsEnded} runs in {frames} frames, {s:0.0} s: {bot.RunsEnded / s:0.0} runs/s, {frames / s:0} frames/s");
-        Console.WriteLine($"// bot: steady driving {steadyFrames} frames, {(steadyFrames > 0 ? (double)steadyBytes / steadyFrames : 0):0.00} bytes/frame");
+        Console.WriteLine($"// bot: steady driving {steadyFrames} frames, {(steadyFrames > 0 ? (double)steadyBytes / steadyFrames : 0):0.00} bytes/frame; " +
+            $"after a scene's first {WarmFrames / 60} s: {warmFrames} frames, {(warmFrames > 0 ? (double)warmBytes / warmFrames : 0):0.00} bytes/frame");
         Console.WriteLine($"// bot: drifts {bot.Drifts}, counted parks {bot.CountedParks}, perfect {bot.Achieved(ParkingBot.Aim.Perfect)}/{bot.Aimed(ParkingBot.Aim.Perfect)}, " +
             $"bad {bot.Achieved(ParkingBot.Aim.BadPark)}/{bot.Aimed(ParkingBot.Aim.BadPark)}, crash {bot.Achieved(ParkingBot.Aim.Crash)}/{bot.Aimed(ParkingBot.Aim.Crash)}, " +
             $"endings by lose type [{string.Join(",", bot.Endings)}], stalls {bot.Stalls}");

@@ -272,8 +272,12 @@ public sealed partial class GameLogic : Component
         ResetScene();
     }
 
-    /// <summary>Loads the game scene again; everything but the static state is rebuilt.</summary>
-    public void ResetScene() => App.Scenes.Load(MainScene);
+    /// <summary>Loads the game scene again; everything but the static state is rebuilt. The street's pools are emptied first.</summary>
+    public void ResetScene()
+    {
+        The.world?.ClearObjectPool();
+        App.Scenes.Load(MainScene);
+    }
 
     public void GoToNextLevel() => Var.currentLevel++;
 

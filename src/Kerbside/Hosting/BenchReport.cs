@@ -10,19 +10,23 @@ namespace Kerbside.Desktop.Hosting;
 internal sealed class BenchReport
 {
     private readonly List<double> _frameMs;
+    private readonly List<double> _updateMs;
     private readonly List<int> _drawCalls;
 
     public BenchReport(int expectedFrames = 8192)
     {
         _frameMs = new List<double>(expectedFrames);
+        _updateMs = new List<double>(expectedFrames);
         _drawCalls = new List<int>(expectedFrames);
     }
 
     public int Frames => _frameMs.Count;
 
-    public void Add(double frameMs, int drawCalls)
+    /// <summary>One frame: its whole wall time, the part of it the game's steps took, and its draw calls.</summary>
+    public void Add(double frameMs, double updateMs, int drawCalls)
     {
         _frameMs.Add(frameMs);
+        _updateMs.Add(updateMs);
         _drawCalls.Add(drawCalls);
     }
 
@@ -41,11 +45,14 @@ internal sealed class BenchReport
     public string Summary(string heading, double seconds)
     {
         var ms = _frameMs.Order().ToList();
+        var update = _updateMs.Order().ToList();
+        var draw = _frameMs.Zip(_updateMs, (f, u) => f - u).Order().ToList();
         var calls = _drawCalls.Select(c => (double)c).Order().ToList();
         var c = CultureInfo.InvariantCulture;
         var text = new StringBuilder();
         text.AppendLine(string.Create(c, $"bench: {heading}, {Frames} frames in {seconds:0.0} s ({(seconds > 0 ? Frames / seconds : 0):0.0} frames/s)"));
         text.AppendLine(string.Create(c, $"bench: frame time ms: p50 {Percentile(ms, 50):0.00}, p95 {Percentile(ms, 95):0.00}, p99 {Percentile(ms, 99):0.00}, max {Percentile(ms, 100):0.00}"));
+        text.AppendLine(string.Create(c, $"bench: of which game steps ms: p50 {Percentile(update, 50):0.00}, p95 {Percentile(update, 95):0.00}; drawing and showing ms: p50 {Percentile(draw, 50):0.00}, p95 {Percentile(draw, 95):0.00}"));
         text.Append(string.Create(c, $"bench: draw calls per frame: mean {(calls.Count > 0 ? calls.Average() : 0):0.0}, p95 {Percentile(calls, 95):0}, max {Percentile(calls, 100):0}"));
         return text.ToString();
     }

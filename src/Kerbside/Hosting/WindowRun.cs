@@ -5,6 +5,7 @@ using Kerbside.Desktop.Platform;
 using Kerbside.Desktop.Rendering;
 using Kerbside.Desktop.Text;
 using Kerbside.Engine;
+using Kerbside.Engine.Core;
 using Kerbside.Game;
 using Raylib_cs;
 
@@ -37,11 +38,7 @@ internal static class WindowRun
             options = options with { Level = options.Level ?? LaunchOptions.DefaultBenchLevel, AutoPark = true };
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // A bench run draws as fast as it can: no waiting for the display.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(bench ? flags : flags | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(540, 960, "Kerbside");
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(vsync: !bench))
         {
             Program.Fail(DisplayCheck.Message("no window could be opened on it"));
             return NoDisplay;
@@ -194,6 +191,7 @@ internal static class WindowRun
                 app.Advance(Raylib.GetFrameTime());
             }
             app.AudioDevice.Update();
+            var updateMs = frameClock.Elapsed.TotalMilliseconds;
             app.Render();
             var ms = frameClock.Elapsed.TotalMilliseconds;
             if (now >= WarmUpSeconds)
@@ -206,7 +204,7 @@ internal static class WindowRun
                         gcBefore[g] = GC.CollectionCount(g);
                     }
                 }
-                report.Add(ms, renderer.LastDrawCalls);
+                report.Add(ms, updateMs, renderer.LastDrawCalls);
             }
         }
         var measured = wall.Elapsed.TotalSeconds - measuredFrom;
@@ -226,6 +224,38 @@ internal static class WindowRun
             }
         }
         return report.Frames > 0 ? 0 : Program.Crashed;
+    }
+
+    /// <summary>
+    /// Opens the (hidden) window, smoothed by 4× multisampling, except on a driver that draws on the
+    /// processor: there multisampling costs more than the rest of the frame. The driver can only be asked
+    /// once a window is open, and raylib keeps a multisampling request for good, so a small hidden window
+    /// without it asks first. A bench run draws as fast as it can and does not wait for the display.
+    /// </summary>
+    private static bool OpenWindow(bool vsync)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(540, 960, "Kerbside");
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+        var gpu = GpuInfo.Renderer();
+        if (GpuInfo.IsSoftware(gpu))
+        {
+            Log.Info($"drawing with {gpu}, a software renderer: smoothing (multisampling) is off for speed");
+            return true;
+        }
+        Log.Info($"drawing with {gpu ?? "an unnamed OpenGL driver"}");
+        Raylib.CloseWindow();
+        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(540, 960, "Kerbside");
+        return Raylib.IsWindowReady();
     }
 
     /// <summary>A portrait 9:16 window 85 % of the monitor's height, centred on it.</summary>

@@ -104,11 +104,7 @@ public sealed class RaylibRenderer : IRenderer
         Raylib.BeginMode3D(camera);
         _shader.SetFrame(frame, Mirror(frame.LightDirection), eye);
 
-        var opaque = CollectionsMarshal.AsSpan(frame.Opaque);
-        for (var i = 0; i < opaque.Length; i++)
-        {
-            calls += DrawItem(in opaque[i], view);
-        }
+        calls += DrawOpaque(frame, view);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -152,6 +148,30 @@ public sealed class RaylibRenderer : IRenderer
             Raylib.DrawMesh(part, _shader.Material, model);
         }
         return parts.Length;
+    }
+
+    /// <summary>
+    /// Solid meshes nearest first: what the near street covers fails the depth test before it is shaded,
+    /// which matters most where the pixels are shaded on the processor.
+    /// </summary>
+    private int DrawOpaque(RenderFrame frame, in ViewVolume view)
+    {
+        var items = CollectionsMarshal.AsSpan(frame.Opaque);
+        EnsureSortCapacity(items.Length);
+        for (var i = 0; i < items.Length; i++)
+        {
+            var m = items[i].Mesh;
+            var center = Vector3.Transform((m.BoundsMin + m.BoundsMax) * 0.5f, items[i].World);
+            _sortKeys[i] = Vector3.DistanceSquared(center, frame.CameraPosition);
+            _sortOrder[i] = i;
+        }
+        Array.Sort(_sortKeys, _sortOrder, 0, items.Length);
+        var calls = 0;
+        for (var i = 0; i < items.Length; i++)
+        {
+            calls += DrawItem(in items[_sortOrder[i]], view);
+        }
+        return calls;
     }
 
     private int DrawTransparent(RenderFrame frame, in ViewVolume view)

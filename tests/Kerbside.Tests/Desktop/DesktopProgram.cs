@@ -19,11 +19,12 @@ internal static class DesktopProgram
     /// could not reach the display server (a shared X server restarting under it) is tried again, twice at most,
     /// as that says nothing about the game.
     /// </summary>
-    public static async Task<Run> RunAsync(IReadOnlyList<string> args, TimeSpan? timeout = null, bool withoutDisplay = false, bool retryLostDisplay = false)
+    public static async Task<Run> RunAsync(
+        IReadOnlyList<string> args, TimeSpan? timeout = null, bool withoutDisplay = false, bool retryLostDisplay = false, IReadOnlyDictionary<string, string>? environment = null)
     {
         for (var attempt = 1; ; attempt++)
         {
-            var run = await RunOnce(args, timeout ?? TimeSpan.FromMinutes(2), withoutDisplay);
+            var run = await RunOnce(args, timeout ?? TimeSpan.FromMinutes(2), withoutDisplay, environment);
             if (!retryLostDisplay || run.ExitCode == 0 || attempt == 3 || !run.LostDisplay)
             {
                 return run;
@@ -31,7 +32,7 @@ internal static class DesktopProgram
         }
     }
 
-    private static async Task<Run> RunOnce(IReadOnlyList<string> args, TimeSpan timeout, bool withoutDisplay)
+    private static async Task<Run> RunOnce(IReadOnlyList<string> args, TimeSpan timeout, bool withoutDisplay, IReadOnlyDictionary<string, string>? environment)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Kerbside.dll");
         Assert.True(File.Exists(program), $"the desktop program is not next to the tests: {program}");
@@ -46,6 +47,10 @@ internal static class DesktopProgram
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
+        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
         }
         if (withoutDisplay)
         {

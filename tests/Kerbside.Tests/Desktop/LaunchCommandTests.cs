@@ -75,6 +75,9 @@ public sealed class LaunchCommandTests : IDisposable
     [InlineData("--screenshot shot.jpg", "does not end in .png")]
     [InlineData("--headless --screenshot shot.png", "cannot be used with --headless")]
     [InlineData("--settings no-such-file.json", "--settings: no such file")]
+    [InlineData("--bench 0", "--bench must be at least 1")]
+    [InlineData("--bench soon", "--bench needs a whole number, not 'soon'")]
+    [InlineData("--headless --bench", "--bench measures the window: it cannot be used with --headless")]
     [InlineData("--fast", "'--fast'")]
     [InlineData("level5", "'level5'")]
     public void A_bad_value_gives_one_clear_line_and_exit_code_2(string args, string message)
@@ -86,6 +89,30 @@ public sealed class LaunchCommandTests : IDisposable
         var line = Assert.Single(_error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("kerbside: ", line);
         Assert.Contains(message, line);
+    }
+
+    [Theory]
+    [InlineData("", null, false)]
+    [InlineData("--bench", LaunchOptions.DefaultBenchSeconds, true)]
+    [InlineData("--bench 30", 30, true)]
+    [InlineData("--bench 30 --data-dir {folder}", 30, false)]
+    [InlineData("--bench --level 3", LaunchOptions.DefaultBenchSeconds, true)]
+    public void A_bench_run_keeps_away_from_the_players_data_unless_it_is_given_a_folder(string args, int? seconds, bool temporary)
+    {
+        var parse = Parse(args.Replace("{folder}", _folder).Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        var o = Assert.IsType<LaunchOptions>(parse.Options);
+        Assert.Equal(seconds, o.BenchSeconds);
+        Assert.Equal(temporary, o.TemporaryDataDir);
+        if (temporary)
+        {
+            Assert.StartsWith(Path.GetTempPath(), o.DataDir);
+            Assert.NotEqual(LaunchCommand.DefaultDataDir, o.DataDir);
+        }
+        else
+        {
+            Assert.Equal(args.Contains("--data-dir") ? _folder : LaunchCommand.DefaultDataDir, o.DataDir);
+        }
     }
 
     [Fact]

@@ -48,6 +48,34 @@ public sealed partial class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public async Task A_bench_run_plays_by_itself_prints_its_frame_figures_and_leaves_no_data_behind()
+    {
+        if (DisplayCheck.FindProblem() is { } problem)
+        {
+            Assert.Skip($"no display ({problem})");
+        }
+        // Its throw-away data folder goes to the temporary folder, here one of the test's own.
+        var temp = Path.Combine(_folder, "tmp");
+        Directory.CreateDirectory(temp);
+
+        var run = await DesktopProgram.RunAsync(
+            ["--bench", "3", "--seed", "2"], TimeSpan.FromMinutes(2), retryLostDisplay: true, environment: new Dictionary<string, string> { ["TMPDIR"] = temp });
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.AllText}");
+        var frames = BenchFramesLine().Match(run.Output);
+        var times = BenchTimesLine().Match(run.Output);
+        var calls = BenchCallsLine().Match(run.Output);
+        Assert.True(frames.Success && times.Success && calls.Success, $"the bench figures are missing from:\n{run.Output}");
+        Assert.True(int.Parse(frames.Groups["frames"].Value, CultureInfo.InvariantCulture) > 10);
+        var p50 = double.Parse(times.Groups["p50"].Value, CultureInfo.InvariantCulture);
+        var p95 = double.Parse(times.Groups["p95"].Value, CultureInfo.InvariantCulture);
+        var max = double.Parse(times.Groups["max"].Value, CultureInfo.InvariantCulture);
+        Assert.True(p50 > 0 && p50 <= p95 && p95 <= max, $"frame times out of order: {times.Value}");
+        Assert.True(int.Parse(calls.Groups["max"].Value, CultureInfo.InvariantCulture) > 0, calls.Value);
+        Assert.Empty(Directory.GetFileSystemEntries(temp));
+    }
+
+    [Fact]
     public async Task A_headless_run_steps_the_game_and_prints_its_figures()
     {
         var run = await RunProgram(["--headless", "--frames", "120", "--data-dir", _folder], TimeSpan.FromMinutes(2));
@@ -85,6 +113,15 @@ public sealed partial class WindowSmokeTests : IDisposable
         var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         Assert.StartsWith("kerbside: --frames", line);
     }
+
+    [GeneratedRegex(@"bench: \d+x\d+, level 32, seed 2, (?<frames>\d+) frames in [\d.]+ s")]
+    private static partial Regex BenchFramesLine();
+
+    [GeneratedRegex(@"bench: frame time ms: p50 (?<p50>[\d.]+), p95 (?<p95>[\d.]+), p99 [\d.]+, max (?<max>[\d.]+)")]
+    private static partial Regex BenchTimesLine();
+
+    [GeneratedRegex(@"bench: draw calls per frame: mean [\d.]+, p95 \d+, max (?<max>\d+)")]
+    private static partial Regex BenchCallsLine();
 
     [GeneratedRegex(@"headless: (?<frames>\d+) frames in [\d.]+ s, (?<ms>[\d.]+) ms per frame")]
     private static partial Regex FiguresLine();

@@ -59,6 +59,16 @@ public sealed class ExtendedRigidbody : Component, ICollisionListener
 
     public Collider? coll;
 
+    /// <summary>
+    /// A knocked-over prop: a clatter and a light buzz when it lands or is hit hard, a soft knock for
+    /// lighter bumps; rolling and sliding make no noise.
+    /// </summary>
+    public static CollisionFeedback[] StreetPropFeedback(SoundBank? sounds) =>
+    [
+        new() { Name = "Hard", minImpact = 5f, maxImpact = 1000f, sounds = [.. sounds?.crash.clipList ?? []], volume = 0.05f, randomPitch = 0.2f, vibrationType = ImpactVibration.Small },
+        new() { Name = "Knock", minImpact = 1.5f, maxImpact = 5f, sounds = [.. sounds?.park.clipList ?? []], volume = 0.08f, randomPitch = 0.25f },
+    ];
+
     /// <summary>The haptic strength of a feedback's vibration; none for <see cref="ImpactVibration.None"/>.</summary>
     public static HapticImpact? HapticOf(ImpactVibration vibration) => vibration switch
     {

@@ -107,6 +107,8 @@ public static class PropArt
         prop.boxHalfSize = half;
         prop.mass = mass;
         go.AddComponent(prop);
+        // Its body is only made when it is knocked over; the feedback takes it up then.
+        go.AddComponent(new ExtendedRigidbody { maxAngularVelocity = 20f, collisionSets = ExtendedRigidbody.StreetPropFeedback(The.resources?.sounds) });
         return prop;
     }
 

@@ -1,0 +1,40 @@
+using Kerbside.Desktop.Hosting;
+
+namespace Kerbside.Tests.Desktop;
+
+public sealed class BenchReportTests
+{
+    [Theory]
+    [InlineData(100, 50, 50)]
+    [InlineData(100, 95, 95)]
+    [InlineData(100, 100, 100)]
+    [InlineData(100, 0, 1)]
+    [InlineData(20, 95, 19)]
+    [InlineData(1, 95, 1)]
+    [InlineData(0, 95, 0)]
+    public void Percentiles_are_the_nearest_rank_of_the_sorted_values(int count, double percent, double expected)
+    {
+        var sorted = Enumerable.Range(1, count).Select(i => (double)i).ToList();
+
+        Assert.Equal(expected, BenchReport.Percentile(sorted, percent));
+    }
+
+    [Fact]
+    public void The_summary_reports_the_slow_frames_and_splits_steps_from_drawing()
+    {
+        var report = new BenchReport();
+        // 19 quick frames and one slow one whose time went to drawing.
+        for (var i = 0; i < 19; i++)
+        {
+            report.Add(5.0, 1.0, 60);
+        }
+        report.Add(40.0, 2.0, 100);
+
+        var text = report.Summary("test", 2.0);
+
+        Assert.Contains("20 frames in 2.0 s (10.0 frames/s)", text);
+        Assert.Contains("p50 5.00, p95 5.00, p99 40.00, max 40.00", text);
+        Assert.Contains("drawing and showing ms: p50 4.00, p95 4.00", text);
+        Assert.Contains("mean 62.0, p95 60, max 100", text);
+    }
+}

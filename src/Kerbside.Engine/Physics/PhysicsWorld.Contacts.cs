@@ -11,10 +11,10 @@ namespace Kerbside.Engine.Physics;
 /// <summary>Contact and trigger tracking: which pairs touch after each step, and their enter, stay and exit events.</summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly List<Pair> _pairs = [];
-    private readonly Dictionary<long, Pair> _pairIndex = [];
+    private readonly List<Pair> _pairs = new(StartCapacity);
+    private readonly Dictionary<long, Pair> _pairIndex = new(StartCapacity);
     private readonly Stack<Pair> _pairPool = new();
-    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<IDynamicTreeProxy> _candidates = new(StartCapacity);
 
     private enum Phase
     {

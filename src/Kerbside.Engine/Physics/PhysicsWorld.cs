@@ -23,16 +23,19 @@ public sealed partial class PhysicsWorld : ISceneModule
     /// <summary>A layer mask with every layer.</summary>
     public const int AllLayers = ~0;
 
+    /// <summary>Room for this many bodies and colliders from the start, so that a street filling up does not grow lists while it is driven.</summary>
+    private const int StartCapacity = 256;
+
     private const float PoseEpsilon = 1e-5f;
     private const float RotationEpsilon = 1e-6f;
 
     private readonly World _world;
-    private readonly List<Rigidbody> _bodies = [];
-    private readonly List<Collider> _colliders = [];
-    private readonly List<Rigidbody> _queuedBodies = [];
-    private readonly List<Collider> _queuedColliders = [];
-    private readonly List<Rigidbody> _dirtyBodies = [];
-    private readonly Dictionary<ulong, ColliderShape> _shapes = [];
+    private readonly List<Rigidbody> _bodies = new(StartCapacity);
+    private readonly List<Collider> _colliders = new(StartCapacity);
+    private readonly List<Rigidbody> _queuedBodies = new(StartCapacity);
+    private readonly List<Collider> _queuedColliders = new(StartCapacity);
+    private readonly List<Rigidbody> _dirtyBodies = new(StartCapacity);
+    private readonly Dictionary<ulong, ColliderShape> _shapes = new(StartCapacity);
     private readonly uint[] _layerCollisions = new uint[32];
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<MassProperties.Part> _parts = [];

@@ -37,9 +37,9 @@ public sealed partial class PhysicsWorld : ISceneModule
     private readonly List<Rigidbody> _dirtyBodies = new(StartCapacity);
     private readonly Dictionary<ulong, ColliderShape> _shapes = new(StartCapacity);
     private readonly uint[] _layerCollisions = new uint[32];
-    private readonly List<Collider> _scratchColliders = [];
-    private readonly List<MassProperties.Part> _parts = [];
-    private readonly List<Vector3> _partScales = [];
+    private readonly List<Collider> _scratchColliders = new(16);
+    private readonly List<MassProperties.Part> _parts = new(16);
+    private readonly List<Vector3> _partScales = new(16);
     private readonly Stack<JRigidBody> _spareBodies = [];
     private Scene? _scene;
     private int _nextSerial;

@@ -114,17 +114,7 @@ internal static class WindowRun
                 paused = true;
                 app.RaisePause(true);
             }
-            app.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (app.Time.FrameCount == 0)
-            {
-                // raylib's first frame time is 0: the first drawn frame still shows the first game step.
-                app.Step();
-            }
-            else
-            {
-                app.Advance(Raylib.GetFrameTime());
-            }
-            app.AudioDevice.Update();
+            AdvanceFrame(app);
             var last = options.Frames is { } n && frames + 1 >= n;
             if (last && options.Screenshot is { } shot)
             {
@@ -154,6 +144,22 @@ internal static class WindowRun
         return 0;
     }
 
+    /// <summary>The game's part of a drawn frame: the window's size, the steps the frame's time calls for, the sound.</summary>
+    private static void AdvanceFrame(App app)
+    {
+        app.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (app.Time.FrameCount == 0)
+        {
+            // raylib's first frame time is 0: the first drawn frame still shows the first game step.
+            app.Step();
+        }
+        else
+        {
+            app.Advance(Raylib.GetFrameTime());
+        }
+        app.AudioDevice.Update();
+    }
+
     /// <summary>
     /// The game plays itself (the parking bot, runs after runs) for the given seconds of wall time,
     /// unthrottled; then the frame figures go to the standard output. The first second (shaders, first
@@ -181,16 +187,7 @@ internal static class WindowRun
                 break;
             }
             frameClock.Restart();
-            app.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (app.Time.FrameCount == 0)
-            {
-                app.Step();
-            }
-            else
-            {
-                app.Advance(Raylib.GetFrameTime());
-            }
-            app.AudioDevice.Update();
+            AdvanceFrame(app);
             var updateMs = frameClock.Elapsed.TotalMilliseconds;
             app.Render();
             var ms = frameClock.Elapsed.TotalMilliseconds;

@@ -154,39 +154,26 @@ public sealed class RaylibRenderer : IRenderer
     /// Solid meshes nearest first: what the near street covers fails the depth test before it is shaded,
     /// which matters most where the pixels are shaded on the processor.
     /// </summary>
-    private int DrawOpaque(RenderFrame frame, in ViewVolume view)
-    {
-        var items = CollectionsMarshal.AsSpan(frame.Opaque);
-        EnsureSortCapacity(items.Length);
-        for (var i = 0; i < items.Length; i++)
-        {
-            var m = items[i].Mesh;
-            var center = Vector3.Transform((m.BoundsMin + m.BoundsMax) * 0.5f, items[i].World);
-            _sortKeys[i] = Vector3.DistanceSquared(center, frame.CameraPosition);
-            _sortOrder[i] = i;
-        }
-        Array.Sort(_sortKeys, _sortOrder, 0, items.Length);
-        var calls = 0;
-        for (var i = 0; i < items.Length; i++)
-        {
-            calls += DrawItem(in items[_sortOrder[i]], view);
-        }
-        return calls;
-    }
+    private int DrawOpaque(RenderFrame frame, in ViewVolume view) => DrawSorted(frame.Opaque, frame.CameraPosition, nearestFirst: true, view);
 
-    private int DrawTransparent(RenderFrame frame, in ViewVolume view)
+    /// <summary>See-through meshes farthest first, so that each blends over what lies behind it.</summary>
+    private int DrawTransparent(RenderFrame frame, in ViewVolume view) => DrawSorted(frame.Transparent, frame.CameraPosition, nearestFirst: false, view);
+
+    /// <summary>Draws the items in the order of their bounds' centres' distance from the camera.</summary>
+    private int DrawSorted(List<DrawItem> list, Vector3 camera, bool nearestFirst, in ViewVolume view)
     {
-        var items = CollectionsMarshal.AsSpan(frame.Transparent);
+        var items = CollectionsMarshal.AsSpan(list);
         if (items.IsEmpty)
         {
             return 0;
         }
         EnsureSortCapacity(items.Length);
+        var sign = nearestFirst ? 1f : -1f;
         for (var i = 0; i < items.Length; i++)
         {
             var m = items[i].Mesh;
             var center = Vector3.Transform((m.BoundsMin + m.BoundsMax) * 0.5f, items[i].World);
-            _sortKeys[i] = -Vector3.DistanceSquared(center, frame.CameraPosition);
+            _sortKeys[i] = sign * Vector3.DistanceSquared(center, camera);
             _sortOrder[i] = i;
         }
         Array.Sort(_sortKeys, _sortOrder, 0, items.Length);

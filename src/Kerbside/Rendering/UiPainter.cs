@@ -31,16 +31,12 @@ internal sealed unsafe class UiPainter
 
     public UiPainter(UiFont font) => _font = font;
 
-    /// <summary>Shapes and texts drawn by the last <see cref="Draw"/>.</summary>
-    public int LastShapes { get; private set; }
-
     /// <summary>
     /// Draws the list; returns the draw calls it took. raylib gathers shapes and glyphs into one batch and
     /// sends a draw for each run of one texture, and again after every change of clipping.
     /// </summary>
     public int Draw(UiDrawList list)
     {
-        var drawn = 0;
         _clipDepth = 0;
         _batch = Batch.None;
         _batches = 0;
@@ -51,10 +47,7 @@ internal sealed unsafe class UiPainter
         var points = CollectionsMarshal.AsSpan(list.Points);
         for (var i = 0; i < commands.Length; i++)
         {
-            if (DrawOne(in commands[i], points))
-            {
-                drawn++;
-            }
+            DrawOne(in commands[i], points);
         }
         if (_clipDepth > 0)
         {
@@ -64,7 +57,6 @@ internal sealed unsafe class UiPainter
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        LastShapes = drawn;
         return _batches;
     }
 

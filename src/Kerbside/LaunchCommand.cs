@@ -38,6 +38,9 @@ public sealed record LaunchOptions
     /// <summary>Play every driving effect on a stage instead of starting the game (a hidden option for screenshots).</summary>
     public bool EffectsDemo { get; init; }
 
+    /// <summary>Cars handed to the player as a won card reward would (a hidden developer option for the garage).</summary>
+    public string[]? GiveCars { get; init; }
+
     /// <summary>Let the self-playing bot drive in the window (a hidden option for screenshots of drifts and parks).</summary>
     public bool AutoPark { get; init; }
 
@@ -87,6 +90,7 @@ public static class LaunchCommand
         var screen = new Option<string?>("--screen") { Description = "Put one screen on show (for screenshots)", HelpName = "NAME", Hidden = true };
         var showroom = new Option<bool>("--showroom") { Description = "Line up every car model for a screenshot", Hidden = true };
         var effectsDemo = new Option<bool>("--effects-demo") { Description = "Play every driving effect on a stage for a screenshot", Hidden = true };
+        var giveCars = new Option<string?>("--give-cars") { Description = "Hand these cars (comma-separated names) to the player as won cards", HelpName = "NAMES", Hidden = true };
         var autoPark = new Option<bool>("--autopark") { Description = "Let the self-playing bot drive, for screenshots", Hidden = true };
         var bench = new Option<int?>("--bench")
         {
@@ -142,7 +146,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Kerbside: drift along an endless street and park in the gaps.")
         {
-            headless, frames, screenshot, seed, dataDir, settings, level, bench, screen, showroom, effectsDemo, autoPark,
+            headless, frames, screenshot, seed, dataDir, settings, level, bench, screen, showroom, effectsDemo, autoPark, giveCars,
         };
         root.Validators.Add(r =>
         {
@@ -190,6 +194,9 @@ public static class LaunchCommand
             Showroom = result.GetValue(showroom),
             EffectsDemo = result.GetValue(effectsDemo),
             AutoPark = result.GetValue(autoPark),
+            GiveCars = result.GetValue(giveCars) is { } gifts
+                ? gifts.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                : null,
             BenchSeconds = benchRun ? result.GetValue(bench) : null,
         };
         return new LaunchParse(options, 0);

@@ -20,6 +20,9 @@ public sealed record GameLaunchOptions
     /// <summary>Put this screen on show for a screenshot (<see cref="ScreenShowcase.Names"/>).</summary>
     public string? Screen { get; init; }
 
+    /// <summary>Cars to hand to the player as won cards when the game first starts (a developer option).</summary>
+    public string[]? GiveCars { get; init; }
+
     /// <summary>Show every car model lined up instead of the game (for screenshots).</summary>
     public bool Showroom { get; init; }
 }
@@ -36,6 +39,7 @@ public static class GameStartup
         // load inline, so that a headless run never depends on the wall clock).
         SoundBank.Prepare(inline: app.Options.SynchronousLoading);
         ScreenShowcase.Requested = options.Screen;
+        Collection.CarGifts.Pending = options.GiveCars;
         // A broken catalogue stops the game here, with a message naming the file and the field.
         CarCatalogue.EnsureLoaded();
         LocationCatalogue.EnsureLoaded();

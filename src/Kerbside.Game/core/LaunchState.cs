@@ -14,5 +14,8 @@ internal static class LaunchState
         Korvel.Prefs.ResetForTests();
         Var.ResetProgressToNewGame();
         GameServices.ResetForTests();
+        CarDeck.lastWonCars.Clear();
+        Collection.Garage.needsGarage = false;
+        Collection.CarGifts.Pending = null;
     }
 }

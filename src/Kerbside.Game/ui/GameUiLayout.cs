@@ -46,6 +46,7 @@ public static class GameUiLayout
         OptionsMenu.Build(popups, ui);
         LeaderboardScreen.Build(popups, ui);
         ExitFromGameController.Build(popups, ui);
+        Collection.GarageLayout.Build(popups, ui);
 
         BuildCurrency(root, ui);
         RewardedBreakOverlay.Build(root);
@@ -255,7 +256,7 @@ public static class GameUiLayout
         menu.defaultSelectable = play;
 
         var row = UiRect.Create("Row", bottom).Place(UiAnchor.Bottom, new Vector2(0f, 120f), new Vector2(1000f, 190f));
-        var garage = MenuButton(row, "Garage", "garage", UiIconKind.Car, -360f, () => MenuScreen.Open("GarageNew"));
+        var garage = MenuButton(row, "Garage", "garage", UiIconKind.Car, -360f, () => ui.OpenGarage());
         menu.screenButtons.Add((garage, "GarageNew"));
         var store = MenuButton(row, "Store", "store", UiIconKind.Coin, -120f, () => ui.OpenStore());
         menu.screenButtons.Add((store, "Store"));

@@ -9,13 +9,14 @@ namespace Kerbside.Game;
 public sealed class ScreenShowcase : Component
 {
     /// <summary>The screens that can be put on show.</summary>
-    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", .. GameOverShowcase.Names];
+    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "garage", "bigcard", "garagenew", .. GameOverShowcase.Names];
 
     /// <summary>The screen asked for on the command line, if any.</summary>
     public static string? Requested;
 
     private int _frames;
     private bool _done;
+    private bool _picked;
 
     public string screen = "menu";
 
@@ -46,6 +47,17 @@ public sealed class ScreenShowcase : Component
         }
         if (_done)
         {
+            if (screen is "garage" or "bigcard" && _frames < 120)
+            {
+                // the menu's money count-up of the scene start would show the money before the hand-over
+                ui.RefreshCurrency(-1f, false);
+            }
+            if (screen == "bigcard" && !_picked && ui.garage is Collection.GarageNew { setupComplete: true } shown
+                && shown.ListCellOf("Mambo") is { } mambo)
+            {
+                _picked = true;
+                shown.didSelectCell(mambo);
+            }
             return;
         }
         _done = true;
@@ -89,6 +101,21 @@ public sealed class ScreenShowcase : Component
                 ui.mainMenu?.Close(false);
                 MenuScreen.currentMenu = null;
                 ui.OpenMainMenu();
+                break;
+            case "garage":
+            case "bigcard":
+                // a collection with one car of each rarity beside the starting deck, all still badged as new
+                Collection.CarGifts.Give(["Golden Goose", "Mambo", "Sidewinder", "Teacup", "Teacup"]);
+                Collection.LuckyWheel.lastCars.Clear();
+                Collection.Garage.needsGarage = false;
+                Var.AddEarnedMoney(1200);
+                ui.OpenGarage();
+                break;
+            case "garagenew":
+                // a new car while the deck has room: the garage walks the player through placing it
+                Collection.CarGifts.Give(["Sidewinder"]);
+                Collection.Garage.needsGarage = false;
+                ui.OpenGarage();
                 break;
             default:
                 GameOverShowcase.Show(screen, ui);

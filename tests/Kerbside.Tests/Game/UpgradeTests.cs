@@ -171,8 +171,8 @@ public sealed class UpgradeTests
         control.onUpgradeButtonClick();
         Assert.Equal(1, AbilityUpgrade.getUpgradeMultiplier("Zoom"));
         g.Garage.BackBtn();
-        g.Game.Host.RunSeconds(0.5f);
-        // the car standing in the menu is the run's first car
+        g.Game.Step();
+        // the car standing in the menu (shown again with its model redrawn) is the run's first car
         var first = The.player!;
         Var.tutorialComplete = true;
         Assert.True(first.GameObject.ActiveSelf);

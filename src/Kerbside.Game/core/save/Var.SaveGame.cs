@@ -84,6 +84,7 @@ public static partial class Var
             SaveRecovery.StartedNewGame => "Your save could not be read, so a new game was started. The damaged file was kept in the game's data folder.",
             _ => null,
         };
+        Log.Info("save game: level " + currentLevel + ", deck " + string.Join(", ", selectedCars.ConvertAll(c => c.carName + " (" + c.carsOwned + " cards, ability level " + AbilityLevel.Of(c.carName) + ")")));
         var money = GetEarnedMoney();
         if (money < 0)
         {

@@ -16,6 +16,7 @@ internal static class LaunchState
         GameServices.ResetForTests();
         CarDeck.lastWonCars.Clear();
         Collection.Garage.needsGarage = false;
+        Var.needsRateUs = false;
         Collection.CarGifts.Pending = null;
     }
 }

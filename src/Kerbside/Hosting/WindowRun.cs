@@ -81,6 +81,9 @@ internal static class WindowRun
     private static int Loop(App app, RaylibRenderer renderer, LaunchOptions options)
     {
         var frames = 0;
+        // A screen put on show is reached from the game scene: its frames count from there, so that a loading
+        // screen kept up longer on a busy machine (the sounds still being made) never stands in its picture.
+        var counting = options.Screen is null or "loading";
         var fps = -1;
         var hadFocus = false;
         var paused = false;
@@ -115,13 +118,17 @@ internal static class WindowRun
                 app.RaisePause(true);
             }
             AdvanceFrame(app);
-            var last = options.Frames is { } n && frames + 1 >= n;
+            counting |= app.Scenes.Current.Name == GameLogic.MainScene;
+            var last = counting && options.Frames is { } n && frames + 1 >= n;
             if (last && options.Screenshot is { } shot)
             {
                 renderer.RequestScreenshot(shot);
             }
             app.Render();
-            frames++;
+            if (counting)
+            {
+                frames++;
+            }
             if (last)
             {
                 break;

@@ -305,6 +305,11 @@ public static partial class Var
             Repaired("currentLevel", $"was {currentLevel}");
             currentLevel = 1;
         }
+        else if (currentLevel > MaxLevel)
+        {
+            Repaired("currentLevel", $"was {currentLevel}, past the last level {MaxLevel}");
+            currentLevel = MaxLevel;
+        }
         bestScore = Count("bestScore", d.bestScore);
         lossCount = Count("lossCount", d.lossCount);
         luckyWheelSpins = Count("luckyWheelSpins", d.luckyWheelSpins);

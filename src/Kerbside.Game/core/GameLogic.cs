@@ -490,7 +490,7 @@ public sealed partial class GameLogic : Component
         var toBank = total - Var.bankedScore;
         if (toBank > 0)
         {
-            Var.AddEarnedMoney(toBank);
+            Var.BankEarnedMoney(toBank);
         }
         Var.bankedScore = Math.Max(Var.bankedScore, total);
         Var.Save();

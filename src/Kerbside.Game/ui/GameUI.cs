@@ -67,6 +67,9 @@ public sealed partial class GameUI : Component
 
     public SequenceHandle? socialCoroutine;
 
+    /// <summary>The strip that tells the player while progress cannot be saved.</summary>
+    public SaveProblemNotice? saveProblemNotice;
+
     public GameObject? currencyHolder;
 
     public Animator? currencyAnimator;

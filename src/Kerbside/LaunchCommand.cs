@@ -38,6 +38,12 @@ public sealed record LaunchOptions
     /// <summary>Play every driving effect on a stage instead of starting the game (a hidden option for screenshots).</summary>
     public bool EffectsDemo { get; init; }
 
+    /// <summary>
+    /// Quit (taking the screenshot) as soon as the main menu takes input, printing the time from launch
+    /// (a hidden option for the window smoke test and for measuring the start).
+    /// </summary>
+    public bool UntilMenu { get; init; }
+
     /// <summary>Let the self-playing bot drive in the window (a hidden option for screenshots of drifts and parks).</summary>
     public bool AutoPark { get; init; }
 
@@ -87,6 +93,7 @@ public static class LaunchCommand
         var screen = new Option<string?>("--screen") { Description = "Put one screen on show (for screenshots)", HelpName = "NAME", Hidden = true };
         var showroom = new Option<bool>("--showroom") { Description = "Line up every car model for a screenshot", Hidden = true };
         var effectsDemo = new Option<bool>("--effects-demo") { Description = "Play every driving effect on a stage for a screenshot", Hidden = true };
+        var untilMenu = new Option<bool>("--until-menu") { Description = "Quit once the main menu takes input, printing the time from launch", Hidden = true };
         var autoPark = new Option<bool>("--autopark") { Description = "Let the self-playing bot drive, for screenshots", Hidden = true };
         var bench = new Option<int?>("--bench")
         {
@@ -142,7 +149,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Kerbside: drift along an endless street and park in the gaps.")
         {
-            headless, frames, screenshot, seed, dataDir, settings, level, bench, screen, showroom, effectsDemo, autoPark,
+            headless, frames, screenshot, seed, dataDir, settings, level, bench, screen, showroom, effectsDemo, autoPark, untilMenu,
         };
         root.Validators.Add(r =>
         {
@@ -190,6 +197,7 @@ public static class LaunchCommand
             Showroom = result.GetValue(showroom),
             EffectsDemo = result.GetValue(effectsDemo),
             AutoPark = result.GetValue(autoPark),
+            UntilMenu = result.GetValue(untilMenu),
             BenchSeconds = benchRun ? result.GetValue(bench) : null,
         };
         return new LaunchParse(options, 0);

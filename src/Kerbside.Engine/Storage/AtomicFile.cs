@@ -57,6 +57,9 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>The key, in a write fault's data, of the one file of a group that could not be written.</summary>
+    public const string BlockedPathKey = "path";
+
     /// <summary>The small file that says a group of files is being swapped in (see <see cref="WriteTogether"/>).</summary>
     public const string JournalName = "writes.journal";
 
@@ -90,7 +93,7 @@ public static class AtomicFile
                 if (Directory.Exists(target))
                 {
                     // found now, before the journal, so that nothing of the group is swapped in
-                    throw new IOException($"a folder is in the way of the file {target}");
+                    throw new IOException($"a folder is in the way of the file {target}") { Data = { [BlockedPathKey] = target } };
                 }
                 temps[i] = TemporaryPath(target);
                 WriteFlushed(temps[i], files[i].Bytes.Span);

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Storage;
 
 namespace Kerbside.Game;
 
@@ -33,6 +34,8 @@ public static class SaveHealth
     /// <summary>A write of <paramref name="path"/> failed.</summary>
     public static void Failed(string path, Exception e)
     {
+        // a group of files fails on one of them: the fault is that file's
+        path = e.Data[AtomicFile.BlockedPathKey] as string ?? path;
         var reason = Reason(path, e);
         if (Faults.TryGetValue(path, out var known) && known == reason)
         {

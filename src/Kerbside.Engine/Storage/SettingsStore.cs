@@ -239,13 +239,13 @@ public sealed class SettingsStore
                     case "ints" when group.Value.ValueKind == JsonValueKind.Object:
                         foreach (var field in group.Value.EnumerateObject())
                         {
-                            ReadInt(field);
+                            ReadField(field, ReadInt);
                         }
                         break;
                     case "strings" when group.Value.ValueKind == JsonValueKind.Object:
                         foreach (var field in group.Value.EnumerateObject())
                         {
-                            ReadString(field);
+                            ReadField(field, ReadString);
                         }
                         break;
                     case "ints" or "strings" when group.Value.ValueKind != JsonValueKind.Null:
@@ -255,13 +255,37 @@ public sealed class SettingsStore
             }
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
             _ints.Clear();
             _strings.Clear();
             _repairedKeys.Clear();
             error = e.Message;
             return false;
+        }
+    }
+
+    // Bytes that are no text (a flipped bit in a name or a value) spoil that one field, not the file.
+    private void ReadField(JsonProperty field, Action<JsonProperty> read)
+    {
+        try
+        {
+            read(field);
+        }
+        catch (InvalidOperationException)
+        {
+            string name;
+            try
+            {
+                name = field.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                name = "(a name that is no text)";
+            }
+            _ints.Remove(name);
+            _strings.Remove(name);
+            _repairedKeys.Add(name);
         }
     }
 

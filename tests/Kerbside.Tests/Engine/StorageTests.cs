@@ -107,6 +107,20 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_value_whose_bytes_are_no_text_is_dropped_alone()
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        File.WriteAllBytes(path, [.. "{\"ints\": {\"earnedMoney\": 5000}, \"strings\": {\"stamp\": \"ab"u8, 0xC3, 0x28, .. "\", \"name\": \"ok\"}}"u8]);
+
+        var store = new SettingsStore(path);
+
+        Assert.Equal(SettingsRecovery.RepairedValues, store.Recovery);
+        Assert.Equal(5000, store.GetInt("earnedMoney"));
+        Assert.Equal("ok", store.GetString("name"));
+        Assert.False(store.HasKey("stamp"));
+    }
+
+    [Fact]
     public void Files_written_together_are_all_new_or_all_old_whatever_moment_a_crash_comes()
     {
         var save = Path.Combine(_dir, "GameSave.dat");

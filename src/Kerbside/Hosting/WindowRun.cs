@@ -81,9 +81,6 @@ internal static class WindowRun
     private static int Loop(App app, RaylibRenderer renderer, LaunchOptions options)
     {
         var frames = 0;
-        // A screen put on show is reached from the game scene: its frames count from there, so that a loading
-        // screen kept up longer on a busy machine (the sounds still being made) never stands in its picture.
-        var counting = options.Screen is null or "loading";
         var fps = -1;
         var hadFocus = false;
         var paused = false;
@@ -118,14 +115,21 @@ internal static class WindowRun
                 app.RaisePause(true);
             }
             AdvanceFrame(app);
-            counting |= app.Scenes.Current.Name == GameLogic.MainScene;
-            var last = counting && options.Frames is { } n && frames + 1 >= n;
+            var last = options.Frames is { } n && frames + 1 >= n;
+            if (options.UntilMenu && GameUI.MainMenuTakesInput)
+            {
+                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"kerbside: the main menu takes input {since.TotalSeconds:0.000} s after launch"));
+                last = true;
+            }
             if (last && options.Screenshot is { } shot)
             {
                 renderer.RequestScreenshot(shot);
             }
             app.Render();
-            if (counting)
+            // A screen put on show counts its frames from the game scene's first: however long the loading
+            // takes on this machine, the picture shows the same moment of the screen.
+            if (options.Screen is null or "loading" || The.gameUI is not null)
             {
                 frames++;
             }

@@ -14,6 +14,7 @@ internal static class LaunchState
         Korvel.Prefs.ResetForTests();
         Var.ResetProgressToNewGame();
         GameServices.ResetForTests();
+        SaveHealth.Reset();
         CarDeck.lastWonCars.Clear();
         Collection.Garage.needsGarage = false;
         Var.needsRateUs = false;

@@ -56,6 +56,8 @@ public static class GameUiLayout
         ui.fadeImage = fade;
         fade.GameObject.SetActive(false);
 
+        // the free gift's timer registers before the root, which starts it
+        rootObject.AddComponent<Rewards.TimerController>();
         // last: the root looks its screens up when it is made
         rootObject.AddComponent(ui);
         if (ScreenShowcase.Requested is { } shown && shown != "loading")

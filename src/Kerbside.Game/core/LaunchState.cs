@@ -15,5 +15,6 @@ internal static class LaunchState
         Var.ResetProgressToNewGame();
         GameServices.ResetForTests();
         Rewards.TimerController.debugAllTimers = false;
+        DebugMenu.menuEnabled = false;
     }
 }

@@ -50,6 +50,7 @@ public static class GameUiLayout
         BuildCurrency(root, ui);
         RewardedBreakOverlay.Build(root);
         SecretMenu.Build(root, ui.mainMenu!.versionButton!);
+        DebugMenu.Build(root, ui.mainMenu.GameObject.GetComponent<UiRect>()!, ui);
 
         var fade = UiKit.Image(root, "Fade", ui.fadeColor, raycast: true);
         fade.Rect.Stretch();

@@ -81,7 +81,7 @@ public sealed class MainMenu : MenuScreen
         {
             ui.SetTutorialOverlay(1f);
             ui.RefreshParkingSpotsLeftText();
-            ui.debugButton?.SetActive(false);
+            ui.debugButton?.SetActive(DebugMenu.Available);
             if (ui.mainMenuLevel is not null)
             {
                 ui.mainMenuLevel.Text = LevelPlace.Of(0).LocalizedName;

@@ -43,17 +43,26 @@ public sealed class DebugMenuTests
     [Fact]
     public void The_switches_flip_the_steering_and_say_so()
     {
-        using var game = new GameTestHost();
-        var panel = Panel(game);
-        panel.Enable();
         var hold = Var.holdToDrift;
-        panel.ToggleControl();
-        Assert.Equal(!hold, Var.holdToDrift);
-        Assert.Equal(hold ? "Tap to Drift" : "Hold to Drift", panel.controlTypeText!.Text);
         var manual = Var.manualDirection;
-        panel.ToggleDirection();
-        Assert.Equal(!manual, Var.manualDirection);
-        Assert.Equal(manual ? "Automatic direction" : "Manual direction", panel.directionText!.Text);
+        try
+        {
+            using var game = new GameTestHost();
+            var panel = Panel(game);
+            panel.Enable();
+            panel.ToggleControl();
+            Assert.Equal(!hold, Var.holdToDrift);
+            Assert.Equal(hold ? "Tap to Drift" : "Hold to Drift", panel.controlTypeText!.Text);
+            panel.ToggleDirection();
+            Assert.Equal(!manual, Var.manualDirection);
+            Assert.Equal(manual ? "Automatic direction" : "Manual direction", panel.directionText!.Text);
+        }
+        finally
+        {
+            // the switches are the launch's, not the host's
+            Var.holdToDrift = hold;
+            Var.manualDirection = manual;
+        }
     }
 
     [Fact]

@@ -16,5 +16,6 @@ internal static class LaunchState
         GameServices.ResetForTests();
         Rewards.TimerController.debugAllTimers = false;
         DebugMenu.menuEnabled = false;
+        SaveHealth.Reset();
     }
 }

@@ -52,6 +52,7 @@ public static class GameUiLayout
         RewardedBreakOverlay.Build(root);
         SecretMenu.Build(root, ui.mainMenu!.versionButton!);
         DebugMenu.Build(root, ui.mainMenu.GameObject.GetComponent<UiRect>()!, ui);
+        ui.saveProblemNotice = SaveProblemNotice.Build(root);
 
         var fade = UiKit.Image(root, "Fade", ui.fadeColor, raycast: true);
         fade.Rect.Stretch();

@@ -9,7 +9,7 @@ namespace Kerbside.Game;
 public sealed class ScreenShowcase : Component
 {
     /// <summary>The screens that can be put on show.</summary>
-    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", .. GameOverShowcase.Names];
+    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", CarModelsShowcase.ScreenName, .. GameOverShowcase.Names];
 
     /// <summary>The screen asked for on the command line, if any.</summary>
     public static string? Requested;
@@ -89,6 +89,14 @@ public sealed class ScreenShowcase : Component
                 ui.mainMenu?.Close(false);
                 MenuScreen.currentMenu = null;
                 ui.OpenMainMenu();
+                break;
+            case CarModelsShowcase.ScreenName:
+                if (ui.canvasRect is not null)
+                {
+                    var page = CarModelsShowcase.Build(ui.canvasRect, CarCatalogue.Current.playerCars);
+                    // scrolled part way, so that the list's clip cuts cells at both edges
+                    page.list!.NormalizedPosition = 0.6f;
+                }
                 break;
             default:
                 GameOverShowcase.Show(screen, ui);

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Scenes;
+using Kerbside.Engine.UI;
+
+namespace Kerbside.Game;
+
+/// <summary>
+/// A developer's page of every collectable car as a 3D model in a cell, in a scrolling, clipping list (the
+/// hidden "--screen carmodels"): for checking how each car sits in its cell, that the list clips the models
+/// and that a faded cell fades its model. The list can be scrolled up and down by itself (a bench run).
+/// </summary>
+public sealed class CarModelsShowcase : Component
+{
+    public const string ScreenName = "carmodels";
+
+    public static readonly Vector2 CellSize = new(300f, 300f);
+
+    /// <summary>Canvas units per second while <see cref="autoScroll"/> runs.</summary>
+    public const float ScrollSpeed = 900f;
+
+    private float _direction = -1f;
+
+    public UiScrollList? list;
+
+    public readonly List<CarModelView> views = [];
+
+    /// <summary>The list glides from end to end and back by itself.</summary>
+    public bool autoScroll;
+
+    /// <summary>Builds the page over the whole interface.</summary>
+    public static CarModelsShowcase Build(UiRect root, IReadOnlyList<VehicleSkin> cars)
+    {
+        var page = UiKit.Image(root, "CarModelsShowcase", UiKit.PanelBottom, raycast: true);
+        page.Rect.Stretch();
+        var showcase = page.GameObject.AddComponent<CarModelsShowcase>();
+        var title = UiKit.Label(page.Rect, "Title", "CAR MODELS", 90f, UiKit.Gold);
+        title.Rect.Place(UiAnchor.Top, new Vector2(0f, -60f), new Vector2(1000f, 120f));
+
+        // the viewport leaves a band above and below, so that clipped models show where the clip runs
+        var view = UiKit.Image(page.Rect, "List", new Color(0f, 0f, 0.05f, 0.35f), raycast: true);
+        view.Rect.Stretch(40f, 200f, 40f, 220f);
+        view.Rect.ClipsChildren = true;
+        var scroll = view.GameObject.AddComponent<UiScrollList>();
+        var content = UiRect.Create("Content", view.Rect);
+        content.SetAnchors(UiAnchor.TopLeft, UiAnchor.TopRight);
+        content.Pivot = UiAnchor.Top;
+        var grid = content.GameObject.AddComponent<UiLayoutGroup>();
+        grid.Kind = UiLayoutKind.Grid;
+        grid.CellSize = CellSize;
+        grid.Columns = 3;
+        grid.Spacing = new Vector2(24f, 24f);
+        grid.PaddingTop = 24f;
+        grid.PaddingBottom = 24f;
+        grid.CrossAlign = UiLayoutAlign.Center;
+        grid.FitContent = true;
+        scroll.Content = content;
+        showcase.list = scroll;
+
+        for (var i = 0; i < cars.Count; i++)
+        {
+            var car = cars[i];
+            var cell = UiRect.Create("Cell " + car.carName, content);
+            var frame = UiKit.Image(cell, "Frame", Color.White, 28f);
+            frame.Rect.Stretch();
+            GameUI.GetCarRaritySprite(car.rarity, false).ApplyTo(frame);
+            var view3d = CarModelView.Create(cell, "Car");
+            view3d.Show(car);
+            showcase.views.Add(view3d);
+            var name = UiKit.Label(cell, "Name", car.carName, 40f);
+            name.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 8f), new Vector2(280f, 56f));
+        }
+        // the last cell fades to half and the first turns, to see both at work
+        if (showcase.views.Count > 0)
+        {
+            showcase.views[0].turning = true;
+            var last = showcase.views[^1].model.Rect.ParentRect!;
+            last.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        }
+        return showcase;
+    }
+
+    protected override void Update()
+    {
+        if (!autoScroll || list is null)
+        {
+            return;
+        }
+        var p = list.NormalizedPosition;
+        if (p <= 0f)
+        {
+            _direction = 1f;
+        }
+        else if (p >= 1f)
+        {
+            _direction = -1f;
+        }
+        var length = list.Content?.Size.Y ?? 0f;
+        var step = length > 0f ? ScrollSpeed * Time.UnscaledDeltaTime / length : 0f;
+        list.NormalizedPosition = Math.Clamp(p + _direction * step, 0f, 1f);
+    }
+}

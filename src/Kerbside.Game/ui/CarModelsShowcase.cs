@@ -28,6 +28,9 @@ public sealed class CarModelsShowcase : Component
     /// <summary>The list glides from end to end and back by itself.</summary>
     public bool autoScroll;
 
+    /// <summary>Where the list is moved once it is laid out (0 bottom to 1 top), or none.</summary>
+    public float? startPosition;
+
     /// <summary>Builds the page over the whole interface.</summary>
     public static CarModelsShowcase Build(UiRect root, IReadOnlyList<VehicleSkin> cars)
     {
@@ -82,6 +85,11 @@ public sealed class CarModelsShowcase : Component
 
     protected override void Update()
     {
+        if (startPosition is { } start && list?.Content is { } laid && laid.Size.Y > 0f)
+        {
+            list.NormalizedPosition = start;
+            startPosition = null;
+        }
         if (!autoScroll || list is null)
         {
             return;

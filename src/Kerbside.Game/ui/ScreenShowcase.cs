@@ -95,7 +95,7 @@ public sealed class ScreenShowcase : Component
                 {
                     var page = CarModelsShowcase.Build(ui.canvasRect, CarCatalogue.Current.playerCars);
                     // scrolled part way, so that the list's clip cuts cells at both edges
-                    page.list!.NormalizedPosition = 0.6f;
+                    page.startPosition = 0.6f;
                 }
                 break;
             default:

@@ -6,6 +6,7 @@ namespace Kerbside.Tests.Game;
 public sealed class CatalogueTests
 {
     private static readonly string ShippedText = File.ReadAllText(CarCatalogue.DefaultPath);
+    private static readonly System.Text.Json.JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     private static CarCatalogue Shipped() => CarCatalogue.Load(CarCatalogue.DefaultPath);
 
@@ -94,7 +95,7 @@ public sealed class CatalogueTests
     {
         var doc = JsonNode.Parse(ShippedText)!.AsObject();
         change(doc);
-        return doc.ToJsonString();
+        return doc.ToJsonString(Indented);
     }
 
     private static JsonObject Car(JsonObject doc, int i) => doc["playerCars"]![i]!.AsObject();
@@ -136,6 +137,14 @@ public sealed class CatalogueTests
             }),
             "playerCars: no Legendary car"
         },
+        { "model far too big", () => Spoil(d => Car(d, 2)["uiScale"] = 900), "\"Teacup\".uiScale: 900 is outside" },
+        { "model of no size", () => Spoil(d => Car(d, 2)["uiScale"] = 0), "\"Teacup\".uiScale: 0 is outside" },
+        { "no model size", () => Spoil(d => Car(d, 4).Remove("uiScale")), "\"Lemon Drop\".uiScale: missing" },
+        { "model offset of two numbers", () => Spoil(d => Car(d, 1)["uiPosition"] = new JsonArray(1, 2)), "\"Dumpling\".uiPosition: 2 numbers" },
+        { "model pushed out of its cell", () => Spoil(d => Car(d, 1)["uiPosition"] = new JsonArray(0, 75, 0)), "\"Dumpling\".uiPosition: 75 is outside -60 to 60" },
+        { "model turned past a full turn", () => Spoil(d => Car(d, 3)["uiRotation"] = new JsonArray(0, 400, 0)), "\"Bramble\".uiRotation: 400 is outside" },
+        { "no model turn", () => Spoil(d => Car(d, 3).Remove("uiRotation")), "\"Bramble\".uiRotation: missing" },
+        { "model turn as a word", () => Spoil(d => Car(d, 3)["uiRotation"] = "sideways"), "$.playerCars[3].uiRotation" },
         { "not json", () => "{ \"playerCars\": [ ", "cars.json: " },
     };
 
@@ -146,6 +155,31 @@ public sealed class CatalogueTests
         var e = Assert.Throws<CatalogueException>(() => CarCatalogue.Parse(text(), "content/cars/cars.json"));
         Assert.StartsWith("content/cars/cars.json: ", e.Message);
         Assert.True(e.Message.Contains(expected, StringComparison.Ordinal), $"{fault}: {e.Message}");
+    }
+
+    public static TheoryData<string, Func<string>, string> FaultsWithTheirLines => new()
+    {
+        // a wrong value points at its own line, a missing one at the car it is missing from
+        { "wrong value", () => Spoil(d => Car(d, 5)["uiScale"] = 777), "\"uiScale\": 777" },
+        { "wrong ability value", () => Spoil(d => Car(d, 0)["abilities"]![0]!["maxUpgrades"] = 99), "\"maxUpgrades\": 99" },
+        { "missing field", () => Spoil(d => Car(d, 6).Remove("uiRotation")), "\"carName\": \"Doodlebug\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FaultsWithTheirLines))]
+    public void A_fault_names_the_line_it_is_on(string fault, Func<string> spoilt, string lineText)
+    {
+        var text = spoilt();
+        var lines = text.Split('\n');
+        var line = Array.FindIndex(lines, l => l.Contains(lineText, StringComparison.Ordinal)) + 1;
+        if (fault == "missing field")
+        {
+            // the car's object opens on the line above its first field
+            line--;
+        }
+        Assert.True(line > 1, $"{fault}: the spoilt text has no line with {lineText}");
+        var e = Assert.Throws<CatalogueException>(() => CarCatalogue.Parse(text, "cars.json"));
+        Assert.StartsWith($"cars.json: line {line}: ", e.Message);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
@@ -21,6 +22,11 @@ internal static partial class CatalogueReader
     public const float MaxMinSpeed = 20f;
     public const int MaxMaxSpeed = 25;
     public const int MaxStartingCars = 4;
+
+    // A model in its cell: from a speck to several times the cell, moved at most a cell's side off its centre.
+    public const float MinUiScale = 1f;
+    public const float MaxUiScale = 200f;
+    public const float MaxUiOffset = CarModelView.CellSize;
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -51,9 +57,15 @@ internal static partial class CatalogueReader
             throw new CatalogueException($"{file}: the file holds no catalogue object");
         }
         var errors = new List<string>();
-        void Fail(string field, string what) => errors.Add($"{file}: {field}: {what}");
+        var lines = JsonLines.Of(json);
+        void Fail(string field, string what)
+        {
+            var line = lines.LineOf(JsonPathOf(field));
+            errors.Add(line > 0 ? $"{file}: line {line}: {field}: {what}" : $"{file}: {field}: {what}");
+        }
 
         var playerCars = new List<VehicleSkin>();
+        var playerCarIndices = new List<int>();
         if (data.playerCars is not { Length: > 0 })
         {
             Fail("playerCars", "the catalogue has no collectable cars");
@@ -65,6 +77,7 @@ internal static partial class CatalogueReader
                 if (ReadCar(data.playerCars[i], $"playerCars[{i}]", collectable: true, Fail) is { } skin)
                 {
                     playerCars.Add(skin);
+                    playerCarIndices.Add(i);
                 }
             }
         }
@@ -78,7 +91,7 @@ internal static partial class CatalogueReader
             police = ReadCar(data.policeCar, "policeCar", collectable: false, Fail);
         }
 
-        CheckUnique(playerCars, police, Fail);
+        CheckUnique(playerCars, playerCarIndices, police, Fail);
         // Cars that broke a rule are reported already; the checks across cars count them as present.
         var listed = data.playerCars ?? [];
         foreach (var rarity in Enum.GetValues<CarRarity>())
@@ -129,6 +142,12 @@ internal static partial class CatalogueReader
         }
         return new CarCatalogue([.. playerCars], [.. starting], police!);
     }
+
+    /// <summary>A field as the messages name it (with the car's name after its index) as a plain JSON path.</summary>
+    private static string JsonPathOf(string field) => CarNameInField().Replace(field, "");
+
+    [GeneratedRegex(" \"[^\"]*\"")]
+    private static partial Regex CarNameInField();
 
     private static string FirstSentence(string message)
     {
@@ -212,6 +231,22 @@ internal static partial class CatalogueReader
                 Fail($"{at}.style.accent", $"\"{car.style.accent}\" is not a colour of the form #RRGGBB");
             }
         }
+        // the collection screens' placement of the model; the police car is never shown there
+        var uiScale = new VehicleSkin().uiScale;
+        if (car.uiScale is { } scale)
+        {
+            if (!(scale >= MinUiScale && scale <= MaxUiScale))
+            {
+                Fail($"{at}.uiScale", $"{Num(scale)} is outside {Num(MinUiScale)} to {Num(MaxUiScale)}");
+            }
+            uiScale = scale;
+        }
+        else if (collectable)
+        {
+            Fail($"{at}.uiScale", "missing: the size of the model in its garage cell");
+        }
+        var uiPosition = ReadVector(car.uiPosition, $"{at}.uiPosition", MaxUiOffset, collectable, Fail);
+        var uiRotation = ReadVector(car.uiRotation, $"{at}.uiRotation", 360f, collectable, Fail);
         var abilities = new List<VehicleAbility>();
         if (car.abilities is null)
         {
@@ -249,7 +284,37 @@ internal static partial class CatalogueReader
             color = color,
             style = new VehicleStyle { body = car.style!.body!.Value, accent = accent },
             abilities = abilities,
+            uiScale = uiScale,
+            uiPosition = uiPosition,
+            uiRotation = uiRotation,
         };
+    }
+
+    /// <summary>Three numbers (x, y, z), each within ±<paramref name="limit"/>; zero when absent and not required.</summary>
+    private static Vector3 ReadVector(float[]? values, string field, float limit, bool required, Action<string, string> fail)
+    {
+        if (values is null)
+        {
+            if (required)
+            {
+                fail(field, "missing: three numbers [x, y, z]");
+            }
+            return Vector3.Zero;
+        }
+        if (values.Length != 3)
+        {
+            fail(field, $"{values.Length} numbers where three [x, y, z] were expected");
+            return Vector3.Zero;
+        }
+        foreach (var v in values)
+        {
+            if (!(v >= -limit && v <= limit))
+            {
+                fail(field, $"{Num(v)} is outside -{Num(limit)} to {Num(limit)}");
+                return Vector3.Zero;
+            }
+        }
+        return new Vector3(values[0], values[1], values[2]);
     }
 
     private static VehicleAbility? ReadAbility(AbilityData? a, string at, Action<string, string> fail)
@@ -339,12 +404,12 @@ internal static partial class CatalogueReader
         };
     }
 
-    private static void CheckUnique(List<VehicleSkin> playerCars, VehicleSkin? police, Action<string, string> fail)
+    private static void CheckUnique(List<VehicleSkin> playerCars, List<int> indices, VehicleSkin? police, Action<string, string> fail)
     {
         var all = new List<(VehicleSkin Car, string At)>();
         for (var i = 0; i < playerCars.Count; i++)
         {
-            all.Add((playerCars[i], $"playerCars \"{playerCars[i].carName}\""));
+            all.Add((playerCars[i], $"playerCars[{indices[i]}] \"{playerCars[i].carName}\""));
         }
         if (police is not null)
         {
@@ -410,6 +475,9 @@ internal static partial class CatalogueReader
         public string? color { get; set; }
         public StyleData? style { get; set; }
         public AbilityData?[]? abilities { get; set; }
+        public float? uiScale { get; set; }
+        public float[]? uiPosition { get; set; }
+        public float[]? uiRotation { get; set; }
     }
 
     private sealed class StyleData

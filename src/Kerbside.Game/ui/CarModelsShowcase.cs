@@ -8,7 +8,7 @@ namespace Kerbside.Game;
 /// <summary>
 /// A developer's page of every collectable car as a 3D model in a cell, in a scrolling, clipping list (the
 /// hidden "--screen carmodels"): for checking how each car sits in its cell, that the list clips the models
-/// and that a faded cell fades its model. The list can be scrolled up and down by itself (a bench run).
+/// and that a faded cell fades its model.
 /// </summary>
 public sealed class CarModelsShowcase : Component
 {
@@ -16,17 +16,9 @@ public sealed class CarModelsShowcase : Component
 
     public static readonly Vector2 CellSize = new(300f, 300f);
 
-    /// <summary>Canvas units per second while <see cref="autoScroll"/> runs.</summary>
-    public const float ScrollSpeed = 900f;
-
-    private float _direction = -1f;
-
     public UiScrollList? list;
 
     public readonly List<CarModelView> views = [];
-
-    /// <summary>The list glides from end to end and back by itself.</summary>
-    public bool autoScroll;
 
     /// <summary>Where the list is moved once it is laid out (0 bottom to 1 top), or none.</summary>
     public float? startPosition;
@@ -73,6 +65,7 @@ public sealed class CarModelsShowcase : Component
             var name = UiKit.Label(cell, "Name", car.carName, 40f);
             name.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 8f), new Vector2(280f, 56f));
         }
+        BuildSpriteStrip(page.Rect);
         // the last cell fades to half and the first turns, to see both at work
         if (showcase.views.Count > 0)
         {
@@ -83,6 +76,38 @@ public sealed class CarModelsShowcase : Component
         return showcase;
     }
 
+    /// <summary>Under the list: the collection screens' icons and every rarity frame, plain and selected.</summary>
+    private static void BuildSpriteStrip(UiRect page)
+    {
+        var strip = UiRect.Create("Sprites", page);
+        strip.SetAnchors(UiAnchor.BottomLeft, UiAnchor.BottomRight);
+        strip.Pivot = UiAnchor.Bottom;
+        strip.SizeDelta = new Vector2(-80f, 110f);
+        strip.AnchoredPosition = new Vector2(0f, 45f);
+        var row = strip.GameObject.AddComponent<UiLayoutGroup>();
+        row.Kind = UiLayoutKind.Horizontal;
+        row.Spacing = new Vector2(8f, 0f);
+        var icons = new[] { UiIconSprite.UpgradeIcon, UiIconSprite.LockedIcon, UiIconSprite.UnlockedIcon };
+        foreach (var sprite in icons)
+        {
+            var holder = UiRect.Create(sprite.Name, strip);
+            holder.SizeDelta = new Vector2(76f, 110f);
+            var icon = UiKit.Icon(holder, "Icon", sprite.Icon, sprite.Color, new Vector2(72f), Vector2.Zero);
+            sprite.ApplyTo(icon);
+        }
+        var frames = new[]
+        {
+            UiSprite.ButtonLocked, UiSprite.ButtonCommon, UiSprite.ButtonRare, UiSprite.ButtonEpic, UiSprite.ButtonLegendary,
+            UiSprite.ButtonCommonSelected, UiSprite.ButtonRareSelected, UiSprite.ButtonEpicSelected, UiSprite.ButtonLegendarySelected,
+        };
+        foreach (var sprite in frames)
+        {
+            var frame = UiKit.Image(strip, sprite.Name, Color.White, 18f);
+            frame.Rect.SizeDelta = new Vector2(76f, 110f);
+            sprite.ApplyTo(frame);
+        }
+    }
+
     protected override void Update()
     {
         if (startPosition is { } start && list?.Content is { } laid && laid.Size.Y > 0f)
@@ -90,21 +115,5 @@ public sealed class CarModelsShowcase : Component
             list.NormalizedPosition = start;
             startPosition = null;
         }
-        if (!autoScroll || list is null)
-        {
-            return;
-        }
-        var p = list.NormalizedPosition;
-        if (p <= 0f)
-        {
-            _direction = 1f;
-        }
-        else if (p >= 1f)
-        {
-            _direction = -1f;
-        }
-        var length = list.Content?.Size.Y ?? 0f;
-        var step = length > 0f ? ScrollSpeed * Time.UnscaledDeltaTime / length : 0f;
-        list.NormalizedPosition = Math.Clamp(p + _direction * step, 0f, 1f);
     }
 }

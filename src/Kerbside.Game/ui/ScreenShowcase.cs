@@ -14,6 +14,9 @@ public sealed class ScreenShowcase : Component
     /// <summary>The screen asked for on the command line, if any.</summary>
     public static string? Requested;
 
+    /// <summary>The screen's scrolling lists glide by themselves once it is on show (a bench run).</summary>
+    public static bool GlideLists;
+
     private int _frames;
     private bool _done;
 
@@ -49,6 +52,10 @@ public sealed class ScreenShowcase : Component
             return;
         }
         _done = true;
+        if (GlideLists)
+        {
+            GameObject.AddComponent<ListGlider>();
+        }
         switch (screen)
         {
             case "tutorial":

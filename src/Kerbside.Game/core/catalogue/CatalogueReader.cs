@@ -1,7 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using Kerbside.Engine.Core;
 
@@ -28,44 +25,20 @@ internal static partial class CatalogueReader
     public const float MaxUiScale = 200f;
     public const float MaxUiOffset = CarModelView.CellSize;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = false,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-    };
-
     [GeneratedRegex("^[a-z0-9_]+$")]
     private static partial Regex CarCodePattern();
 
-    public static CarCatalogue Parse(string json, string file)
+    /// <summary>Checks a catalogue text, reporting its faults to <paramref name="reader"/>; none when it cannot be read at all.</summary>
+    public static CarCatalogue? Parse(ContentReader reader, string json, string file)
     {
-        CatalogueData? data;
-        try
-        {
-            data = JsonSerializer.Deserialize<CatalogueData>(json, Options);
-        }
-        catch (JsonException e)
-        {
-            var where = e.Path is { Length: > 0 } path ? $"{path} (line {e.LineNumber + 1})" : $"line {e.LineNumber + 1}";
-            throw new CatalogueException($"{file}: {where}: {FirstSentence(e.Message)}", e);
-        }
+        var data = reader.Parse<CatalogueData>(json, file);
         if (data is null)
         {
-            throw new CatalogueException($"{file}: the file holds no catalogue object");
+            return null;
         }
-        var errors = new List<string>();
-        var lines = JsonLines.Of(json);
-        void Fail(string field, string what)
-        {
-            var line = lines.LineOf(JsonPathOf(field));
-            errors.Add(line > 0 ? $"{file}: line {line}: {field}: {what}" : $"{file}: {field}: {what}");
-        }
+        void Fail(string field, string what) => reader.Fail(file, field, what);
 
         var playerCars = new List<VehicleSkin>();
-        var playerCarIndices = new List<int>();
         if (data.playerCars is not { Length: > 0 })
         {
             Fail("playerCars", "the catalogue has no collectable cars");
@@ -77,7 +50,6 @@ internal static partial class CatalogueReader
                 if (ReadCar(data.playerCars[i], $"playerCars[{i}]", collectable: true, Fail) is { } skin)
                 {
                     playerCars.Add(skin);
-                    playerCarIndices.Add(i);
                 }
             }
         }
@@ -91,7 +63,7 @@ internal static partial class CatalogueReader
             police = ReadCar(data.policeCar, "policeCar", collectable: false, Fail);
         }
 
-        CheckUnique(playerCars, playerCarIndices, police, Fail);
+        CheckUnique(playerCars, police, Fail);
         // Cars that broke a rule are reported already; the checks across cars count them as present.
         var listed = data.playerCars ?? [];
         foreach (var rarity in Enum.GetValues<CarRarity>())
@@ -136,23 +108,7 @@ internal static partial class CatalogueReader
             }
         }
 
-        if (errors.Count > 0)
-        {
-            throw new CatalogueException(string.Join('\n', errors));
-        }
-        return new CarCatalogue([.. playerCars], [.. starting], police!);
-    }
-
-    /// <summary>A field as the messages name it (with the car's name after its index) as a plain JSON path.</summary>
-    private static string JsonPathOf(string field) => CarNameInField().Replace(field, "");
-
-    [GeneratedRegex(" \"[^\"]*\"")]
-    private static partial Regex CarNameInField();
-
-    private static string FirstSentence(string message)
-    {
-        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        return reader.Failed ? null : new CarCatalogue([.. playerCars], [.. starting], police!);
     }
 
     private static VehicleSkin? ReadCar(CarData? car, string at, bool collectable, Action<string, string> fail)
@@ -192,7 +148,7 @@ internal static partial class CatalogueReader
         }
         else if (!(min >= MinSpeed && min <= MaxMinSpeed))
         {
-            Fail($"{at}._minSpeed", $"{Num(min)} is outside {Num(MinSpeed)} to {Num(MaxMinSpeed)}");
+            Fail($"{at}._minSpeed", $"{ContentReader.Num(min)} is outside {ContentReader.Num(MinSpeed)} to {ContentReader.Num(MaxMinSpeed)}");
         }
         if (car._maxSpeed is not { } max)
         {
@@ -208,7 +164,7 @@ internal static partial class CatalogueReader
         }
         else if (!(length >= MinLength && length <= MaxLength))
         {
-            Fail($"{at}.vehicleLength", $"{Num(length)} is outside {Num(MinLength)} to {Num(MaxLength)}: the car must fit the shortest spot");
+            Fail($"{at}.vehicleLength", $"{ContentReader.Num(length)} is outside {ContentReader.Num(MinLength)} to {ContentReader.Num(MaxLength)}: the car must fit the shortest spot");
         }
         if (car.defaultAbilityLevel is < 0 or > 10)
         {
@@ -237,7 +193,7 @@ internal static partial class CatalogueReader
         {
             if (!(scale >= MinUiScale && scale <= MaxUiScale))
             {
-                Fail($"{at}.uiScale", $"{Num(scale)} is outside {Num(MinUiScale)} to {Num(MaxUiScale)}");
+                Fail($"{at}.uiScale", $"{ContentReader.Num(scale)} is outside {ContentReader.Num(MinUiScale)} to {ContentReader.Num(MaxUiScale)}");
             }
             uiScale = scale;
         }
@@ -310,7 +266,7 @@ internal static partial class CatalogueReader
         {
             if (!(v >= -limit && v <= limit))
             {
-                fail(field, $"{Num(v)} is outside -{Num(limit)} to {Num(limit)}");
+                fail(field, $"{ContentReader.Num(v)} is outside -{ContentReader.Num(limit)} to {ContentReader.Num(limit)}");
                 return Vector3.Zero;
             }
         }
@@ -351,7 +307,7 @@ internal static partial class CatalogueReader
         }
         if (!float.IsFinite(a.value) || (a.valueModifier == VehicleAbility.ValueModifier.Divide && a.value == 0))
         {
-            Fail($"{at}.value", $"{Num(a.value)} cannot be used with {a.valueModifier}");
+            Fail($"{at}.value", $"{ContentReader.Num(a.value)} cannot be used with {a.valueModifier}");
         }
         if (!float.IsFinite(a.upgradeValueAdd))
         {
@@ -371,7 +327,7 @@ internal static partial class CatalogueReader
         }
         if (!(a.upgradePriceMult >= 0 && a.upgradePriceMult <= 100))
         {
-            Fail($"{at}.upgradePriceMult", $"{Num(a.upgradePriceMult)} is outside 0 to 100");
+            Fail($"{at}.upgradePriceMult", $"{ContentReader.Num(a.upgradePriceMult)} is outside 0 to 100");
         }
         if (a.maxUsages is < 0 or > 100)
         {
@@ -404,12 +360,12 @@ internal static partial class CatalogueReader
         };
     }
 
-    private static void CheckUnique(List<VehicleSkin> playerCars, List<int> indices, VehicleSkin? police, Action<string, string> fail)
+    private static void CheckUnique(List<VehicleSkin> playerCars, VehicleSkin? police, Action<string, string> fail)
     {
         var all = new List<(VehicleSkin Car, string At)>();
         for (var i = 0; i < playerCars.Count; i++)
         {
-            all.Add((playerCars[i], $"playerCars[{indices[i]}] \"{playerCars[i].carName}\""));
+            all.Add((playerCars[i], $"playerCars \"{playerCars[i].carName}\""));
         }
         if (police is not null)
         {
@@ -452,8 +408,6 @@ internal static partial class CatalogueReader
             fail(field, $"{value} is not a {typeof(T).Name}");
         }
     }
-
-    private static string Num(float f) => f.ToString(CultureInfo.InvariantCulture);
 
     private sealed class CatalogueData
     {

@@ -22,6 +22,9 @@ public sealed record GameLaunchOptions
 
     /// <summary>Show every car model lined up instead of the game (for screenshots).</summary>
     public bool Showroom { get; init; }
+
+    /// <summary>The scrolling lists of the screen on show glide up and down by themselves (a bench run of a screen).</summary>
+    public bool GlideLists { get; init; }
 }
 
 /// <summary>Installs the game into an engine application: its scenes, services and first scene.</summary>
@@ -42,6 +45,7 @@ public static class GameStartup
         SoundBank.Prepare(inline: app.Options.SynchronousLoading);
         var sounds = clock.ElapsedMilliseconds;
         ScreenShowcase.Requested = options.Screen;
+        ScreenShowcase.GlideLists = options.GlideLists;
         // A broken catalogue stops the game, with a message naming the file and the field: here on hosts that
         // load inline; in a window the catalogues are read on a worker while the loading screen shows, and
         // one that failed there is read again (and fails) when the game scene is built.

@@ -1,6 +1,4 @@
-using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Kerbside.Engine.Core;
 
@@ -22,36 +20,23 @@ internal static partial class CatalogueReader
     public const int MaxMaxSpeed = 25;
     public const int MaxStartingCars = 4;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = false,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-    };
+    // A model in its cell: from a speck to several times the cell, moved at most a cell's side off its centre.
+    public const float MinUiScale = 1f;
+    public const float MaxUiScale = 200f;
+    public const float MaxUiOffset = CarModelView.CellSize;
 
     [GeneratedRegex("^[a-z0-9_]+$")]
     private static partial Regex CarCodePattern();
 
-    public static CarCatalogue Parse(string json, string file)
+    /// <summary>Checks a catalogue text, reporting its faults to <paramref name="reader"/>; none when it cannot be read at all.</summary>
+    public static CarCatalogue? Parse(ContentReader reader, string json, string file)
     {
-        CatalogueData? data;
-        try
-        {
-            data = JsonSerializer.Deserialize<CatalogueData>(json, Options);
-        }
-        catch (JsonException e)
-        {
-            var where = e.Path is { Length: > 0 } path ? $"{path} (line {e.LineNumber + 1})" : $"line {e.LineNumber + 1}";
-            throw new CatalogueException($"{file}: {where}: {FirstSentence(e.Message)}", e);
-        }
+        var data = reader.Parse<CatalogueData>(json, file);
         if (data is null)
         {
-            throw new CatalogueException($"{file}: the file holds no catalogue object");
+            return null;
         }
-        var errors = new List<string>();
-        void Fail(string field, string what) => errors.Add($"{file}: {field}: {what}");
+        void Fail(string field, string what) => reader.Fail(file, field, what);
 
         var playerCars = new List<VehicleSkin>();
         if (data.playerCars is not { Length: > 0 })
@@ -123,17 +108,7 @@ internal static partial class CatalogueReader
             }
         }
 
-        if (errors.Count > 0)
-        {
-            throw new CatalogueException(string.Join('\n', errors));
-        }
-        return new CarCatalogue([.. playerCars], [.. starting], police!);
-    }
-
-    private static string FirstSentence(string message)
-    {
-        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        return reader.Failed ? null : new CarCatalogue([.. playerCars], [.. starting], police!);
     }
 
     private static VehicleSkin? ReadCar(CarData? car, string at, bool collectable, Action<string, string> fail)
@@ -173,7 +148,7 @@ internal static partial class CatalogueReader
         }
         else if (!(min >= MinSpeed && min <= MaxMinSpeed))
         {
-            Fail($"{at}._minSpeed", $"{Num(min)} is outside {Num(MinSpeed)} to {Num(MaxMinSpeed)}");
+            Fail($"{at}._minSpeed", $"{ContentReader.Num(min)} is outside {ContentReader.Num(MinSpeed)} to {ContentReader.Num(MaxMinSpeed)}");
         }
         if (car._maxSpeed is not { } max)
         {
@@ -189,7 +164,7 @@ internal static partial class CatalogueReader
         }
         else if (!(length >= MinLength && length <= MaxLength))
         {
-            Fail($"{at}.vehicleLength", $"{Num(length)} is outside {Num(MinLength)} to {Num(MaxLength)}: the car must fit the shortest spot");
+            Fail($"{at}.vehicleLength", $"{ContentReader.Num(length)} is outside {ContentReader.Num(MinLength)} to {ContentReader.Num(MaxLength)}: the car must fit the shortest spot");
         }
         if (car.defaultAbilityLevel is < 0 or > 10)
         {
@@ -212,6 +187,22 @@ internal static partial class CatalogueReader
                 Fail($"{at}.style.accent", $"\"{car.style.accent}\" is not a colour of the form #RRGGBB");
             }
         }
+        // the collection screens' placement of the model; the police car is never shown there
+        var uiScale = new VehicleSkin().uiScale;
+        if (car.uiScale is { } scale)
+        {
+            if (!(scale >= MinUiScale && scale <= MaxUiScale))
+            {
+                Fail($"{at}.uiScale", $"{ContentReader.Num(scale)} is outside {ContentReader.Num(MinUiScale)} to {ContentReader.Num(MaxUiScale)}");
+            }
+            uiScale = scale;
+        }
+        else if (collectable)
+        {
+            Fail($"{at}.uiScale", "missing: the size of the model in its garage cell");
+        }
+        var uiPosition = ReadVector(car.uiPosition, $"{at}.uiPosition", MaxUiOffset, collectable, Fail);
+        var uiRotation = ReadVector(car.uiRotation, $"{at}.uiRotation", 360f, collectable, Fail);
         var abilities = new List<VehicleAbility>();
         if (car.abilities is null)
         {
@@ -249,7 +240,37 @@ internal static partial class CatalogueReader
             color = color,
             style = new VehicleStyle { body = car.style!.body!.Value, accent = accent },
             abilities = abilities,
+            uiScale = uiScale,
+            uiPosition = uiPosition,
+            uiRotation = uiRotation,
         };
+    }
+
+    /// <summary>Three numbers (x, y, z), each within ±<paramref name="limit"/>; zero when absent and not required.</summary>
+    private static Vector3 ReadVector(float[]? values, string field, float limit, bool required, Action<string, string> fail)
+    {
+        if (values is null)
+        {
+            if (required)
+            {
+                fail(field, "missing: three numbers [x, y, z]");
+            }
+            return Vector3.Zero;
+        }
+        if (values.Length != 3)
+        {
+            fail(field, $"{values.Length} numbers where three [x, y, z] were expected");
+            return Vector3.Zero;
+        }
+        foreach (var v in values)
+        {
+            if (!(v >= -limit && v <= limit))
+            {
+                fail(field, $"{ContentReader.Num(v)} is outside -{ContentReader.Num(limit)} to {ContentReader.Num(limit)}");
+                return Vector3.Zero;
+            }
+        }
+        return new Vector3(values[0], values[1], values[2]);
     }
 
     private static VehicleAbility? ReadAbility(AbilityData? a, string at, Action<string, string> fail)
@@ -286,7 +307,7 @@ internal static partial class CatalogueReader
         }
         if (!float.IsFinite(a.value) || (a.valueModifier == VehicleAbility.ValueModifier.Divide && a.value == 0))
         {
-            Fail($"{at}.value", $"{Num(a.value)} cannot be used with {a.valueModifier}");
+            Fail($"{at}.value", $"{ContentReader.Num(a.value)} cannot be used with {a.valueModifier}");
         }
         if (!float.IsFinite(a.upgradeValueAdd))
         {
@@ -306,7 +327,7 @@ internal static partial class CatalogueReader
         }
         if (!(a.upgradePriceMult >= 0 && a.upgradePriceMult <= 100))
         {
-            Fail($"{at}.upgradePriceMult", $"{Num(a.upgradePriceMult)} is outside 0 to 100");
+            Fail($"{at}.upgradePriceMult", $"{ContentReader.Num(a.upgradePriceMult)} is outside 0 to 100");
         }
         if (a.maxUsages is < 0 or > 100)
         {
@@ -388,8 +409,6 @@ internal static partial class CatalogueReader
         }
     }
 
-    private static string Num(float f) => f.ToString(CultureInfo.InvariantCulture);
-
     private sealed class CatalogueData
     {
         public string[]? startingCars { get; set; }
@@ -410,6 +429,9 @@ internal static partial class CatalogueReader
         public string? color { get; set; }
         public StyleData? style { get; set; }
         public AbilityData?[]? abilities { get; set; }
+        public float? uiScale { get; set; }
+        public float[]? uiPosition { get; set; }
+        public float[]? uiRotation { get; set; }
     }
 
     private sealed class StyleData

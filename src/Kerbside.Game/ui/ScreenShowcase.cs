@@ -9,10 +9,13 @@ namespace Kerbside.Game;
 public sealed class ScreenShowcase : Component
 {
     /// <summary>The screens that can be put on show.</summary>
-    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "debug", "store", "storegift", "garage", "bigcard", "garagenew", "garageplay", .. GameOverShowcase.Names];
+    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "debug", "store", "storegift", CarModelsShowcase.ScreenName, "garage", "bigcard", "garagenew", "garageplay", .. GameOverShowcase.Names];
 
     /// <summary>The screen asked for on the command line, if any.</summary>
     public static string? Requested;
+
+    /// <summary>The screen's scrolling lists glide by themselves once it is on show (a bench run).</summary>
+    public static bool GlideLists;
 
     private int _frames;
     private bool _done;
@@ -67,6 +70,10 @@ public sealed class ScreenShowcase : Component
             return;
         }
         _done = true;
+        if (GlideLists)
+        {
+            GameObject.AddComponent<ListGlider>();
+        }
         switch (screen)
         {
             case "tutorial":
@@ -139,6 +146,14 @@ public sealed class ScreenShowcase : Component
                 Collection.CarGifts.Give(["Sidewinder"]);
                 Collection.Garage.needsGarage = false;
                 ui.OpenGarage();
+                break;
+            case CarModelsShowcase.ScreenName:
+                if (ui.canvasRect is not null)
+                {
+                    var page = CarModelsShowcase.Build(ui.canvasRect, CarCatalogue.Current.playerCars);
+                    // scrolled part way, so that the list's clip cuts cells at both edges
+                    page.startPosition = 0.6f;
+                }
                 break;
             default:
                 GameOverShowcase.Show(screen, ui);

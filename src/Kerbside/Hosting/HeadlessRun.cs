@@ -63,5 +63,6 @@ internal static class HeadlessRun
         Screen = options.Screen,
         Showroom = options.Showroom,
         GiveCars = options.GiveCars,
+        GlideLists = options.BenchSeconds is not null && options.Screen is not null,
     };
 }

@@ -48,7 +48,7 @@ public sealed class App : IDisposable
         TextMeasurer = text ?? new ApproximateTextMeasurer();
         DataFolder = Options.DataFolder;
         Settings = new SettingsStore(DataFolder is null ? null : Path.Combine(DataFolder, "settings.json"));
-        Rng.Shared.Reseed(Options.Seed);
+        Rng.SeedStreams(Options.Seed);
         Scenes = new SceneManager(this);
     }
 

@@ -38,7 +38,7 @@ public sealed record LaunchOptions
     /// <summary>Play every driving effect on a stage instead of starting the game (a hidden option for screenshots).</summary>
     public bool EffectsDemo { get; init; }
 
-    /// <summary>Let the self-playing bot drive in the window (a hidden option for screenshots of drifts and parks).</summary>
+    /// <summary>Let the self-playing bot play run after run, in the window or headless.</summary>
     public bool AutoPark { get; init; }
 
     /// <summary>
@@ -50,7 +50,7 @@ public sealed record LaunchOptions
     public const int DefaultBenchSeconds = 120;
 
     /// <summary>
-    /// The data folder is a throw-away one made for this run (a bench run without --data-dir: the bot's
+    /// The data folder is a throw-away one made for this run (a bench or bot run without --data-dir: the bot's
     /// runs must never touch the player's save); it is removed at the end.
     /// </summary>
     public bool TemporaryDataDir { get; init; }
@@ -87,7 +87,7 @@ public static class LaunchCommand
         var screen = new Option<string?>("--screen") { Description = "Put one screen on show (for screenshots)", HelpName = "NAME", Hidden = true };
         var showroom = new Option<bool>("--showroom") { Description = "Line up every car model for a screenshot", Hidden = true };
         var effectsDemo = new Option<bool>("--effects-demo") { Description = "Play every driving effect on a stage for a screenshot", Hidden = true };
-        var autoPark = new Option<bool>("--autopark") { Description = "Let the self-playing bot drive, for screenshots", Hidden = true };
+        var autoPark = new Option<bool>("--autopark") { Description = "Let the self-playing bot play run after run (with --headless: as fast as the machine allows, printing every run and the totals)" };
         var bench = new Option<int?>("--bench")
         {
             Description = $"Let the game play itself for SECONDS (default {LaunchOptions.DefaultBenchSeconds}) in a 720x1280 window as fast as it draws, then print frame times and draw calls",
@@ -173,7 +173,8 @@ public static class LaunchCommand
             return new LaunchParse(null, result.Invoke(invocation));
         }
         var benchRun = result.GetResult(bench) is not null;
-        var temporaryData = benchRun && result.GetValue(dataDir) is null;
+        // the bot's runs must never touch the player's save
+        var temporaryData = (benchRun || result.GetValue(autoPark)) && result.GetValue(dataDir) is null;
         var options = new LaunchOptions
         {
             Headless = result.GetValue(headless),

@@ -10,7 +10,7 @@ namespace Kerbside.Game;
 public sealed class ScreenShowcase : Component
 {
     /// <summary>The screens that can be put on show.</summary>
-    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "focus", .. GameOverShowcase.Names];
+    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "focus", "debug", "store", "storegift", .. GameOverShowcase.Names];
 
     /// <summary>The screen asked for on the command line, if any.</summary>
     public static string? Requested;
@@ -96,6 +96,20 @@ public sealed class ScreenShowcase : Component
                         }
                     }
                 }
+                break;
+            case "store":
+                ui.OpenStore();
+                break;
+            case "storegift":
+                // the first gift is waiting
+                if (The.dailyRewardTimeController is { } timer)
+                {
+                    timer.setTimeStamp(Kerbside.Engine.App.Current.Platform.LocalNow.AddHours(-1));
+                }
+                ui.OpenStore();
+                break;
+            case "debug":
+                GameObject.Scene.FindIncludingInactive("DebugMenu")?.GetComponent<DebugMenu>()?.Enable();
                 break;
             case "notice":
                 Var.saveRecovery = SaveRecovery.StartedNewGame;

@@ -611,10 +611,10 @@ public sealed partial class GameLogic : Component
         The.gameUI?.SetTutorialOverlay(goal);
     }
 
-    // The device's back key (Escape); the rules live with the screens they act on.
+    // The back key (Escape, Backspace, the gamepad's B); the rules live with the screens they act on.
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        if (Input.GetActionDown(InputAction.Back))
         {
             BackKey.Handle();
         }

@@ -140,6 +140,8 @@ public sealed partial class GameUI : Component
         ShowParkingsCounter(ParkingsCounterShownAtStart);
         _app = App;
         _app.ApplicationPause += OnApplicationPause;
+        // during a run the arrow keys and the stick drift: they walk the buttons only on the other screens
+        UiSystem.Of(Scene).FocusAllowed = () => !ReferenceEquals(MenuScreen.currentMenu, inGame) || inGame is null;
     }
 
     protected override void OnDestroy()

@@ -289,6 +289,8 @@ public static class GameUiLayout
         version.RaycastTarget = true;
         menu.versionButton = version.GameObject.AddComponent<UiButton>();
         menu.versionButton.PressScale = 1f;
+        // the secret menu is for whoever knows to tap it: the keyboard and the gamepad pass it by
+        menu.versionButton.Focusable = false;
 
         BuildSaveNotice(rect, menu);
     }

@@ -60,6 +60,7 @@ public sealed class RaylibRenderer : IRenderer
         LastCulled = 0;
         if (frame.HasCamera)
         {
+            calls += DrawSky(frame);
             calls += DrawScene(frame);
         }
         calls += _ui.Draw(frame.Ui);
@@ -183,6 +184,24 @@ public sealed class RaylibRenderer : IRenderer
             calls += DrawItem(in items[_sortOrder[i]], view);
         }
         return calls;
+    }
+
+    /// <summary>
+    /// The sky behind the street: the city's sky colour at the top of the window, deepened a little, melting
+    /// into its fog colour towards the horizon, so that the far end of the street fades into the sky it lies
+    /// under. One draw call; the street is drawn over it.
+    /// </summary>
+    private static int DrawSky(RenderFrame frame)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var sky = frame.ClearColor with { A = 1f };
+        var top = Kerbside.Engine.Core.Color.Lerp(sky, new Kerbside.Engine.Core.Color(sky.R * 0.72f, sky.G * 0.8f, sky.B * 0.95f), 0.6f);
+        var horizon = frame.FogColor with { A = 1f };
+        var band = (int)(h * 0.45f);
+        Raylib.DrawRectangleGradientV(0, 0, w, band, UiPainter.ToRl(top), UiPainter.ToRl(horizon));
+        Raylib.DrawRectangle(0, band, w, h - band, UiPainter.ToRl(horizon));
+        return 1;
     }
 
     /// <summary>Soft dark discs a hair above the ground: dark in the middle, fading to nothing at the rim.</summary>

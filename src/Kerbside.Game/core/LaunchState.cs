@@ -14,5 +14,6 @@ internal static class LaunchState
         Korvel.Prefs.ResetForTests();
         Var.ResetProgressToNewGame();
         GameServices.ResetForTests();
+        SaveHealth.Reset();
     }
 }

@@ -51,6 +51,7 @@ public static class GameUiLayout
         BuildCurrency(root, ui);
         RewardedBreakOverlay.Build(root);
         SecretMenu.Build(root, ui.mainMenu!.versionButton!);
+        ui.saveProblemNotice = SaveProblemNotice.Build(root);
 
         var fade = UiKit.Image(root, "Fade", ui.fadeColor, raycast: true);
         fade.Rect.Stretch();

@@ -56,7 +56,8 @@ public sealed class RaylibRenderer : IRenderer
     {
         var calls = 0;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(UiPainter.ToRl(frame.ClearColor with { A = 1f }));
+        // cleared to the horizon's colour: the sky's shading above it is drawn with the scene
+        Raylib.ClearBackground(UiPainter.ToRl((frame.HasCamera ? frame.FogColor : frame.ClearColor) with { A = 1f }));
         LastCulled = 0;
         if (frame.HasCamera)
         {
@@ -193,7 +194,7 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>
     /// The sky behind the street: the city's sky colour at the top of the window, deepened a little, melting
     /// into its fog colour towards the horizon, so that the far end of the street fades into the sky it lies
-    /// under. One draw call; the street is drawn over it.
+    /// under. One draw call over the upper part of the window; the street is drawn over it.
     /// </summary>
     private static int DrawSky(RenderFrame frame)
     {
@@ -202,9 +203,10 @@ public sealed class RaylibRenderer : IRenderer
         var sky = frame.ClearColor with { A = 1f };
         var top = Kerbside.Engine.Core.Color.Lerp(sky, new Kerbside.Engine.Core.Color(sky.R * 0.72f, sky.G * 0.8f, sky.B * 0.95f), 0.6f);
         var horizon = frame.FogColor with { A = 1f };
-        var band = (int)(h * 0.45f);
+        // only the upper part: below it the clear colour is the horizon already, and a software renderer
+        // pays for every pixel drawn
+        var band = (int)(h * 0.4f);
         Raylib.DrawRectangleGradientV(0, 0, w, band, UiPainter.ToRl(top), UiPainter.ToRl(horizon));
-        Raylib.DrawRectangle(0, band, w, h - band, UiPainter.ToRl(horizon));
         return 1;
     }
 

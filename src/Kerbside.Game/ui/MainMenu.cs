@@ -88,7 +88,7 @@ public sealed class MainMenu : MenuScreen
             }
             if (ui.bestScore is not null)
             {
-                ui.bestScore.Text = LevelPlate.Fill("best_n", GameUI.MoneyText(Var.bestScore)[1..]);
+                ui.bestScore.Text = LevelPlate.Fill("best_n", GameUI.WholeDollars(Var.bestScore));
             }
         }
         levelPlate?.Refresh(0, false);

@@ -220,6 +220,8 @@ public sealed partial class GameLogic : Component
         var car = playerCarTemplate(Scene, new Vector3(0, 0, cameraZ + offset));
         The.player = car;
         car.autoPlay = AUTO_PLAY;
+        // The puff the new car rushes in with.
+        The.resources?.templates.vehicleSpawnEffect?.Instantiate(Scene, new Vector3(0f, 0.5f, cameraZ));
     }
 
     /// <summary>Sets the run's goal: the level's goal, changed by <paramref name="modifyScore"/> when given.</summary>

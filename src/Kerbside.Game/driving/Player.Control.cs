@@ -162,15 +162,18 @@ public sealed partial class Player
     /// <summary>The pointer is over an interface element (a touch there never starts a park).</summary>
     public bool IsPointerOverUIObject() => Scene.FindModule<UiSystem>()?.IsPointerOverUI() ?? false;
 
-    /// <summary>Starts the tyre screech at the car (nothing while the sound is off); it moves along with the car.</summary>
+    /// <summary>
+    /// Starts the tyre screech at the car (nothing while the sound is off): the car model's own, else the street's
+    /// skid sound. It moves along with the car.
+    /// </summary>
     public void StartTireScreechingSound()
     {
-        if (!Audio.enabled || The.resources is not { } resources)
+        if (!Audio.enabled || (skin?.tireStrechGroup ?? The.resources?.sounds.skid) is not { } screech)
         {
             return;
         }
         StopTireScreechingSound();
-        var sound = Audio.PlayClipAt(resources.sounds.skid, Transform.Position, 1f, 1f, true);
+        var sound = Audio.PlayClipAt(screech, Transform.Position, 1f, 1f);
         if (sound is not null)
         {
             sound.attachedToTransform = Transform;

@@ -190,6 +190,7 @@ public abstract class Vehicle : GameEntity
         {
             return;
         }
+        Haptics.Impact(HapticImpact.Heavy);
         if (skin.boxCollider is { } box)
         {
             box.Enabled = false;

@@ -531,7 +531,7 @@ public sealed partial class Player
                 {
                     Var.GetPerfectScore();
                 }
-                if (Audio.PlayClipAt(sounds?.parkPerfect, Transform.Position, 1f, 1f, true) is { source: { } source })
+                if (Audio.PlayClipAt(sounds?.parkPerfect, Transform.Position, 1f, 1f) is { source: { } source })
                 {
                     source.Pitch = (Var.perfectStreak - 1f) * 0.01f + 1f;
                 }
@@ -551,7 +551,7 @@ public sealed partial class Player
                 }
                 break;
             default:
-                Audio.PlayClipAt(sounds?.park, Transform.Position, 1f, 1f, true);
+                Audio.PlayClipAt(sounds?.park, Transform.Position, 1f, 1f);
                 effect = parkingQuality switch
                 {
                     1 => effects?[0],
@@ -662,8 +662,9 @@ public sealed partial class Player
             The.gameLogic?.SoftRestart(1f);
             return;
         }
-        Audio.PlayClipAt(The.resources?.sounds.illegalParking, Transform.Position, 1f, 1f, true);
-        if (GameLogic.GAME_STATE == GameState.InGame)
+        Audio.PlayClipAt(The.resources?.sounds.illegalParking, Transform.Position, 1f, 1f);
+        // A run already ended (a car that tipped outside a spot crashed first) is not reported failed again.
+        if (GameLogic.GAME_STATE == GameState.InGame && The.gameLogic is { sessionActive: true })
         {
             BraskKit.trackLevelFailed(Var.currentLevel, (int)Var.score);
             The.gameLogic?.GameOver(loseType, GameOverType.Lose, false);

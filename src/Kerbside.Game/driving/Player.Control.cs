@@ -15,9 +15,6 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed partial class Player
 {
-    /// <summary>Not read by the game; kept with the car's authored values.</summary>
-    public const float maxParkSpeed = 12f;
-
     /// <summary>The stop's speed fade.</summary>
     public AnimationCurve smoothCurve = PlayerTuning.Current.smoothCurve;
 
@@ -42,9 +39,6 @@ public sealed partial class Player
 
     /// <summary>The car's displacement in the last drift frame, in street units per frame.</summary>
     public Vector3 velocity;
-
-    /// <summary>Recorded by the drift (±200 while drifting, 0 once parked); nothing reads it.</summary>
-    public float rotVelocity;
 
     /// <summary>The self-driving car's park is judged once it is this far across (|x|).</summary>
     public float aiTargetPark = PlayerTuning.Current.aiTargetPark;

@@ -37,8 +37,6 @@ public sealed class ResourceManager : Component
         public EffectTemplate? parkNearMissEffect = EffectTemplates.parkNearMissEffect;
         public EffectTemplate? yellowRibbon = EffectTemplates.yellowRibbon;
 
-        /// <summary>Kept with the others; nothing uses it.</summary>
-        public EffectTemplate? redRibbon = EffectTemplates.redRibbon;
     }
 
     /// <summary>Colours of the collection screens, by rarity.</summary>

@@ -141,7 +141,6 @@ public sealed partial class Player
                 t += Time.DeltaTime;
             }
             speed = Mathf.Lerp(origSpeed, 0f, t);
-            rotVelocity = 200f * m;
             var turn = Mathf.Lerp(0f, PlayerTuning.DriftTurn * m, slowCurve.Evaluate(t));
             oldPosition = Transform.Position;
             Transform.Position = oldPosition with { X = Mathf.Lerp(0f, offset, parkingXCurve.Evaluate(t)) };
@@ -437,7 +436,6 @@ public sealed partial class Player
         skin?.anim?.SetTrigger(dir == ParkDirection.Right ? "ParkLeft" : "ParkRight");
         var k = dir == ParkDirection.Right ? 2f : -1f;
         speed = 0f;
-        rotVelocity = 0f;
         skin?.EjectParkingSmallBodies(new Vector3(k, 1f, 0f));
         if (skin is { } s)
         {

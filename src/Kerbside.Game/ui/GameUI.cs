@@ -143,6 +143,8 @@ public sealed partial class GameUI : Component
         tutorialPopup = MenuScreen.GetByName("TutorialPopup");
         tapToContinueScreen?.SetActive(false);
         tutorial?.GameObject.SetActive(false);
+        Rewards.ABTimerParser.Load();
+        The.dailyRewardTimeController?.reInitializeTime();
         PlaceProgressStars();
         ShowParkingsCounter(ParkingsCounterShownAtStart);
         _app = App;

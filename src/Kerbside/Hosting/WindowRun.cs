@@ -35,7 +35,8 @@ internal static class WindowRun
         var bench = options.BenchSeconds is not null;
         if (bench)
         {
-            options = options with { Level = options.Level ?? LaunchOptions.DefaultBenchLevel, AutoPark = true };
+            // a bench of a screen on show measures it while its lists scroll; otherwise the game plays itself
+            options = options with { Level = options.Level ?? LaunchOptions.DefaultBenchLevel, AutoPark = options.Screen is null };
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!OpenWindow(vsync: !bench))
@@ -118,8 +119,7 @@ internal static class WindowRun
             var last = options.Frames is { } n && frames + 1 >= n;
             if (options.UntilMenu && GameUI.MainMenuTakesInput)
             {
-                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"kerbside: the main menu takes input {since.TotalSeconds:0.000} s after launch"));
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"kerbside: the main menu takes input {SinceLaunch():0.000} s after launch"));
                 last = true;
             }
             if (last && options.Screenshot is { } shot)
@@ -127,6 +127,10 @@ internal static class WindowRun
                 renderer.RequestScreenshot(shot);
             }
             app.Render();
+            if (app.Time.FrameCount == 1)
+            {
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame drawn {SinceLaunch():0.000} s after launch"));
+            }
             // A screen put on show counts its frames from the game scene's first: however long the loading
             // takes on this machine, the picture shows the same moment of the screen.
             if (options.Screen is null or "loading" || The.gameUI is not null)
@@ -154,6 +158,8 @@ internal static class WindowRun
         }
         return 0;
     }
+
+    private static double SinceLaunch() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     /// <summary>The game's part of a drawn frame: the window's size, the steps the frame's time calls for, the sound.</summary>
     private static void AdvanceFrame(App app)
@@ -218,7 +224,7 @@ internal static class WindowRun
         var measured = wall.Elapsed.TotalSeconds - measuredFrom;
         var heading = string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
-            $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, level {options.Level}, {(options.Seed is { } s ? $"seed {s}" : "random seed")}");
+            $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(options.Screen is { } screen ? $"screen {screen} scrolling" : $"level {options.Level}")}, {(options.Seed is { } s ? $"seed {s}" : "random seed")}");
         Console.WriteLine(report.Summary(heading, measured));
         Console.WriteLine($"bench: garbage collections: gen0 {GC.CollectionCount(0) - gcBefore[0]}, gen1 {GC.CollectionCount(1) - gcBefore[1]}, gen2 {GC.CollectionCount(2) - gcBefore[2]}");
         if (options.Screenshot is { } path)

@@ -179,7 +179,7 @@ public sealed class ImpactFeedback : Component, ICollisionListener
         {
             return null;
         }
-        var rng = Rng.Shared;
+        var rng = Rng.Sounds;
         var clip = clips[rng.Range(0, clips.Length)];
         if (Audio.PlayClipAt(clip, point, 1f, 1f) is not { } sound)
         {
@@ -199,7 +199,7 @@ public sealed class ImpactFeedback : Component, ICollisionListener
     /// <summary>One of <paramref name="templates"/>, chosen uniformly, at <paramref name="point"/> with no rotation; none for an empty array.</summary>
     public static GameObject? SpawnEffect(Scene scene, EffectTemplate?[] templates, Vector3 point)
     {
-        if (templates is not { Length: > 0 } || templates[Rng.Shared.Range(0, templates.Length)] is not { } template)
+        if (templates is not { Length: > 0 } || templates[Rng.Effects.Range(0, templates.Length)] is not { } template)
         {
             return null;
         }

@@ -8,9 +8,9 @@ namespace Kerbside.Game;
 
 /// <summary>
 /// Street furniture: lamps, hydrants, bins, cones, trees, benches and each city's own pieces (London's
-/// phone box, New York's mailbox, Tokyo's vending machine...). Built facing the road from the right
-/// pavement; a left-side prop is turned around. Meshes are made once per city and shared by every
-/// instance.
+/// phone box, New York's mailbox, Tokyo's vending machine, Berlin's advertising pillar, Sydney's surfboard
+/// rack...). Built facing the road from the right pavement; a left-side prop is turned around. Meshes are
+/// made once per city and shared by every instance.
 /// </summary>
 public static class PropArt
 {

@@ -109,7 +109,7 @@ public static class LaunchCommand
         var replay = new Option<string?>("--replay") { Description = "Play the replay FILE back (in the window, or with --headless as fast as it goes) and check that it runs the same", HelpName = "FILE" };
         var bench = new Option<int?>("--bench")
         {
-            Description = $"Let the game play itself for SECONDS (default {LaunchOptions.DefaultBenchSeconds}) in a 720x1280 window as fast as it draws, then print frame times and draw calls",
+            Description = $"Let the game play itself for SECONDS (default {LaunchOptions.DefaultBenchSeconds}) in a 720x1280 window as fast as it draws, then print frame times and draw calls (with --screen: that screen, its lists scrolling)",
             HelpName = "SECONDS",
             Arity = ArgumentArity.ZeroOrOne,
             CustomParser = r => r.Tokens.Count == 0 ? LaunchOptions.DefaultBenchSeconds : WholeNumber(r, "--bench", 1),

@@ -14,5 +14,7 @@ internal static class LaunchState
         Korvel.Prefs.ResetForTests();
         Var.ResetProgressToNewGame();
         GameServices.ResetForTests();
+        Kerbside.Game.Collection.Garage.needsGarage = false;
+        CarDeck.lastWonCars.Clear();
     }
 }

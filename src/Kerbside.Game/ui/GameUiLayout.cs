@@ -46,6 +46,8 @@ public static class GameUiLayout
         OptionsMenu.Build(popups, ui);
         LeaderboardScreen.Build(popups, ui);
         ExitFromGameController.Build(popups, ui);
+        Kerbside.Game.Collection.LuckyWheelLayout.Build(popups, ui);
+        Kerbside.Game.Collection.CardsCollectLayout.Build(popups, ui);
 
         BuildCurrency(root, ui);
         RewardedBreakOverlay.Build(root);
@@ -266,7 +268,7 @@ public static class GameUiLayout
         var offText = UiKit.Label(missionsOff.GetComponent<UiRect>()!, "LevelText", "", 40f);
         offText.Rect.Place(UiAnchor.Bottom, new Vector2(0f, -56f), new Vector2(240f, 50f));
         menu.missionOffText = offText;
-        var wheel = MenuButton(row, "LuckyWheel", "lucky_wheel", UiIconKind.Star, 360f, () => MenuScreen.Open("LuckyWheel"));
+        var wheel = MenuButton(row, "LuckyWheel", "lucky_wheel", UiIconKind.Star, 360f, () => ui.OpenLuckyWheelRewardedAdMainMenu());
         ui.luckyWheelButton = wheel;
 
         // the win-a-car offer slides in from the right edge

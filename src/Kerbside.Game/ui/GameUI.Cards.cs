@@ -170,6 +170,7 @@ public sealed partial class GameUI
     public void CarsOfferMainMenu()
     {
         luckyWheelButton?.SetActive(false);
+        mainMenu?.WatchAdToWinCarButton?.GameObject.SetActive(false);
         if (BraskKit.gameConfig.carsForAdOfferType == 2)
         {
             CardsForAdsButton();

@@ -272,10 +272,10 @@ public static class GameUiLayout
         ui.luckyWheelButton = wheel;
 
         // the win-a-car offer slides in from the right edge
-        var winCar = UiKit.Button(rect, "WatchAdToWinCar", BraskKit.getLocalizedString("win_a_car"), UiKit.Orange, UiKit.GoldDark, new Vector2(300f, 150f), Vector2.Zero, () => MenuScreen.Open("CardsCollectLayer"), UiIconKind.Car, 40f);
+        var winCar = UiKit.Button(rect, "WatchAdToWinCar", BraskKit.getLocalizedString("win_a_car"), UiKit.Orange, UiKit.GoldDark, new Vector2(300f, 150f), Vector2.Zero, () => ui.OpenLuckyWheelRewardedAdMainMenu(), UiIconKind.Car, 40f);
         winCar.Rect.Place(UiAnchor.Right, new Vector2(100f, -250f), new Vector2(300f, 150f));
         menu.WatchAdToWinCarButton = winCar.Rect;
-        menu.screenButtons.Add((winCar.GameObject, "CardsCollectLayer"));
+        menu.screenButtons.Add((winCar.GameObject, "LuckyWheel"));
 
         // the version line, which also hides the version panel
         var version = UiKit.Label(rect, "Version", "v" + VersionInfo.Current.buildCount, 34f, new Color(1f, 1f, 1f, 0.6f), UiTextAlign.LowerLeft, 2f);

@@ -102,9 +102,9 @@ public sealed class GameOverScreenTests
     }
 
     [Theory]
-    // A won run: three stars, the plate turns to the next level, straight on (no lucky wheel in the game).
+    // A won run: three stars, the plate turns to the next level, on to the lucky wheel.
     [InlineData(300f, 300f, 3)]
-    // A lost one: no stars for the wheel, the way on.
+    // A lost one: no stars for the wheel, the win-a-car offer and the way on.
     [InlineData(250f, 300f, 0)]
     public void The_result_counts_up_and_ends_with_the_buttons_of_its_stars(float score, float goal, int stars)
     {
@@ -133,9 +133,10 @@ public sealed class GameOverScreenTests
         Assert.Equal(stars == 3, UiTest.Shown(screen.gameoverLevelCompleteEffect));
         Assert.Equal(stars == 3 ? 2 : 1, UiTest.Ui.levelPlate!.ShownLevel);
         Assert.Equal(stars == 3 ? 3 : 2, screen.stars.Count(s => s.GameObject.ActiveSelf));
-        // No offer whose screen is not in the game.
-        Assert.False(UiTest.Shown(screen.winCarForAdButtonHolder));
-        Assert.False(UiTest.Shown(screen.luckyWheelButton));
+        // Three stars open the wheel; fewer offer to win a car for a break.
+        Assert.Equal(stars != 3, UiTest.Shown(screen.winCarForAdButtonHolder));
+        Assert.Equal(stars == 3, UiTest.Shown(screen.luckyWheelButton));
+        Assert.Equal(stars == 3, screen.luckyWheelButton!.GetComponent<Kerbside.Engine.UI.UiButton>()!.Interactable);
     }
 
     [Fact]

@@ -125,6 +125,40 @@ public sealed class LuckyWheelTests
         Assert.False(UiTest.Shown(UiTest.Ui.Wheel));
     }
 
+    [Theory]
+    // with a spin at 3 stars one won level opens the wheel; at 5 stars the stars gather over two
+    [InlineData(3, 0, true, "3/3")]
+    [InlineData(5, 0, false, "3/5")]
+    [InlineData(5, 3, true, "6/5")]
+    public void A_won_level_adds_its_stars_once_and_the_wheel_row_shows_when_they_are_enough(int needed, int held, bool wheelRow, string counter)
+    {
+        using var game = new GameTestHost();
+        BraskKit.gameConfig.luckyWheelStarsNeeded = needed;
+        Var.stars = held;
+        RunEndTests.StartRun(game, 300f, 300f);
+        game.Logic.levelComplete = true;
+        game.Logic.GameOver(LoseType.None, GameOverType.Win, false);
+        var result = (GameOver)UiTest.Ui.gameOver!;
+        Assert.True(game.RunUntil(() => result.ResultRunning, 300));
+        Assert.True(game.RunUntil(() => !result.ResultRunning, 600));
+        // the result shown again (as after the missions screen) adds nothing more
+        result.AddRunStars(true);
+        Assert.Equal(held + 3, Var.stars);
+        Assert.Equal(wheelRow, UiTest.Shown(result.starsButtonsHolder!.GameObject));
+        Assert.Equal(counter, result.luckyWheelCounter!.countText!.Text);
+    }
+
+    [Fact]
+    public void A_lost_level_keeps_the_stars_gathered()
+    {
+        using var game = new GameTestHost();
+        BraskKit.gameConfig.luckyWheelStarsNeeded = 5;
+        Var.stars = 3;
+        LoseRun(game);
+        Assert.Equal(3, Var.stars);
+        Assert.True(UiTest.Shown(((GameOver)UiTest.Ui.gameOver!).notEnoughStarsHolder!.GameObject));
+    }
+
     [Fact]
     public void A_wheel_opened_with_its_bag_used_up_refills_it_first()
     {

@@ -42,10 +42,13 @@ public sealed class CardHolder : Component
     {
         if (countLabel is not null)
         {
-            countLabel.Text = copies <= 1 ? "" : copies + " " + BraskKit.getLocalizedString("cards");
+            countLabel.Text = copies <= 1 ? "" : CopiesText(copies);
             countLabel.Transform.Parent?.GameObject.SetActive(copies > 1);
         }
     }
+
+    /// <summary>"1 CARD", "3 CARDS".</summary>
+    public static string CopiesText(int copies) => copies + " " + BraskKit.getLocalizedString(copies == 1 ? "card" : "cards");
 
     /// <summary>The earnings per park, and the gain the copies bring when there is one.</summary>
     public void SetEarnings(int valueNow, int? gain, string? color)

@@ -68,8 +68,8 @@ public static class CardsCollectLayout
         var beams = UiRect.Create("Beams", holderRect).Place(UiAnchor.Center, new Vector2(0f, 60f), new Vector2(1300f));
         for (var i = 0; i < 8; i++)
         {
-            var ray = UiKit.Image(beams, "Ray" + i, new Color(1f, 0.93f, 0.6f, 0.16f), 60f);
-            ray.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(150f, 1300f));
+            var ray = UiKit.Image(beams, "Ray" + i, new Color(1f, 0.93f, 0.6f, 0.09f), 40f);
+            ray.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(90f, 1300f));
             ray.Rect.Rotation = i * 22.5f;
         }
         var halo = UiKit.Image(beams, "Halo", new Color(1f, 0.9f, 0.5f, 0.22f));
@@ -123,7 +123,7 @@ public static class CardsCollectLayout
         earn.Text = "$" + skin.GetParkingBonus(-1);
         gain.GameObject.SetActive(false);
         badge.SetActive(card.isNewCard);
-        var count = UiKit.Label(entryRect, "Count", card.cardsCount + " " + BraskKit.getLocalizedString("cards"), 50f);
+        var count = UiKit.Label(entryRect, "Count", CardHolder.CopiesText(card.cardsCount), 50f);
         count.Rect.Place(UiAnchor.Bottom, new Vector2(0f, -70f), new Vector2(SmallCardSize.X + 20f, 64f));
         entry.countLabel = count;
         return entry;
@@ -141,7 +141,8 @@ public static class CardsCollectLayout
         shadow.Rect.Stretch(-8f, -26f * k, -8f, 12f * k);
         var frame = UiKit.Image(parent, "Frame", UiKit.Cream, radius, raycast: false);
         frame.Rect.Stretch();
-        GameUI.GetCarBigCardSprite(rarity).ApplyTo(frame);
+        // the rarity's card colour, rounded like every card of the game
+        frame.Color = GameUI.GetCarBigCardSprite(rarity).Top;
         var inner = UiKit.Image(frame.Rect, "Inner", UiKit.PanelBottom, radius * 0.8f);
         inner.Rect.Stretch(16f * k + 6f, 150f * k + 40f, 16f * k + 6f, 150f * k + 40f);
         inner.Shape = UiShape.VerticalGradient;
@@ -171,7 +172,7 @@ public static class CardsCollectLayout
         gain.GameObject.SetActive(false);
 
         var ribbon = UiKit.Image(parent, "NewBadge", UiKit.Red, 24f * k + 6f);
-        ribbon.Rect.Place(UiAnchor.TopRight, new Vector2(-14f * k - 4f, -(150f * k + 44f)), new Vector2(220f * k + 40f, 90f * k + 16f));
+        ribbon.Rect.Place(UiAnchor.TopRight, new Vector2(-14f * k - 4f, -(175f * k + 56f)), new Vector2(200f * k + 40f, 80f * k + 16f));
         ribbon.Rect.Rotation = -14f;
         var newText = UiKit.Label(ribbon.Rect, "Text", BraskKit.getLocalizedString("new_badge"), 60f * k + 10f);
         newText.Rect.Stretch(8f, 2f, 8f, 2f);

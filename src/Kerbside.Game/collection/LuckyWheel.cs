@@ -455,7 +455,7 @@ public sealed partial class LuckyWheel : MenuScreen
         var color = UiKit.RarityColor(skin.rarity);
         if (bg is not null)
         {
-            GameUI.GetCarBigCardSprite(skin.rarity).ApplyTo(bg);
+            bg.Color = GameUI.GetCarBigCardSprite(skin.rarity).Top;
         }
         if (topImage is not null)
         {

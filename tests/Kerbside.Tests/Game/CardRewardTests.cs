@@ -100,7 +100,7 @@ public sealed class CardRewardTests
         TapStack(game);
         Assert.True(reveal.allCardsShowed);
         Assert.True(game.RunUntil(() => reveal.small_cards.Count == 3, 120));
-        Assert.Equal(["2 CARDS", "1 CARDS", "1 CARDS"], reveal.small_cards.Select(c => c.countLabel!.Text));
+        Assert.Equal(["2 CARDS", "1 CARD", "1 CARD"], reveal.small_cards.Select(c => c.countLabel!.Text));
         // more taps on the stack do nothing now
         TapStack(game);
         Assert.Equal(3, reveal.small_cards.Count);

@@ -279,7 +279,7 @@ public sealed partial class GameLogic : Component
         App.Scenes.Load(MainScene);
     }
 
-    public void GoToNextLevel() => Var.currentLevel++;
+    public void GoToNextLevel() => Var.currentLevel = Math.Min(Var.currentLevel + 1, Var.MaxLevel);
 
     /// <summary>Replaces the player's car without ending the run (a forgiven crash or illegal park).</summary>
     public void SoftRestart(float delay)
@@ -490,7 +490,7 @@ public sealed partial class GameLogic : Component
         var toBank = total - Var.bankedScore;
         if (toBank > 0)
         {
-            Var.AddEarnedMoney(toBank);
+            Var.BankEarnedMoney(toBank);
         }
         Var.bankedScore = Math.Max(Var.bankedScore, total);
         Var.Save();
@@ -611,10 +611,10 @@ public sealed partial class GameLogic : Component
         The.gameUI?.SetTutorialOverlay(goal);
     }
 
-    // The device's back key (Escape); the rules live with the screens they act on.
+    // The back key (Escape, Backspace, the gamepad's B); the rules live with the screens they act on.
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        if (Input.GetActionDown(InputAction.Back))
         {
             BackKey.Handle();
         }

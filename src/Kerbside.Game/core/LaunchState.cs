@@ -14,6 +14,7 @@ internal static class LaunchState
         Korvel.Prefs.ResetForTests();
         Var.ResetProgressToNewGame();
         GameServices.ResetForTests();
+        SaveHealth.Reset();
         Kerbside.Game.Collection.Garage.needsGarage = false;
         CarDeck.lastWonCars.Clear();
     }

@@ -52,6 +52,7 @@ public static class GameUiLayout
         BuildCurrency(root, ui);
         RewardedBreakOverlay.Build(root);
         SecretMenu.Build(root, ui.mainMenu!.versionButton!);
+        ui.saveProblemNotice = SaveProblemNotice.Build(root);
 
         var fade = UiKit.Image(root, "Fade", ui.fadeColor, raycast: true);
         fade.Rect.Stretch();
@@ -283,6 +284,8 @@ public static class GameUiLayout
         version.RaycastTarget = true;
         menu.versionButton = version.GameObject.AddComponent<UiButton>();
         menu.versionButton.PressScale = 1f;
+        // the secret menu is for whoever knows to tap it: the keyboard and the gamepad pass it by
+        menu.versionButton.Focusable = false;
 
         BuildSaveNotice(rect, menu);
     }

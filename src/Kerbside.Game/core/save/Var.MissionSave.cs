@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Storage;
 
 namespace Kerbside.Game;
 
@@ -16,20 +17,25 @@ public static partial class Var
     /// <summary>Writes <see cref="currentMissions"/> to the mission save (nothing without a data folder).</summary>
     public static void SaveMissionData()
     {
-        if (SaveFiles.DataFolder is not { } folder)
+        if (SaveFiles.DataFolder is not { } folder || MissionSaveWrite(folder) is not { } write)
         {
             return;
         }
-        var path = Path.Combine(folder, SaveFiles.MissionSaveName);
         try
         {
-            SaveFiles.Write(path, MissionSaveFormat.Serialize(currentMissions), keepBackup: false);
+            AtomicFile.WriteTogether([write]);
+            SaveHealth.Succeeded(write.Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"the mission save could not be written to {path}: {e.Message}");
+            Log.Error($"the mission save could not be written to {write.Path}: {e.Message}");
+            SaveHealth.Failed(write.Path, e);
         }
     }
+
+    /// <summary>The mission save's file as the next write puts it; none when there is nothing to write.</summary>
+    private static FileWrite? MissionSaveWrite(string folder) =>
+        new FileWrite(Path.Combine(folder, SaveFiles.MissionSaveName), MissionSaveFormat.Serialize(currentMissions), KeepBackup: false);
 
     /// <summary>
     /// The saved missions, or none when there is no mission save or it cannot be read (then a new

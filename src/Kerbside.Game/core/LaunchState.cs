@@ -15,7 +15,7 @@ internal static class LaunchState
         Var.ResetProgressToNewGame();
         GameServices.ResetForTests();
         SaveHealth.Reset();
-        Kerbside.Game.Collection.Garage.needsGarage = false;
         CarDeck.lastWonCars.Clear();
+        Collection.Garage.needsGarage = false;
     }
 }

@@ -1,5 +1,3 @@
-using Kerbside.Game.Collection;
-
 namespace Kerbside.Game;
 
 /// <summary>One car of a card reward, with the number of copies won.</summary>

@@ -159,6 +159,37 @@ public sealed class LuckyWheelTests
         Assert.True(UiTest.Shown(((GameOver)UiTest.Ui.gameOver!).notEnoughStarsHolder!.GameObject));
     }
 
+    [Theory]
+    // the menu's offer: a whole break spins the wheel, or with offer type 2 hands out cards at once
+    [InlineData(1, true, "wheel")]
+    [InlineData(2, true, "cards")]
+    [InlineData(1, false, "menu")]
+    public void The_menus_car_offer_gives_a_spin_or_cards_for_a_whole_break(int offerType, bool watched, string shown)
+    {
+        using var game = new GameTestHost();
+        game.Host.RunSeconds(0.6f);
+        BraskKit.gameConfig.carsForAdOfferType = offerType;
+        var owned = Var.unlockedCars.Count;
+        Assert.True(UiTest.Ui.luckyWheelButton!.ActiveSelf);
+        UiTest.Tap(game, UiTest.Button("WatchAdToWinCar"));
+        Assert.Equal(BraskKitApp.ad_rewarded_luckywheel_mainmenu, BraskKit.rewardedBreak!.Place);
+        if (watched)
+        {
+            Assert.True(game.RunUntil(() => BraskKit.rewardedBreak is null, 600));
+        }
+        else
+        {
+            BraskKit.rewardedBreak.Cancel();
+        }
+        game.Step(5);
+        Assert.Equal(shown == "wheel", UiTest.Shown(Wheel));
+        Assert.Equal(shown == "cards", UiTest.Shown(UiTest.Ui.CardsReveal));
+        Assert.Equal(shown == "menu", UiTest.Shown(UiTest.Ui.mainMenu));
+        // the offer is taken once: its button goes
+        Assert.Equal(!watched, UiTest.Ui.luckyWheelButton.ActiveSelf);
+        Assert.Equal(shown == "cards" ? owned + Var.carsForAds : owned, Var.unlockedCars.Count);
+    }
+
     [Fact]
     public void A_wheel_opened_with_its_bag_used_up_refills_it_first()
     {

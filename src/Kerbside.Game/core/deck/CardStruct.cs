@@ -21,6 +21,13 @@ public struct CardStruct
 
     /// <summary>The `CarRarity` value.</summary>
     public int rarity;
+
+    /// <summary>A card of one copy of that car (<see cref="CardsManager.CreateCardStruct"/>).</summary>
+    public static CardStruct Create(VehicleSkin skin) => CardsManager.CreateCardStruct(skin);
+
+    /// <summary>The same card with one copy more, its gain made again for its car (<see cref="CardsManager.IncrementCardStruct"/>).</summary>
+    public readonly CardStruct Increment() =>
+        Var.GetCar(carName) is { } skin ? CardsManager.IncrementCardStruct(this, skin) : this with { cardsCount = cardsCount + 1 };
 }
 
 /// <summary>Makes the cards of a reward from car models, with the earnings they show.</summary>

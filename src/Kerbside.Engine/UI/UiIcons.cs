@@ -27,6 +27,12 @@ public enum UiIconKind
 
     /// <summary>The crossed strokes of the X (Twitter) page.</summary>
     XSocial,
+
+    /// <summary>A wrapped present with a bow: the free gift.</summary>
+    Gift,
+
+    /// <summary>A film camera: watch a rewarded break.</summary>
+    Video,
 }
 
 /// <summary>
@@ -118,6 +124,19 @@ public static class UiIcons
         [
             Stroke(new Vector2(0.2f, 0.86f), new Vector2(0.8f, 0.14f), 0.17f),
             Stroke(new Vector2(0.2f, 0.14f), new Vector2(0.8f, 0.86f), 0.06f),
+        ];
+        all[(int)UiIconKind.Gift] =
+        [
+            Box(0.14f, 0.06f, 0.86f, 0.56f),
+            Box(0.08f, 0.56f, 0.92f, 0.72f),
+            // the bow: two loops over the lid
+            [new(0.5f, 0.72f), new(0.22f, 0.94f), new(0.14f, 0.84f), new(0.3f, 0.72f)],
+            [new(0.5f, 0.72f), new(0.7f, 0.72f), new(0.86f, 0.84f), new(0.78f, 0.94f)],
+        ];
+        all[(int)UiIconKind.Video] =
+        [
+            Box(0.06f, 0.24f, 0.66f, 0.76f),
+            [new(0.62f, 0.5f), new(0.94f, 0.22f), new(0.94f, 0.78f)],
         ];
         return all;
     }

@@ -279,7 +279,24 @@ public sealed partial class GameLogic : Component
         App.Scenes.Load(MainScene);
     }
 
-    public void GoToNextLevel() => Var.currentLevel = Math.Min(Var.currentLevel + 1, Var.MaxLevel);
+    /// <summary>
+    /// Advances the level: the home-city bonus of the car draws comes back in full, the level goes up, the
+    /// dynamic difficulty rises with it, and reaching the level that opens the missions deals the first ones.
+    /// </summary>
+    public void GoToNextLevel()
+    {
+        Var.currentLocationSpawnBonus = Var.locationSpawnBonus;
+        Var.currentLevel = Math.Min(Var.currentLevel + 1, Var.MaxLevel);
+        Var.IncreaseDynamicDifficulty();
+        if (Var.currentLevel == Var.MISSION_START_LEVEL)
+        {
+            Var.missionsSeen = 0;
+            DealFirstMissions();
+        }
+    }
+
+    /// <summary>Deals the first set of missions when the player reaches the level that opens them (built with the missions).</summary>
+    partial void DealFirstMissions();
 
     /// <summary>Replaces the player's car without ending the run (a forgiven crash or illegal park).</summary>
     public void SoftRestart(float delay)

@@ -14,6 +14,8 @@ internal static class LaunchState
         Korvel.Prefs.ResetForTests();
         Var.ResetProgressToNewGame();
         GameServices.ResetForTests();
+        Rewards.TimerController.debugAllTimers = false;
+        DebugMenu.menuEnabled = false;
         SaveHealth.Reset();
         CarDeck.lastWonCars.Clear();
         Collection.Garage.needsGarage = false;

@@ -387,10 +387,8 @@ public sealed class GameOver : MenuScreen
         scoreNumberText.Text = ScoreLine(scoreNumber, Var.scoreToNextLevel);
     }
 
-    /// <summary>"$120/$300": money through the number formatting, whole dollars.</summary>
-    public static string ScoreLine(float score, float goal) =>
-        "$" + Korvel.Math.Math.GetNumberWithSuffix(MathF.Floor(score), 1, false, -1, false, Korvel.Math.RoundingType.Down)
-        + "/$" + Korvel.Math.Math.GetNumberWithSuffix(goal, 1, false, -1, false, Korvel.Math.RoundingType.Down);
+    /// <summary>"$1020/$1050": the earnings and the goal in whole dollars.</summary>
+    public static string ScoreLine(float score, float goal) => GameUI.WholeMoneyText(score) + "/$" + GameUI.WholeDollars(goal, goal: true);
 
     private IEnumerator GameOverSequence()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine;
 using Kerbside.Engine.Animation;
@@ -139,6 +140,8 @@ public sealed partial class GameUI : Component
         tutorialPopup = MenuScreen.GetByName("TutorialPopup");
         tapToContinueScreen?.SetActive(false);
         tutorial?.GameObject.SetActive(false);
+        Rewards.ABTimerParser.Load();
+        The.dailyRewardTimeController?.reInitializeTime();
         PlaceProgressStars();
         ShowParkingsCounter(ParkingsCounterShownAtStart);
         _app = App;
@@ -361,9 +364,25 @@ public sealed partial class GameUI : Component
         }
     }
 
-    /// <summary>"$" and the amount with its magnitude suffix, rounded down, one decimal at most: "$1.5K".</summary>
+    /// <summary>The money display's text: "$" and the amount with its magnitude suffix, rounded down, one decimal at most: "$1.5K".</summary>
     public static string MoneyText(float value) =>
         "$" + Korvel.Math.Math.GetNumberWithSuffix(value, 1, false, -1, false, Korvel.Math.RoundingType.Down);
+
+    /// <summary>
+    /// A run's money in full, "$" and the whole dollars: "$1020". The run's texts (the earnings, the goals,
+    /// the best) use it, so that 1,020 of a 1,050 goal never reads as the goal reached.
+    /// </summary>
+    public static string WholeMoneyText(float value) => "$" + WholeDollars(value);
+
+    /// <summary>
+    /// The whole dollars of an amount: the money earned rounded down, a goal (<paramref name="goal"/>) rounded
+    /// up, since whole-dollar earnings reach a goal of 945.5 only at 946.
+    /// </summary>
+    public static string WholeDollars(float value, bool goal = false)
+    {
+        var whole = goal ? MathF.Ceiling(value) : MathF.Floor(value);
+        return float.IsFinite(whole) && whole > 0f ? ((long)whole).ToString(CultureInfo.InvariantCulture) : "0";
+    }
 
     /// <summary>The click of a button: the resource registry's click, or <see cref="click"/> when one is set here.</summary>
     public void ClickFeedback()

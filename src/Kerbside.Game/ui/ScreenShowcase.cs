@@ -9,7 +9,7 @@ namespace Kerbside.Game;
 public sealed class ScreenShowcase : Component
 {
     /// <summary>The screens that can be put on show.</summary>
-    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", .. GameOverShowcase.Names, .. Kerbside.Game.Collection.CollectionShowcase.Names];
+    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "debug", "store", "storegift", .. GameOverShowcase.Names, .. Kerbside.Game.Collection.CollectionShowcase.Names];
 
     /// <summary>The screen asked for on the command line, if any.</summary>
     public static string? Requested;
@@ -82,6 +82,20 @@ public sealed class ScreenShowcase : Component
                     secret.SecretButtonClick();
                     secret.ToggleFpsCounter();
                 }
+                break;
+            case "store":
+                ui.OpenStore();
+                break;
+            case "storegift":
+                // the first gift is waiting
+                if (The.dailyRewardTimeController is { } timer)
+                {
+                    timer.setTimeStamp(Kerbside.Engine.App.Current.Platform.LocalNow.AddHours(-1));
+                }
+                ui.OpenStore();
+                break;
+            case "debug":
+                GameObject.Scene.FindIncludingInactive("DebugMenu")?.GetComponent<DebugMenu>()?.Enable();
                 break;
             case "notice":
                 Var.saveRecovery = SaveRecovery.StartedNewGame;

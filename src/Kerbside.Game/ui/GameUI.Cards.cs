@@ -50,6 +50,29 @@ public sealed partial class GameUI
         return true;
     }
 
+    /// <summary>
+    /// Reveals a reward its producer has already added to the collection (the store's gift): the
+    /// missions count its cards, and the reveal gives nothing more.
+    /// </summary>
+    public bool ShowGrantedCards(IReadOnlyList<CardStruct> cards)
+    {
+        var shown = CardRewards.Showable(cards);
+        foreach (var card in shown)
+        {
+            CardRewards.CountReceived((CarRarity)Var.GetRarityID(card.rarity), card.cardsCount);
+        }
+        Var.Save();
+        if (CardsReveal is not { } reveal || shown.Count == 0)
+        {
+            return false;
+        }
+        reveal.GameObject.SetActive(true);
+        reveal.PrepareCards(shown, false);
+        reveal.granted = true;
+        openCardsCollectLayer();
+        return true;
+    }
+
     /// <summary>Shows a single-card special offer, claimed by watching a rewarded break.</summary>
     public bool ShowCardOffer(CardStruct card)
     {

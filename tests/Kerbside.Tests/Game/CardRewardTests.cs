@@ -175,6 +175,29 @@ public sealed class CardRewardTests
         Assert.False(reveal.Revealing);
     }
 
+    [Fact]
+    public void The_stores_gift_is_revealed_and_counted_once()
+    {
+        using var game = new GameTestHost();
+        game.Host.RunSeconds(0.6f);
+        var store = (Kerbside.Game.Rewards.StoreController)UiTest.Ui.storeController!;
+        UiTest.Ui.OpenStore();
+        game.Host.Platform.LocalNow += TimeSpan.FromMinutes(5);
+        game.Host.RunSeconds(1.1f);
+        var owned = Var.unlockedCars.Sum(c => c.carsOwned);
+        var counted = Var.cardsRecieved;
+        store.didSelectFree();
+        store.didSelectFree();
+        Assert.True(game.RunUntil(() => UiTest.Shown(Reveal), 60));
+        Assert.Equal(store.lastGift!.Select(c => c.carName), Reveal.all_cards.Select(c => c.carName));
+        Assert.Equal(5, Reveal.cards.Count);
+        Assert.Equal(owned + 5, Var.unlockedCars.Sum(c => c.carsOwned));
+        Assert.Equal(counted + 5, Var.cardsRecieved);
+        // the reveal itself gives nothing more
+        Reveal.Grant();
+        Assert.Equal(owned + 5, Var.unlockedCars.Sum(c => c.carsOwned));
+    }
+
     [Theory]
     // declined by its button, or by a break left early: nothing is given, no garage
     [InlineData(false, false)]

@@ -9,10 +9,13 @@ namespace Kerbside.Game;
 public sealed class ScreenShowcase : Component
 {
     /// <summary>The screens that can be put on show.</summary>
-    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "debug", "store", "storegift", .. GameOverShowcase.Names, .. Kerbside.Game.Collection.CollectionShowcase.Names];
+    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "debug", "store", "storegift", CarModelsShowcase.ScreenName, .. GameOverShowcase.Names, .. Kerbside.Game.Collection.CollectionShowcase.Names];
 
     /// <summary>The screen asked for on the command line, if any.</summary>
     public static string? Requested;
+
+    /// <summary>The screen's scrolling lists glide by themselves once it is on show (a bench run).</summary>
+    public static bool GlideLists;
 
     private int _frames;
     private bool _done;
@@ -49,6 +52,10 @@ public sealed class ScreenShowcase : Component
             return;
         }
         _done = true;
+        if (GlideLists)
+        {
+            GameObject.AddComponent<ListGlider>();
+        }
         switch (screen)
         {
             case "tutorial":
@@ -103,6 +110,14 @@ public sealed class ScreenShowcase : Component
                 ui.mainMenu?.Close(false);
                 MenuScreen.currentMenu = null;
                 ui.OpenMainMenu();
+                break;
+            case CarModelsShowcase.ScreenName:
+                if (ui.canvasRect is not null)
+                {
+                    var page = CarModelsShowcase.Build(ui.canvasRect, CarCatalogue.Current.playerCars);
+                    // scrolled part way, so that the list's clip cuts cells at both edges
+                    page.startPosition = 0.6f;
+                }
                 break;
             default:
                 if (!Kerbside.Game.Collection.CollectionShowcase.Show(screen, ui, this))

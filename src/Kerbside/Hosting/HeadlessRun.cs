@@ -62,5 +62,6 @@ internal static class HeadlessRun
         SettingsFile = options.SettingsFile,
         Screen = options.Screen,
         Showroom = options.Showroom,
+        GlideLists = options.BenchSeconds is not null && options.Screen is not null,
     };
 }

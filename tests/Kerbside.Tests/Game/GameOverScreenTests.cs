@@ -38,6 +38,29 @@ public sealed class GameOverScreenTests
         Assert.True(GameUI.WAS_GAME_OVER);
     }
 
+    [Fact]
+    public void The_revive_offer_turns_the_runs_own_car_on_its_turntable()
+    {
+        using var game = new GameTestHost();
+        RunEndTests.StartRun(game, 150f, 300f);
+        var carName = The.player!.skin!.carName;
+        game.Logic.GameOver(LoseType.DidntPark, GameOverType.Lose, false);
+        Assert.True(game.RunUntil(() => UiTest.Shown(Screen.reviveButtons), 300));
+        var view = Screen.carView!;
+        Assert.Equal(carName, view.skin!.carName);
+        var frame = new Kerbside.Engine.Rendering.RenderFrame();
+        game.Host.App.BuildFrame(frame);
+        var holder = Screen.carHolder!.ScreenRect;
+        Assert.Contains(frame.Ui.Models, m => holder.Contains(m.ScreenBounds.Center));
+
+        // it turns in real time, even with the game stopped behind the offer
+        game.Host.App.Time.TimeScale = 0f;
+        var before = view.model.SpinAngle;
+        game.Host.RunSeconds(1f);
+        var turned = ((view.model.SpinAngle - before) % 360f + 540f) % 360f - 180f;
+        Assert.Equal(-72f, turned, 1f);
+    }
+
     [Theory]
     [InlineData(LoseType.Crash, "CRASHED!")]
     [InlineData(LoseType.IllegalPark, "NO PARKING!")]

@@ -222,6 +222,7 @@ public sealed class ParticleSystem : Component, IRenderContributor
                 Size = p.Size,
                 Color = p.Color,
                 Rotation = p.Rotation,
+                Soft = Main.Soft,
             });
         }
     }

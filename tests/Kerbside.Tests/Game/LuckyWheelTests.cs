@@ -169,7 +169,7 @@ public sealed class LuckyWheelTests
         using var game = new GameTestHost();
         game.Host.RunSeconds(0.6f);
         BraskKit.gameConfig.carsForAdOfferType = offerType;
-        var owned = Var.unlockedCars.Count;
+        var owned = Var.unlockedCars.Sum(c => c.carsOwned);
         Assert.True(UiTest.Ui.luckyWheelButton!.ActiveSelf);
         UiTest.Tap(game, UiTest.Button("WatchAdToWinCar"));
         Assert.Equal(BraskKitApp.ad_rewarded_luckywheel_mainmenu, BraskKit.rewardedBreak!.Place);
@@ -187,7 +187,8 @@ public sealed class LuckyWheelTests
         Assert.Equal(shown == "menu", UiTest.Shown(UiTest.Ui.mainMenu));
         // the offer is taken once: its button goes
         Assert.Equal(!watched, UiTest.Ui.luckyWheelButton.ActiveSelf);
-        Assert.Equal(shown == "cards" ? owned + Var.carsForAds : owned, Var.unlockedCars.Count);
+        // three different cars' cards, one copy each
+        Assert.Equal(shown == "cards" ? owned + Var.carsForAds : owned, Var.unlockedCars.Sum(c => c.carsOwned));
     }
 
     [Fact]

@@ -101,7 +101,7 @@ public static class LaunchCommand
         var dev = new Option<bool>("--dev") { Description = "Show the development panel on the main menu", Hidden = true };
         var bench = new Option<int?>("--bench")
         {
-            Description = $"Let the game play itself for SECONDS (default {LaunchOptions.DefaultBenchSeconds}) in a 720x1280 window as fast as it draws, then print frame times and draw calls",
+            Description = $"Let the game play itself for SECONDS (default {LaunchOptions.DefaultBenchSeconds}) in a 720x1280 window as fast as it draws, then print frame times and draw calls (with --screen: that screen, its lists scrolling)",
             HelpName = "SECONDS",
             Arity = ArgumentArity.ZeroOrOne,
             CustomParser = r => r.Tokens.Count == 0 ? LaunchOptions.DefaultBenchSeconds : WholeNumber(r, "--bench", 1),

@@ -38,6 +38,9 @@ public sealed record LaunchOptions
     /// <summary>Play every driving effect on a stage instead of starting the game (a hidden option for screenshots).</summary>
     public bool EffectsDemo { get; init; }
 
+    /// <summary>Cars handed to the player as a won card reward would (a hidden developer option for the garage).</summary>
+    public string[]? GiveCars { get; init; }
+
     /// <summary>
     /// Quit (taking the screenshot) as soon as the main menu takes input, printing the time from launch
     /// (a hidden option for the window smoke test and for measuring the start).
@@ -96,6 +99,7 @@ public static class LaunchCommand
         var screen = new Option<string?>("--screen") { Description = "Put one screen on show (for screenshots)", HelpName = "NAME", Hidden = true };
         var showroom = new Option<bool>("--showroom") { Description = "Line up every car model for a screenshot", Hidden = true };
         var effectsDemo = new Option<bool>("--effects-demo") { Description = "Play every driving effect on a stage for a screenshot", Hidden = true };
+        var giveCars = new Option<string?>("--give-cars") { Description = "Hand these cars (comma-separated names) to the player as won cards", HelpName = "NAMES", Hidden = true };
         var untilMenu = new Option<bool>("--until-menu") { Description = "Quit once the main menu takes input, printing the time from launch", Hidden = true };
         var autoPark = new Option<bool>("--autopark") { Description = "Let the self-playing bot play run after run (with --headless: as fast as the machine allows, printing every run and the totals)" };
         var dev = new Option<bool>("--dev") { Description = "Show the development panel on the main menu", Hidden = true };
@@ -153,7 +157,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Kerbside: drift along an endless street and park in the gaps.")
         {
-            headless, frames, screenshot, seed, dataDir, settings, level, bench, screen, showroom, effectsDemo, autoPark, untilMenu, dev,
+            headless, frames, screenshot, seed, dataDir, settings, level, bench, screen, showroom, effectsDemo, autoPark, untilMenu, dev, giveCars,
         };
         root.Validators.Add(r =>
         {
@@ -202,6 +206,9 @@ public static class LaunchCommand
             Showroom = result.GetValue(showroom),
             EffectsDemo = result.GetValue(effectsDemo),
             AutoPark = result.GetValue(autoPark),
+            GiveCars = result.GetValue(giveCars) is { } gifts
+                ? gifts.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                : null,
             UntilMenu = result.GetValue(untilMenu),
             Dev = result.GetValue(dev),
             BenchSeconds = benchRun ? result.GetValue(bench) : null,

@@ -19,5 +19,7 @@ internal static class LaunchState
         SaveHealth.Reset();
         CarDeck.lastWonCars.Clear();
         Collection.Garage.needsGarage = false;
+        Var.needsRateUs = false;
+        Collection.CarGifts.Pending = null;
     }
 }

@@ -137,10 +137,7 @@ public sealed partial class GameUI
             return;
         }
         Garage.needsGarage = false;
-        if (garage is not null)
-        {
-            MenuScreen.Open(garage, false);
-        }
+        OpenGarage();
     }
 
     /// <summary>Opens the wheel screen; its opening starts the spin.</summary>

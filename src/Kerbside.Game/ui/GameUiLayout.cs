@@ -46,6 +46,8 @@ public static class GameUiLayout
         LeaderboardScreen.Build(popups, ui);
         Rewards.StoreController.Build(popups);
         ExitFromGameController.Build(popups, ui);
+        Collection.GarageLayout.Build(popups, ui);
+
         Kerbside.Game.Collection.LuckyWheelLayout.Build(popups, ui);
         Kerbside.Game.Collection.CardsCollectLayout.Build(popups, ui);
         // why the run was lost, by the car: over the backdrop and the result's score bar
@@ -274,7 +276,7 @@ public static class GameUiLayout
         menu.defaultSelectable = play;
 
         var row = UiRect.Create("Row", bottom).Place(UiAnchor.Bottom, new Vector2(0f, 120f), new Vector2(1000f, 190f));
-        var garage = MenuButton(row, "Garage", "garage", UiIconKind.Car, -240f, () => MenuScreen.Open("GarageNew"));
+        var garage = MenuButton(row, "Garage", "garage", UiIconKind.Car, -240f, () => ui.OpenGarage());
         menu.screenButtons.Add((garage, "GarageNew"));
         var store = MenuButton(row, "Store", "store", UiIconKind.Coin, 0f, () => ui.OpenStore());
         menu.screenButtons.Add((store, "Store"));

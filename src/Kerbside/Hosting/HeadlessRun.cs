@@ -97,6 +97,7 @@ internal static class HeadlessRun
         SettingsFile = options.SettingsFile,
         Screen = options.Screen,
         Showroom = options.Showroom,
+        GiveCars = options.GiveCars,
         GlideLists = options.BenchSeconds is not null && options.Screen is not null,
     };
 }

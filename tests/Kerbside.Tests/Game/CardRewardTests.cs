@@ -113,9 +113,10 @@ public sealed class CardRewardTests
         Assert.Equal(3, Copies("Pebble"));
         Assert.Equal(before + 4, Var.cardsRecieved);
         Assert.True(game.RunUntil(() => !UiTest.Shown(reveal), 60));
-        Assert.True(UiTest.Shown(UiTest.Ui.mainMenu));
-        Assert.Equal(["Pebble", "Sidewinder", "Golden Goose"], LuckyWheel.lastCars);
         Assert.Equal(1, App.Current.Settings.GetInt(SettingsKeys.IsNew("Sidewinder")));
+        // on to the garage, which presents the won cars
+        Assert.True(game.RunUntil(() => UiTest.Shown(UiTest.Ui.garage), 60));
+        Assert.False(Garage.needsGarage);
         Assert.Equal(0, App.Current.Settings.GetInt(SettingsKeys.IsNew("Pebble")));
     }
 
@@ -242,10 +243,15 @@ public sealed class CardRewardTests
         game.Step(30);
         Assert.Equal(toTheEnd ? 1 : 0, Copies("Yellow Jacket"));
         Assert.Equal(toTheEnd, Var.singleCarOffersClaimed[1]);
-        Assert.Equal(toTheEnd, LuckyWheel.lastCars.Contains("Yellow Jacket"));
+        if (!toTheEnd)
+        {
+            // a declined car is not one to present
+            Assert.DoesNotContain("Yellow Jacket", LuckyWheel.lastCars);
+        }
         // the garage is opened for a claimed offer only
         Assert.False(Garage.needsGarage);
-        Assert.True(UiTest.Shown(UiTest.Ui.mainMenu) || UiTest.Shown(UiTest.Ui.garage));
+        Assert.True(game.RunUntil(() => UiTest.Shown(toTheEnd ? UiTest.Ui.garage : UiTest.Ui.mainMenu), 60));
+        Assert.Equal(toTheEnd, UiTest.Shown(UiTest.Ui.garage));
         Assert.False(UiTest.Shown(reveal));
     }
 }

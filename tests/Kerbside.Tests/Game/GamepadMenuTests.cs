@@ -31,7 +31,7 @@ public sealed class GamepadMenuTests
         Assert.Same(ui.mainMenu, MenuScreen.currentMenu);
         // the top bar, the win-a-car offer at the right edge, the play button, then the screens' row;
         // the version line (the secret menu) is left out
-        Assert.Equal(["Settings", "Leaderboard", "WatchAdToWinCar", "Play", "Store"], Ui(game).FocusableButtons().Select(b => b.Name));
+        Assert.Equal(["Settings", "Leaderboard", "WatchAdToWinCar", "Play", "Garage", "Store"], Ui(game).FocusableButtons().Select(b => b.Name));
         Assert.Null(Focused(game));
 
         var walk = new (GamepadButton Press, string Focused)[]
@@ -41,7 +41,8 @@ public sealed class GamepadMenuTests
             (GamepadButton.DpadUp, "Leaderboard"),
             (GamepadButton.DpadLeft, "Settings"),
             (GamepadButton.DpadLeft, "Settings"),         // nothing further: it stays
-            (GamepadButton.DpadDown, "Play"),
+            (GamepadButton.DpadDown, "Garage"),           // the garage button lies below the settings, nearer than play
+            (GamepadButton.DpadUp, "Play"),
             (GamepadButton.DpadUp, "WatchAdToWinCar"),
             (GamepadButton.DpadUp, "Leaderboard"),
             (GamepadButton.DpadLeft, "Settings"),

@@ -262,6 +262,11 @@ public sealed class LuckyWheelTests
         Assert.Equal(1, App.Current.Settings.GetInt(SettingsKeys.IsNew(car.carName)));
         Assert.False(Garage.needsGarage);
         Assert.True(game.RunUntil(() => !UiTest.Shown(wheel), 60));
+        // the garage opens and shows the car as new
+        var garage = (GarageNew)UiTest.Ui.garage!;
+        Assert.True(game.RunUntil(() => UiTest.Shown(garage), 60));
+        Assert.True(game.RunUntil(() => garage.setupComplete, 600));
+        Assert.Contains(garage.GameObject.GetComponentsInChildren<GarageCarCell>(true), c => c.skin?.carName == car.carName && c.ShowsNewBadge);
     }
 
     [Fact]
@@ -289,10 +294,12 @@ public sealed class LuckyWheelTests
         Assert.False(UiTest.Shown(wheel.getAnotherButton.GameObject));
         Assert.False(UiTest.Shown(wheel.noThanksButton.GameObject));
         Assert.True(UiTest.Shown(wheel.takePrizeButton.GameObject));
+        Assert.Equal([first.carName], LuckyWheel.lastCars);
         wheel.TakePrize(true);
         wheel.TakePrize(true);
         Assert.Equal(1, Copies(second.carName));
-        Assert.Equal([first.carName, second.carName], LuckyWheel.lastCars);
+        // the garage presents both, the latest first
+        Assert.True(game.RunUntil(() => UiTest.Shown(UiTest.Ui.garage), 60));
     }
 
     [Fact]

@@ -24,7 +24,10 @@ public sealed class DesktopPlatform(bool devOption = false) : IPlatform
         }
     }
 
-    public DateTime LocalNow => DateTime.Now;
+    /// <summary>The clock of a recorded or replayed run (it moves with the game's frames); none for the wall clock.</summary>
+    public Func<DateTime>? Clock { get; set; }
+
+    public DateTime LocalNow => Clock?.Invoke() ?? DateTime.Now;
 
     public string Language
     {

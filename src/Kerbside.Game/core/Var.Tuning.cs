@@ -29,8 +29,11 @@ public static partial class Var
     public const string missionHardBagGoodDefault = "{\"bag\":[1,1,0,1]}";
     public const string dynamicDifficultyDataDefault = "{\"threeSpotChance\":[0],\"twoSpotChance\":[0],\"oneSpotChance\":[1]}";
 
-    /// <summary>Stars spent on a wheel spin.</summary>
-    public static int luckyWheelCost = 3;
+    /// <summary>
+    /// Stars spent on a wheel spin: the stars the wheel button shows as needed, so that the button
+    /// and the wheel always agree.
+    /// </summary>
+    public static int luckyWheelCost => luckyWheelStarsNeeded;
 
     /// <summary>Speed of the self-driving cars behind the main menu.</summary>
     public static int demoCarSpeed = 9;

@@ -74,6 +74,7 @@ public sealed class StoreController : MenuScreen
         }
         lastGift = cards;
         freeGiftButton?.Refresh();
+        The.gameUI?.ShowGrantedCards(cards);
     }
 
     public void didSelectBackButton() => The.gameUI?.OpenMainMenu();

@@ -65,6 +65,12 @@ public sealed class GameOver : MenuScreen
     public GameObject? reviveButtons;
     public GameObject? gameOverButtons;
     public GameObject? luckyWheelButton;
+
+    /// <summary>The star counter on the wheel button.</summary>
+    public Kerbside.Game.Collection.LuckyWheelButton? luckyWheelCounter;
+
+    /// <summary>Stars a run that reaches its goal adds to the wheel's counter.</summary>
+    public const int StarsPerWonLevel = 3;
     public GameObject? continueButton;
     public UiText? noThanksWinCarLabel;
 
@@ -92,6 +98,9 @@ public sealed class GameOver : MenuScreen
 
     /// <summary>The revive offer of this run end; made when the offer is first shown.</summary>
     public ReviveOffer? offer;
+
+    // A run's stars are added once, however often its result is shown (the missions screen shows it again).
+    private bool _starsAdded;
 
     private float _shownScore = float.NaN;
     private float _shownGoal = float.NaN;
@@ -376,13 +385,14 @@ public sealed class GameOver : MenuScreen
         }
         noThanksWinCarButton?.GetComponent<Animator>()?.SetTrigger("immediateAppear");
         // No dead buttons: an offer whose screen is not in the game is not shown.
-        var winCar = BraskKit.isRewardedAvailable(BraskKitApp.ad_rewarded_win_car) && MenuScreen.GetByName("CardsCollectLayer") is not null;
+        var winCar = BraskKit.isRewardedAvailable(BraskKitApp.ad_rewarded_win_car) && MenuScreen.GetByName("LuckyWheel") is not null;
         winCarForAdButtonHolder?.SetActive(winCar);
         if (noThanksWinCarLabel is not null)
         {
             noThanksWinCarLabel.Text = BraskKit.getLocalizedString(winCar ? "no_thanks" : "continue");
         }
-        var threeStars = Var.stars == 3;
+        luckyWheelCounter?.Refresh(false);
+        var threeStars = Var.stars >= Var.luckyWheelStarsNeeded;
         starsButtonsHolder?.GameObject.SetActive(threeStars);
         notEnoughStarsHolder?.GameObject.SetActive(!threeStars);
         if (threeStars)
@@ -409,6 +419,24 @@ public sealed class GameOver : MenuScreen
         }
     }
 
+    /// <summary>
+    /// A won level adds its stars to the wheel's counter (once per run); a lost one leaves the
+    /// counter as it is, so stars gather over runs until a spin spends them.
+    /// </summary>
+    public void AddRunStars(bool won)
+    {
+        if (!won || _starsAdded)
+        {
+            return;
+        }
+        _starsAdded = true;
+        Var.stars = Math.Min(Var.stars + StarsPerWonLevel, 99);
+        AddStar();
+    }
+
+    /// <summary>The counter on the wheel button shows the stars, with a pop when they grew.</summary>
+    public void AddStar() => luckyWheelCounter?.Refresh(true);
+
     /// <summary>"$", the earnings as a whole number, "/$" and the goal.</summary>
     public void RefreshScoreNumber(float scoreNumber)
     {
@@ -433,7 +461,7 @@ public sealed class GameOver : MenuScreen
         starsButtonsHolder?.GameObject.SetActive(false);
         notEnoughStarsHolder?.GameObject.SetActive(false);
         var share = goal > 0f ? score / goal : 1f;
-        Var.stars = score >= goal ? 3 : 0;
+        AddRunStars(score >= goal);
         yield return Wait.RealSeconds(0.4f);
 
         // The bar fills towards the goal; a touch jumps to the end.

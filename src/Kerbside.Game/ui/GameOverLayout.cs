@@ -162,8 +162,13 @@ public static class GameOverLayout
         // three stars: the lucky wheel (when it is in the game), else straight on
         var starsRow = UiRect.Create("StarsButtons", buttons).Place(UiAnchor.Center, Vector2.Zero, new Vector2(900f, 500f));
         screen.starsButtonsHolder = starsRow;
-        var wheel = UiKit.Button(starsRow, "LuckyWheel", BraskKit.getLocalizedString("lucky_wheel"), UiKit.Gold, UiKit.GoldDark, new Vector2(660f, 210f), new Vector2(0f, 40f), () => MenuScreen.Open("LuckyWheel"), UiIconKind.Star, 96f);
+        var wheel = UiKit.Button(starsRow, "LuckyWheel", BraskKit.getLocalizedString("win_a_car"), UiKit.Gold, UiKit.GoldDark, new Vector2(700f, 210f), new Vector2(0f, 40f), ui.OpenLuckyWheel, null, 84f);
+        if (wheel.GameObject.Transform.Find("Face")?.Find("Label")?.GameObject.GetComponent<UiRect>() is { } wheelLabel)
+        {
+            wheelLabel.Stretch(200f, 6f, 24f, 6f);
+        }
         screen.luckyWheelButton = wheel.GameObject;
+        screen.luckyWheelCounter = WheelCounter(wheel);
         var next = UiKit.Button(starsRow, "Continue", BraskKit.getLocalizedString("continue"), UiKit.Green, UiKit.GreenDark, new Vector2(660f, 210f), new Vector2(0f, 40f), ui.ContinueGame, UiIconKind.ArrowRight, 96f);
         next.GameObject.AddComponent<KeyShortcut>();
         screen.continueButton = next.GameObject;
@@ -171,7 +176,7 @@ public static class GameOverLayout
         // fewer stars: the win-a-car offer (when it is in the game), and the way on
         var fewer = UiRect.Create("NotEnoughStars", buttons).Place(UiAnchor.Center, Vector2.Zero, new Vector2(900f, 500f));
         screen.notEnoughStarsHolder = fewer;
-        var winCar = UiKit.Button(fewer, "WinCarForAd", BraskKit.getLocalizedString("win_a_car"), UiKit.Orange, UiKit.GoldDark, new Vector2(660f, 210f), new Vector2(0f, 110f), () => MenuScreen.Open("CardsCollectLayer"), UiIconKind.Car, 88f);
+        var winCar = UiKit.Button(fewer, "WinCarForAd", BraskKit.getLocalizedString("win_a_car"), UiKit.Orange, UiKit.GoldDark, new Vector2(660f, 210f), new Vector2(0f, 110f), ui.OpenLuckyWheelRewardedAd, UiIconKind.Car, 88f);
         screen.winCarForAdButtonHolder = winCar.GameObject;
         var go = UiKit.Button(fewer, "NoThanksWinCar", BraskKit.getLocalizedString("continue"), UiKit.Green, UiKit.GreenDark, new Vector2(560f, 170f), new Vector2(0f, -130f), ui.ContinueGame, UiIconKind.ArrowRight, 76f);
         go.GameObject.AddComponent<KeyShortcut>();
@@ -179,6 +184,29 @@ public static class GameOverLayout
         appear.Bind("immediateAppear", _ => go.Rect.Scale = Vector2.One);
         screen.noThanksWinCarButton = go;
         screen.noThanksWinCarLabel = go.GameObject.Transform.Find("Label")?.GameObject.GetComponent<UiText>();
+    }
+
+    /// <summary>The star counter on the wheel button: a ring filling with the stars round a star, and "3/3".</summary>
+    private static Kerbside.Game.Collection.LuckyWheelButton WheelCounter(UiButton wheel)
+    {
+        var face = wheel.GameObject.Transform.Find("Face")!.GameObject.GetComponent<UiRect>()!;
+        var counter = wheel.GameObject.AddComponent<Kerbside.Game.Collection.LuckyWheelButton>();
+        counter.btn = wheel;
+        var track = UiKit.Image(face, "StarTrack", new Color(0f, 0f, 0.05f, 0.35f));
+        track.Shape = UiShape.Circle;
+        track.Rect.Place(UiAnchor.Left, new Vector2(30f, 0f), new Vector2(160f));
+        var ring = UiKit.Image(track.Rect, "StarRing", UiKit.Cream);
+        ring.Shape = UiShape.Ring;
+        ring.Thickness = 14f;
+        ring.FillMethod = UiFillMethod.Radial360;
+        ring.Rect.Stretch(4f, 4f, 4f, 4f);
+        counter.star = ring;
+        var star = UiKit.Icon(track.Rect, "Star", UiIconKind.Star, UiKit.Cream, new Vector2(84f), new Vector2(0f, 14f));
+        counter.starLandEffect = star.Rect;
+        var count = UiKit.Label(track.Rect, "Count", "", 40f);
+        count.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 14f), new Vector2(120f, 46f));
+        counter.countText = count;
+        return counter;
     }
 
     /// <summary>A quiet text button: declining is always possible, never the loudest thing on screen.</summary>

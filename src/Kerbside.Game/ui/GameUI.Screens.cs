@@ -22,6 +22,9 @@ public sealed partial class GameUI
 
     public bool canShowDailyOffer = true;
 
+    // Whether the menu offers a spin is the menu's own chance: it never moves the street's draws.
+    private static readonly Kerbside.Engine.Core.Rng OfferRng = new(Environment.TickCount);
+
     private SequenceHandle? _moneyCount;
     private SequenceHandle? _tutorialButtonDelay;
 
@@ -35,7 +38,7 @@ public sealed partial class GameUI
         mainMenu?.Refresh();
         RefreshCurrency(-1, false);
         luckyWheelButton?.SetActive(luckyWheel is not null
-            && Kerbside.Engine.Core.Rng.Shared.Value < Var.mainMenuLuckyWheelChance
+            && OfferRng.Value < Var.mainMenuLuckyWheelChance
             && Var.lossCount >= Var.mainMenuLuckyWheelLossCount
             && BraskKit.isRewardedAvailable(BraskKitApp.ad_rewarded_luckywheel_mainmenu)
             && App.Platform.InternetReachable);

@@ -48,6 +48,8 @@ public static class GameUiLayout
         ExitFromGameController.Build(popups, ui);
         Collection.GarageLayout.Build(popups, ui);
 
+        Kerbside.Game.Collection.LuckyWheelLayout.Build(popups, ui);
+        Kerbside.Game.Collection.CardsCollectLayout.Build(popups, ui);
         // why the run was lost, by the car: over the backdrop and the result's score bar
         ui.gameoverSpeechBubble = GameoverReasonLine.Build(root);
 
@@ -274,9 +276,9 @@ public static class GameUiLayout
         menu.defaultSelectable = play;
 
         var row = UiRect.Create("Row", bottom).Place(UiAnchor.Bottom, new Vector2(0f, 120f), new Vector2(1000f, 190f));
-        var garage = MenuButton(row, "Garage", "garage", UiIconKind.Car, -360f, () => ui.OpenGarage());
+        var garage = MenuButton(row, "Garage", "garage", UiIconKind.Car, -240f, () => ui.OpenGarage());
         menu.screenButtons.Add((garage, "GarageNew"));
-        var store = MenuButton(row, "Store", "store", UiIconKind.Coin, -120f, () => ui.OpenStore());
+        var store = MenuButton(row, "Store", "store", UiIconKind.Coin, 0f, () => ui.OpenStore());
         menu.screenButtons.Add((store, "Store"));
         // a bouncing "new" while a free gift waits in the store
         var storeBadge = UiKit.Image(store.GetComponent<UiRect>()!, "NewBadge", UiKit.Red, 30f);
@@ -284,21 +286,20 @@ public static class GameUiLayout
         UiKit.Label(storeBadge.Rect, "Text", BraskKit.getLocalizedString("new_badge"), 40f).Rect.Stretch(6f, 4f, 6f, 4f);
         storeBadge.GameObject.SetActive(false);
         store.AddComponent<Rewards.StoreButton>().newBadge = storeBadge.Rect;
-        menu.missionOnButton = MenuButton(row, "Missions", "missions", UiIconKind.Check, 120f, () => ui.OpenMissionScreen());
-        var missionsOff = MenuButton(row, "MissionsLocked", "", UiIconKind.Lock, 120f, () => { });
+        menu.missionOnButton = MenuButton(row, "Missions", "missions", UiIconKind.Check, 240f, () => ui.OpenMissionScreen());
+        var missionsOff = MenuButton(row, "MissionsLocked", "", UiIconKind.Lock, 240f, () => { });
         missionsOff.GetComponent<UiButton>()!.Interactable = false;
         menu.missionOffButton = missionsOff;
         var offText = UiKit.Label(missionsOff.GetComponent<UiRect>()!, "LevelText", "", 40f);
         offText.Rect.Place(UiAnchor.Bottom, new Vector2(0f, -56f), new Vector2(240f, 50f));
         menu.missionOffText = offText;
-        var wheel = MenuButton(row, "LuckyWheel", "lucky_wheel", UiIconKind.Star, 360f, () => MenuScreen.Open("LuckyWheel"));
-        ui.luckyWheelButton = wheel;
 
         // the win-a-car offer slides in from the right edge
-        var winCar = UiKit.Button(rect, "WatchAdToWinCar", BraskKit.getLocalizedString("win_a_car"), UiKit.Orange, UiKit.GoldDark, new Vector2(300f, 150f), Vector2.Zero, () => MenuScreen.Open("CardsCollectLayer"), UiIconKind.Car, 40f);
+        var winCar = UiKit.Button(rect, "WatchAdToWinCar", BraskKit.getLocalizedString("win_a_car"), UiKit.Orange, UiKit.GoldDark, new Vector2(300f, 150f), Vector2.Zero, () => ui.OpenLuckyWheelRewardedAdMainMenu(), UiIconKind.Car, 40f);
         winCar.Rect.Place(UiAnchor.Right, new Vector2(100f, -250f), new Vector2(300f, 150f));
         menu.WatchAdToWinCarButton = winCar.Rect;
-        menu.screenButtons.Add((winCar.GameObject, "CardsCollectLayer"));
+        // the menu's wheel offer: shown by the root when a break can be watched for it
+        ui.luckyWheelButton = winCar.GameObject;
 
         // the version line, which also hides the version panel
         var version = UiKit.Label(rect, "Version", "v" + VersionInfo.Current.buildCount, 34f, new Color(1f, 1f, 1f, 0.6f), UiTextAlign.LowerLeft, 2f);

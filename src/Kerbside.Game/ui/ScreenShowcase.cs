@@ -10,7 +10,7 @@ namespace Kerbside.Game;
 public sealed class ScreenShowcase : Component
 {
     /// <summary>The screens that can be put on show.</summary>
-    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "focus", "debug", "store", "storegift", CarModelsShowcase.ScreenName, "garage", "bigcard", "garagenew", "garageplay", .. GameOverShowcase.Names];
+    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "focus", "debug", "store", "storegift", CarModelsShowcase.ScreenName, "garage", "bigcard", "garagenew", "garageplay", .. GameOverShowcase.Names, .. Kerbside.Game.Collection.CollectionShowcase.Names];
 
     /// <summary>The screen asked for on the command line, if any.</summary>
     public static string? Requested;
@@ -170,7 +170,10 @@ public sealed class ScreenShowcase : Component
                 }
                 break;
             default:
-                GameOverShowcase.Show(screen, ui);
+                if (!Kerbside.Game.Collection.CollectionShowcase.Show(screen, ui, this))
+                {
+                    GameOverShowcase.Show(screen, ui);
+                }
                 break;
         }
     }

@@ -174,9 +174,9 @@ public sealed class GameOverScreenTests
     }
 
     [Theory]
-    // A won run: three stars, the plate turns to the next level, straight on (no lucky wheel in the game).
+    // A won run: three stars, the plate turns to the next level, on to the lucky wheel.
     [InlineData(300f, 300f, 3, "$300/$300")]
-    // A lost one: no stars for the wheel, the way on.
+    // A lost one: no stars for the wheel, the win-a-car offer and the way on.
     [InlineData(250f, 300f, 0, "$250/$300")]
     // Short of its goal by a little: the line must not read as reached.
     [InlineData(1020f, 1050f, 0, "$1020/$1050")]
@@ -207,9 +207,10 @@ public sealed class GameOverScreenTests
         Assert.Equal(stars == 3, UiTest.Shown(screen.gameoverLevelCompleteEffect));
         Assert.Equal(stars == 3 ? 2 : 1, UiTest.Ui.levelPlate!.ShownLevel);
         Assert.Equal(stars == 3 ? 3 : 2, screen.stars.Count(s => s.GameObject.ActiveSelf && s.Color == screen.starFull));
-        // No offer whose screen is not in the game.
-        Assert.False(UiTest.Shown(screen.winCarForAdButtonHolder));
-        Assert.False(UiTest.Shown(screen.luckyWheelButton));
+        // Three stars open the wheel; fewer offer to win a car for a break.
+        Assert.Equal(stars != 3, UiTest.Shown(screen.winCarForAdButtonHolder));
+        Assert.Equal(stars == 3, UiTest.Shown(screen.luckyWheelButton));
+        Assert.Equal(stars == 3, screen.luckyWheelButton!.GetComponent<Kerbside.Engine.UI.UiButton>()!.Interactable);
     }
 
     [Theory]

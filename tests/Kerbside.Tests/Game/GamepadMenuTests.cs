@@ -29,18 +29,21 @@ public sealed class GamepadMenuTests
         game.Host.RunSeconds(1f);
         var ui = UiTest.Ui;
         Assert.Same(ui.mainMenu, MenuScreen.currentMenu);
-        // the top bar, the play button, then the screens' row; the version line (the secret menu) is left out
-        Assert.Equal(["Settings", "Leaderboard", "Play", "Garage", "Store"], Ui(game).FocusableButtons().Select(b => b.Name));
+        // the top bar, the win-a-car offer at the right edge, the play button, then the screens' row;
+        // the version line (the secret menu) is left out
+        Assert.Equal(["Settings", "Leaderboard", "WatchAdToWinCar", "Play", "Garage", "Store"], Ui(game).FocusableButtons().Select(b => b.Name));
         Assert.Null(Focused(game));
 
         var walk = new (GamepadButton Press, string Focused)[]
         {
-            (GamepadButton.DpadDown, "Play"),        // the first press shows the focus on the main button
-            (GamepadButton.DpadUp, "Leaderboard"),   // the nearer of the two above
+            (GamepadButton.DpadDown, "Play"),             // the first press shows the focus on the main button
+            (GamepadButton.DpadUp, "WatchAdToWinCar"),    // the nearest above
+            (GamepadButton.DpadUp, "Leaderboard"),
             (GamepadButton.DpadLeft, "Settings"),
-            (GamepadButton.DpadLeft, "Settings"),    // nothing further: it stays
-            (GamepadButton.DpadDown, "Garage"),      // the garage button lies below the settings, nearer than play
+            (GamepadButton.DpadLeft, "Settings"),         // nothing further: it stays
+            (GamepadButton.DpadDown, "Garage"),           // the garage button lies below the settings, nearer than play
             (GamepadButton.DpadUp, "Play"),
+            (GamepadButton.DpadUp, "WatchAdToWinCar"),
             (GamepadButton.DpadUp, "Leaderboard"),
             (GamepadButton.DpadLeft, "Settings"),
         };

@@ -217,11 +217,11 @@ public static class CarDeck
                 {
                     continue;
                 }
-                cards[at] = cards[at].Increment();
+                cards[at] = CardsManager.IncrementCardStruct(cards[at], skin);
             }
             else
             {
-                cards.Add(CardStruct.Create(skin));
+                cards.Add(CardsManager.CreateCardStruct(skin));
             }
             shuffleBag = Var.RemoveCarFromShuffleBag(skin.rarity, shuffleBag, defaultShuffleBag, shouldLimit);
             counted++;

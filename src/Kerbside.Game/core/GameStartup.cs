@@ -39,6 +39,7 @@ public static class GameStartup
         // A broken catalogue stops the game here, with a message naming the file and the field.
         CarCatalogue.EnsureLoaded();
         LocationCatalogue.EnsureLoaded();
+        Missions.MissionTemplates.EnsureLoaded();
         BraskKit.Configure(app.DataFolder, options.SettingsFile);
         BraskKitApp.init();
         app.Scenes.Register(GameLogic.MainScene, GameScene.Build);

@@ -181,12 +181,15 @@ public sealed partial class GameUI
         Time.TimeScale = 1f;
     }
 
-    public void OpenMissionScreen()
+    /// <summary>Opens the missions screen over the dark backdrop; false when it is not in the game or already current.</summary>
+    public bool OpenMissionScreen()
     {
-        if (MenuScreen.Open(missionScreen, true) is not null)
+        if (MenuScreen.Open(missionScreen, true) is null)
         {
-            ShowBG(false);
+            return false;
         }
+        ShowBG(false);
+        return true;
     }
 
     public void OpenStore() => MenuScreen.Open(storeController, true)?.animateOnStart();

@@ -134,6 +134,8 @@ public sealed partial class GameUI : Component
         rateUs = MenuScreen.GetByName("AndroidRateUs");
         missionScreen = MenuScreen.GetByName("MissionScreen");
         tutorialPopup = MenuScreen.GetByName("TutorialPopup");
+        // every scene load brings the missions up to date: today's set, or a new day's
+        Missions.MissionBook.CheckNewMissions();
         tapToContinueScreen?.SetActive(false);
         tutorial?.GameObject.SetActive(false);
         PlaceProgressStars();

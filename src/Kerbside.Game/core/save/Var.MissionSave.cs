@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Missions;
 
 namespace Kerbside.Game;
 
@@ -13,10 +14,17 @@ public static partial class Var
     /// </summary>
     public static CurrentMissions currentMissions = new();
 
-    /// <summary>Writes <see cref="currentMissions"/> to the mission save (nothing without a data folder).</summary>
+    /// <summary>
+    /// Writes <see cref="currentMissions"/> to the mission save (nothing without a data folder). Before the
+    /// first deal there is no set to write: the file on the disk, if any, is left as it is.
+    /// </summary>
     public static void SaveMissionData()
     {
         if (SaveFiles.DataFolder is not { } folder)
+        {
+            return;
+        }
+        if (Array.Exists(currentMissions.missions, m => m is null))
         {
             return;
         }
@@ -33,7 +41,8 @@ public static partial class Var
 
     /// <summary>
     /// The saved missions, or none when there is no mission save or it cannot be read (then a new
-    /// set is dealt; an unreadable file is moved aside).
+    /// set is dealt; an unreadable file is moved aside). A file that reads but lacks a slot or holds a
+    /// mission no game could have dealt counts as unreadable.
     /// </summary>
     public static CurrentMissions? LoadMissionData()
     {
@@ -58,6 +67,20 @@ public static partial class Var
         }
         string? error = $"the file is {bytes.Length} bytes long, more than a save can be";
         var missions = bytes.Length <= GameDataFormat.MaxFileBytes ? MissionSaveFormat.TryDeserialize(bytes, out error) : null;
+        if (missions is not null)
+        {
+            for (var k = 0; k < missions.missions.Length && error is null; k++)
+            {
+                if (MissionBook.Problem(missions.missions[k]) is { } problem)
+                {
+                    error = $"slot {k + 1}: {problem}";
+                }
+            }
+            if (error is not null)
+            {
+                missions = null;
+            }
+        }
         if (missions is null)
         {
             var aside = SaveFiles.MoveAside(path);

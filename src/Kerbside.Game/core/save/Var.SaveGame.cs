@@ -1,5 +1,6 @@
 using Kerbside.Engine;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Missions;
 
 namespace Kerbside.Game;
 
@@ -8,6 +9,12 @@ public static partial class Var
 {
     /// <summary>The save file, in the data folder.</summary>
     public const string saveString = "/" + SaveFiles.GameSaveName;
+
+    /// <summary>
+    /// The save game was read in this launch. Until then the statics hold a new game's defaults: a mission
+    /// deal then would save those over the player's progress, so the missions wait for it.
+    /// </summary>
+    public static bool saveLoaded;
 
     /// <summary>What the last <see cref="Load"/> had to do because the save could not be read.</summary>
     public static SaveRecovery saveRecovery;
@@ -63,6 +70,7 @@ public static partial class Var
         if (folder is null)
         {
             ResetCarsList();
+            saveLoaded = true;
             return;
         }
         SaveFiles.RemoveStaleTemporaryFiles(folder, SaveFiles.GameSaveName);
@@ -78,6 +86,7 @@ public static partial class Var
             ApplyGameData(data);
         }
         saveRecovery = recovery;
+        saveLoaded = true;
         saveRecoveryMessage = recovery switch
         {
             SaveRecovery.RestoredBackup => "Your last save could not be read, so the game went back to the save before it.",
@@ -117,6 +126,7 @@ public static partial class Var
         adCardsShuffleBag = ResetShuffleBag(adCardsDefaultShuffleBag, true);
         ResetCarsList();
         ResetMissionStatistics();
+        MissionBook.ClearLive();
         Save();
     }
 
@@ -144,6 +154,10 @@ public static partial class Var
         parkingsSpecificCar = [];
         perfectParkingsSpecificCar = [];
         bestPerfectStreak = 0;
+        // the streaks of parks in a row start over too, or a new mission would begin with the old streak
+        notMissedParkingSpotsActive = 0;
+        notMissedParkingSpotsLActive = 0;
+        notMissedParkingSpotsRActive = 0;
     }
 
     /// <summary>Every saved static as a new player has it (collection and deck aside: <see cref="ResetCarsList"/>).</summary>
@@ -173,7 +187,7 @@ public static partial class Var
         missionShuffleBag = null;
         unlockedCars = [];
         selectedCars = [];
-        currentMissions = new CurrentMissions();
+        MissionBook.ClearLive();
     }
 
     /// <summary>The progress statics as one save record.</summary>

@@ -18,6 +18,15 @@ public enum UiIconKind
     Play,
     Cup,
     Heart,
+
+    /// <summary>The lower-case "f" of the Facebook page.</summary>
+    Facebook,
+
+    /// <summary>The camera outline of the Instagram page.</summary>
+    Instagram,
+
+    /// <summary>The crossed strokes of the X (Twitter) page.</summary>
+    XSocial,
 }
 
 /// <summary>
@@ -85,6 +94,31 @@ public static class UiIcons
             .. RingQuads(new Vector2(0.76f, 0.72f), 0.08f, 0.13f, -90f, 90f, 6),
         ];
         all[(int)UiIconKind.Heart] = [Heart(40)];
+        all[(int)UiIconKind.Facebook] =
+        [
+            Box(0.4f, 0.06f, 0.58f, 0.66f),
+            Box(0.28f, 0.48f, 0.72f, 0.62f),
+            .. RingQuads(new Vector2(0.68f, 0.66f), 0.1f, 0.28f, 90f, 180f, 8),
+            Box(0.68f, 0.76f, 0.78f, 0.94f),
+        ];
+        all[(int)UiIconKind.Instagram] =
+        [
+            Box(0.34f, 0.12f, 0.66f, 0.22f),
+            Box(0.78f, 0.34f, 0.88f, 0.66f),
+            Box(0.34f, 0.78f, 0.66f, 0.88f),
+            Box(0.12f, 0.34f, 0.22f, 0.66f),
+            .. RingQuads(new Vector2(0.34f, 0.34f), 0.12f, 0.22f, 180f, 270f, 5),
+            .. RingQuads(new Vector2(0.66f, 0.34f), 0.12f, 0.22f, 270f, 360f, 5),
+            .. RingQuads(new Vector2(0.66f, 0.66f), 0.12f, 0.22f, 0f, 90f, 5),
+            .. RingQuads(new Vector2(0.34f, 0.66f), 0.12f, 0.22f, 90f, 180f, 5),
+            .. RingQuads(Middle, 0.1f, 0.19f, 0f, 360f, 20),
+            Disc(new Vector2(0.68f, 0.68f), 0.04f, 10),
+        ];
+        all[(int)UiIconKind.XSocial] =
+        [
+            Stroke(new Vector2(0.2f, 0.86f), new Vector2(0.8f, 0.14f), 0.17f),
+            Stroke(new Vector2(0.2f, 0.14f), new Vector2(0.8f, 0.86f), 0.06f),
+        ];
         return all;
     }
 

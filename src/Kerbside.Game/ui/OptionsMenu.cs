@@ -70,14 +70,14 @@ public sealed class OptionsMenu : MenuScreen
         if (header is not null)
         {
             header.KillTweens();
-            header.AnchoredPosition = new Vector2(0f, 150f);
-            header.TweenAnchorPos(new Vector2(0f, 12f), 0.5f).SetEase(Ease.OutElastic, 1.5f, 1.5f).SetUpdate(true);
+            header.AnchoredPosition = new Vector2(0f, HeaderY + 150f);
+            header.TweenAnchorPos(new Vector2(0f, HeaderY), 0.5f).SetEase(Ease.OutElastic, 1.5f, 1.5f).SetUpdate(true);
         }
         if (content is not null)
         {
             content.KillTweens();
             content.AnchoredPosition = new Vector2(0f, -400f);
-            content.TweenAnchorPos(new Vector2(0f, 150f), 0.5f).SetEase(Ease.OutElastic, 1.5f, 1.5f).SetUpdate(true);
+            content.TweenAnchorPos(new Vector2(0f, ContentY), 0.5f).SetEase(Ease.OutElastic, 1.5f, 1.5f).SetUpdate(true);
         }
     }
 
@@ -100,6 +100,9 @@ public sealed class OptionsMenu : MenuScreen
     /// <summary>The player will be asked for consent again.</summary>
     public void PrivacyButton() => BraskKit.revokeGdprConsent();
 
+    private const float ContentY = 75f;
+    private const float HeaderY = -10f;
+
     internal static OptionsMenu Build(UiRect popups, GameUI ui)
     {
         var rect = UiKit.Node(popups, "OptionsMenu");
@@ -107,19 +110,20 @@ public sealed class OptionsMenu : MenuScreen
         var screen = rect.GameObject.AddComponent<OptionsMenu>();
         UiKit.ScreenAnimations(screen, group, null);
 
-        var top = UiRect.Create("Header", rect);
+        // the title and the close button sit inside the card's top, clear of the switches
+        var body = UiKit.Card(rect, "Content", new Vector2(900f, 1320f), new Vector2(0f, ContentY));
+        screen.content = body;
+        var top = UiRect.Create("Header", body);
         top.AnchorMin = UiAnchor.Top;
         top.AnchorMax = UiAnchor.Top;
         top.Pivot = UiAnchor.Top;
-        top.SizeDelta = new Vector2(1000f, 300f);
-        top.AnchoredPosition = new Vector2(0f, 12f);
-        var title = UiKit.Label(top, "Title", BraskKit.getLocalizedString("options_title"), 130f, UiKit.Gold, outline: 12f);
-        title.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 20f), new Vector2(900f, 160f));
-        UiKit.RoundButton(top, "OptionsClose", UiIconKind.Cross, UiKit.Red, UiKit.RedDark, 130f, UiAnchor.BottomRight, new Vector2(-30f, 30f), ui.OpenMainMenu);
+        top.SizeDelta = new Vector2(900f, 200f);
+        top.AnchoredPosition = new Vector2(0f, HeaderY);
+        var title = UiKit.Label(top, "Title", BraskKit.getLocalizedString("options_title"), 120f, UiKit.Gold, outline: 12f);
+        title.Rect.Place(UiAnchor.Center, new Vector2(0f, -5f), new Vector2(560f, 150f));
+        UiKit.RoundButton(top, "OptionsClose", UiIconKind.Cross, UiKit.Red, UiKit.RedDark, 120f, UiAnchor.TopRight, new Vector2(-28f, -28f), ui.OpenMainMenu);
         screen.header = top;
 
-        var body = UiKit.Card(rect, "Content", new Vector2(900f, 1150f), new Vector2(0f, 150f));
-        screen.content = body;
         (screen.soundButton, screen.soundCheckmark) = Switch(body, "Sound", "options_sound", 380f, screen.ToggleSound);
         (screen.vibrationButton, screen.vibrationCheckmark) = Switch(body, "Vibration", "options_vibration", 170f, screen.ToggleVibration);
         var privacy = UiKit.Button(body, "Privacy", BraskKit.getLocalizedString("options_privacy"), UiKit.Blue, UiKit.BlueDark, new Vector2(680f, 170f), new Vector2(0f, -60f), screen.PrivacyButton, UiIconKind.Lock, 72f);
@@ -127,9 +131,9 @@ public sealed class OptionsMenu : MenuScreen
 
         var follow = UiKit.Label(body, "FollowUs", BraskKit.getLocalizedString("options_follow_us"), 56f);
         follow.Rect.Place(UiAnchor.Center, new Vector2(0f, -250f), new Vector2(700f, 80f));
-        SocialButton(body, "Facebook", "f", new Color(0.23f, 0.35f, 0.6f), -230f, ui.FacebookButton);
-        SocialButton(body, "Instagram", "ig", new Color(0.84f, 0.19f, 0.48f), 0f, ui.InstagramButton);
-        SocialButton(body, "Twitter", "X", new Color(0.1f, 0.1f, 0.12f), 230f, ui.TwitterButton);
+        SocialButton(body, "Facebook", UiIconKind.Facebook, new Color(0.23f, 0.35f, 0.6f), -230f, ui.FacebookButton);
+        SocialButton(body, "Instagram", UiIconKind.Instagram, new Color(0.84f, 0.19f, 0.48f), 0f, ui.InstagramButton);
+        SocialButton(body, "Twitter", UiIconKind.XSocial, new Color(0.1f, 0.1f, 0.12f), 230f, ui.TwitterButton);
         return screen;
     }
 
@@ -154,9 +158,9 @@ public sealed class OptionsMenu : MenuScreen
         return (button, mark.GameObject);
     }
 
-    private static void SocialButton(UiRect parent, string name, string text, Color face, float x, Action open)
+    private static void SocialButton(UiRect parent, string name, UiIconKind icon, Color face, float x, Action open)
     {
-        var b = UiKit.Button(parent, name, text, face, Color.Lerp(face, UiKit.Ink, 0.4f), new Vector2(180f, 180f), new Vector2(x, -420f), open, null, 80f);
+        var b = UiKit.Button(parent, name, "", face, Color.Lerp(face, UiKit.Ink, 0.4f), new Vector2(180f, 180f), new Vector2(x, -420f), open, icon);
         foreach (var image in b.GameObject.GetComponentsInChildren<UiImage>(true))
         {
             image.CornerRadius = 90f;

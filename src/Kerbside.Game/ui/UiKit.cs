@@ -55,9 +55,12 @@ public static class UiKit
         rim.Rect.Stretch();
         var face = Image(card, "Face", Color.Lerp(top ?? PanelTop, bottom ?? PanelBottom, 0.45f), 40f);
         face.Rect.Stretch(8f, 8f, 8f, 8f);
-        // a soft light on the upper part of the card
-        var gloss = Image(face.Rect, "Gloss", new Color(1f, 1f, 1f, 0.06f), 34f);
-        gloss.Rect.Stretch(10f, size.Y * 0.5f, 10f, 10f);
+        // a thin glint along the top rim: a light band over the face would cut through what the card holds
+        var glint = Image(face.Rect, "Glint", new Color(1f, 1f, 1f, 0.1f), 5f);
+        glint.Rect.SetAnchors(UiAnchor.TopLeft, UiAnchor.TopRight);
+        glint.Rect.Pivot = UiAnchor.Top;
+        glint.Rect.SizeDelta = new Vector2(-80f, 10f);
+        glint.Rect.AnchoredPosition = new Vector2(0f, -8f);
         return card;
     }
 

@@ -56,7 +56,7 @@ internal static class WindowRun
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             // Escape is the game's back key, not a way out of the program.
             Raylib.SetExitKey(KeyboardKey.Null);
-            var font = UiFont.Load(FontLocator.Find());
+            var font = UiFont.Load(FontLocator.Shipped(), FontLocator.Find());
             try
             {
                 var renderer = new RaylibRenderer(font);

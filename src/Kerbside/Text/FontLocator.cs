@@ -3,9 +3,15 @@ using System.Diagnostics;
 
 namespace Kerbside.Desktop.Text;
 
-/// <summary>Finds a bold sans-serif TrueType font on this computer for the interface.</summary>
+/// <summary>Finds the interface fonts: the rounded display font shipped with the game, and a bold sans-serif on this computer.</summary>
 internal static class FontLocator
 {
+    /// <summary>The game's own font file, beside the program (Fredoka Bold, under the SIL Open Font Licence in OFL.txt).</summary>
+    public static readonly string ShippedFont = Path.Combine(AppContext.BaseDirectory, "fonts", "Fredoka-Bold.ttf");
+
+    /// <summary>The game's own font when it is there, else null.</summary>
+    public static string? Shipped() => IsTrueType(ShippedFont) ? ShippedFont : null;
+
     private static readonly string[] LinuxFonts =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
@@ -29,7 +35,7 @@ internal static class FontLocator
 
     private static readonly string[] WindowsFonts = ["segoeuib.ttf", "arialbd.ttf", "segoeui.ttf", "arial.ttf"];
 
-    /// <summary>The first usable font file, or null when there is none (the built-in font is used then).</summary>
+    /// <summary>The first usable system font file, or null when there is none (the built-in font is used then).</summary>
     public static string? Find()
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())

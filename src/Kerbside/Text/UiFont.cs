@@ -7,8 +7,8 @@ using Raylib_cs;
 namespace Kerbside.Desktop.Text;
 
 /// <summary>
-/// The interface font: a system TrueType font rasterised large and drawn scaled down with mipmaps, or
-/// raylib's small built-in font when none loads. Measures text exactly as it is drawn.
+/// The interface font: the game's rounded display font (or a system TrueType font) rasterised large and drawn
+/// scaled down with mipmaps, or raylib's small built-in font when none loads. Measures text exactly as it is drawn.
 /// </summary>
 public sealed unsafe class UiFont : ITextMeasurer, IDisposable
 {
@@ -52,31 +52,131 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         return [.. list];
     }
 
-    /// <summary>Loads the best system font, or falls back to the built-in one with a log line. Needs the window.</summary>
-    public static UiFont Load(string? path)
+    /// <summary>
+    /// Loads the interface font: the game's own when it is there, with the characters it lacks taken from the
+    /// system font; the system font alone when the game's is missing or unreadable; raylib's built-in font when
+    /// neither loads (each step down with a log line). Needs the window.
+    /// </summary>
+    public static UiFont Load(string? path, string? fallbackPath = null)
     {
         var fallback = Raylib.GetFontDefault();
-        if (path is null)
+        foreach (var (main, extra) in new[] { (path, fallbackPath), (fallbackPath, null) })
         {
-            Log.Warning("no TrueType font found: the interface uses raylib's built-in font");
-            return new UiFont(fallback, true, "built-in");
-        }
-        var codepoints = Codepoints();
-        var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-        // raylib answers a failed load with its default font instead of an error.
-        if (font.Texture.Id == 0 || font.Texture.Id == fallback.Texture.Id || font.GlyphCount != codepoints.Length)
-        {
-            if (font.Texture.Id != 0 && font.Texture.Id != fallback.Texture.Id)
+            if (main is null || !File.Exists(main))
             {
-                Raylib.UnloadFont(font);
+                continue;
             }
-            Log.Warning($"the font '{path}' did not load: the interface uses raylib's built-in font");
-            return new UiFont(fallback, true, "built-in");
+            if (TryLoad(main, extra, fallback) is { } loaded)
+            {
+                return loaded;
+            }
+            Log.Warning($"the font '{main}' did not load");
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        Log.Info($"interface font: {path}");
-        return new UiFont(font, false, path);
+        Log.Warning("no TrueType font loaded: the interface uses raylib's built-in font");
+        return new UiFont(fallback, true, "built-in");
+    }
+
+    private static UiFont? TryLoad(string path, string? extraPath, Font builtIn)
+    {
+        byte[] data;
+        byte[]? extra = null;
+        try
+        {
+            data = File.ReadAllBytes(path);
+            if (extraPath is not null && File.Exists(extraPath))
+            {
+                extra = File.ReadAllBytes(extraPath);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the font '{path}' could not be read: {e.Message}");
+            return null;
+        }
+        var wanted = Codepoints();
+        var covered = FontCoverage.Read(data);
+        if (covered.Count == 0)
+        {
+            return null;
+        }
+        var own = wanted.Where(covered.Contains).ToArray();
+        var lacking = wanted.Where(c => !covered.Contains(c)).ToArray();
+        if (extra is not null)
+        {
+            var extraCovered = FontCoverage.Read(extra);
+            lacking = [.. lacking.Where(extraCovered.Contains)];
+        }
+        else
+        {
+            lacking = [];
+        }
+        var font = Build(data, own, extra, lacking);
+        if (font is not { } f || f.Texture.Id == 0 || f.Texture.Id == builtIn.Texture.Id)
+        {
+            return null;
+        }
+        Raylib.GenTextureMipmaps(ref f.Texture);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        Log.Info(lacking.Length > 0
+            ? $"interface font: {path} ({lacking.Length} symbols from {extraPath})"
+            : $"interface font: {path}");
+        return new UiFont(f, false, path);
+    }
+
+    /// <summary>One atlas of the main font's glyphs and the second font's for the characters the main one lacks.</summary>
+    private static Font? Build(byte[] main, int[] own, byte[]? extra, int[] lacking)
+    {
+        const int Padding = 4;
+        GlyphInfo* mainGlyphs;
+        fixed (byte* d = main)
+        fixed (int* c = own)
+        {
+            mainGlyphs = Raylib.LoadFontData(d, main.Length, AtlasSize, c, own.Length, FontType.Default);
+        }
+        if (mainGlyphs is null)
+        {
+            return null;
+        }
+        GlyphInfo* extraGlyphs = null;
+        if (extra is not null && lacking.Length > 0)
+        {
+            fixed (byte* d = extra)
+            fixed (int* c = lacking)
+            {
+                extraGlyphs = Raylib.LoadFontData(d, extra.Length, AtlasSize, c, lacking.Length, FontType.Default);
+            }
+        }
+        var extraCount = extraGlyphs is null ? 0 : lacking.Length;
+        var count = own.Length + extraCount;
+        // raylib frees the glyph table with the font: it must come from raylib's allocator
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        for (var i = 0; i < own.Length; i++)
+        {
+            glyphs[i] = mainGlyphs[i];
+        }
+        for (var i = 0; i < extraCount; i++)
+        {
+            glyphs[own.Length + i] = extraGlyphs[i];
+        }
+        // the glyph images now belong to the merged table
+        Raylib.MemFree(mainGlyphs);
+        if (extraGlyphs is not null)
+        {
+            Raylib.MemFree(extraGlyphs);
+        }
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, AtlasSize, Padding, 0);
+        var font = new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = count,
+            GlyphPadding = Padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+        return font;
     }
 
     /// <summary>Letter spacing at a size: the built-in bitmap font needs raylib's one pixel per ten.</summary>

@@ -44,7 +44,10 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.True(picture.Width >= 100 && picture.Height > picture.Width, $"a portrait window, not {picture.Width}x{picture.Height}");
         Assert.True(picture.DistinctColors > 200, $"only {picture.DistinctColors} colours: the frame is (nearly) blank");
         Assert.True(picture.LargestColorShare < 0.8, $"one colour covers {picture.LargestColorShare:P0} of the frame");
-        Assert.True(File.Exists(Path.Combine(_folder, "kerbside.log")), "the log goes to the data folder");
+        var log = Path.Combine(_folder, "kerbside.log");
+        Assert.True(File.Exists(log), "the log goes to the data folder");
+        // the game's own font, not whatever the system has, draws the interface
+        Assert.Contains("interface font: " + Path.Combine(AppContext.BaseDirectory, "fonts", "Fredoka-Bold.ttf"), await File.ReadAllTextAsync(log, TestContext.Current.CancellationToken));
     }
 
     [Fact]

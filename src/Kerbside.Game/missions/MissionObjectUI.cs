@@ -145,15 +145,24 @@ public sealed class MissionObjectUI : Component
         {
             card.GameObject.SetActive(false);
         }
-        var next = 0;
+        var shown = new List<CarRarity>();
         for (var r = Math.Min(bag.Length, 4) - 1; r >= 0; r--)
         {
-            for (var n = 0; n < bag[r] && next < cards.Length; n++)
+            for (var n = 0; n < bag[r] && shown.Count < cards.Length; n++)
             {
-                var card = cards[next++];
-                card.GameObject.SetActive(true);
-                card.Color = UiKit.RarityColor((CarRarity)r);
+                shown.Add((CarRarity)r);
             }
+        }
+        // a fan of cards, the best one in front (drawn last) on the right
+        for (var i = 0; i < shown.Count; i++)
+        {
+            var image = shown.Count - 1 - i;
+            var card = cards[image];
+            card.GameObject.SetActive(true);
+            card.Color = UiKit.RarityColor(shown[i]);
+            var at = image - (shown.Count - 1) / 2f;
+            card.Rect.AnchoredPosition = new Vector2(at * 46f, 0f);
+            card.Rect.Rotation = at * -7f;
         }
         var top = MissionBook.HighestRarity(bag);
         if (rarityIndicatorText is not null)
@@ -264,7 +273,10 @@ public sealed class MissionObjectUI : Component
     // The done stamp pops, the sound plays, and the cards are paid.
     private void Completed(LiveMission m)
     {
-        screen?.rewardToGive += m.reward;
+        if (screen is not null)
+        {
+            screen.rewardToGive += m.reward;
+        }
         var cards = MissionBook.Complete(m);
         Audio.PlayClip(SoundBank.Shared.missionComplete, 1f);
         completedObjects?.SetActive(true);

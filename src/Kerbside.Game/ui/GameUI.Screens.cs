@@ -45,6 +45,18 @@ public sealed partial class GameUI
 
     private void ChooseFirstScreen()
     {
+        // The first main-menu view of a launch offers today's missions when some are still to do.
+        if (!Missions.MissionScreen.shownAtStart && !GameLogic.REVIVING && GameLogic.GAME_STATE == GameState.MainMenu
+            && Missions.MissionBook.MissionsAvailable && !Missions.MissionBook.AllMissionsComplete() && OpenMissionScreen())
+        {
+            Missions.MissionScreen.shownAtStart = true;
+            Time.TimeScale = 1f;
+            return;
+        }
+        if (GameLogic.GAME_STATE == GameState.MainMenu)
+        {
+            Missions.MissionScreen.shownAtStart = true;
+        }
         if (!GameLogic.REVIVING && GameLogic.GAME_STATE == GameState.MainMenu && mainMenu is not null)
         {
             MenuScreen.Open(mainMenu, true);

@@ -104,6 +104,7 @@ public sealed partial class GameUI : Component
         gameCenterAuthenticated = false;
         WAS_GAME_OVER = false;
         LoadingUI.loadingScreenShown = false;
+        Missions.MissionScreen.ResetLaunchFlags();
         MenuScreen.ResetStatics();
     }
 
@@ -136,6 +137,7 @@ public sealed partial class GameUI : Component
         tutorialPopup = MenuScreen.GetByName("TutorialPopup");
         // every scene load brings the missions up to date: today's set, or a new day's
         Missions.MissionBook.CheckNewMissions();
+        (missionScreen as Missions.MissionScreen)?.GenerateMissions();
         tapToContinueScreen?.SetActive(false);
         tutorial?.GameObject.SetActive(false);
         PlaceProgressStars();

@@ -46,6 +46,7 @@ public static class GameUiLayout
         OptionsMenu.Build(popups, ui);
         LeaderboardScreen.Build(popups, ui);
         ExitFromGameController.Build(popups, ui);
+        Missions.MissionScreenLayout.Build(popups, ui);
 
         BuildCurrency(root, ui);
         RewardedBreakOverlay.Build(root);

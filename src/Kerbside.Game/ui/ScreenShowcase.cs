@@ -9,7 +9,7 @@ namespace Kerbside.Game;
 public sealed class ScreenShowcase : Component
 {
     /// <summary>The screens that can be put on show.</summary>
-    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", .. GameOverShowcase.Names];
+    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", .. GameOverShowcase.Names, .. Missions.MissionShowcase.Names];
 
     /// <summary>The screen asked for on the command line, if any.</summary>
     public static string? Requested;
@@ -91,7 +91,10 @@ public sealed class ScreenShowcase : Component
                 ui.OpenMainMenu();
                 break;
             default:
-                GameOverShowcase.Show(screen, ui);
+                if (!Missions.MissionShowcase.Show(screen, ui))
+                {
+                    GameOverShowcase.Show(screen, ui);
+                }
                 break;
         }
     }

@@ -41,6 +41,9 @@ public sealed record LaunchOptions
     /// <summary>Let the self-playing bot drive in the window (a hidden option for screenshots of drifts and parks).</summary>
     public bool AutoPark { get; init; }
 
+    /// <summary>Days the game's clock runs ahead of the system's (a hidden option to see the daily missions change).</summary>
+    public int DaysAhead { get; init; }
+
     /// <summary>
     /// Seconds of a self-playing bench run in a 720×1280 window, unthrottled, that ends by printing frame-time
     /// percentiles and draw calls; none for a normal run.
@@ -88,6 +91,7 @@ public static class LaunchCommand
         var showroom = new Option<bool>("--showroom") { Description = "Line up every car model for a screenshot", Hidden = true };
         var effectsDemo = new Option<bool>("--effects-demo") { Description = "Play every driving effect on a stage for a screenshot", Hidden = true };
         var autoPark = new Option<bool>("--autopark") { Description = "Let the self-playing bot drive, for screenshots", Hidden = true };
+        var daysAhead = new Option<int?>("--days-ahead") { Description = "Run the game's clock N days ahead (the daily missions change)", HelpName = "N", Hidden = true, CustomParser = DaysAhead };
         var bench = new Option<int?>("--bench")
         {
             Description = $"Let the game play itself for SECONDS (default {LaunchOptions.DefaultBenchSeconds}) in a 720x1280 window as fast as it draws, then print frame times and draw calls",
@@ -142,7 +146,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Kerbside: drift along an endless street and park in the gaps.")
         {
-            headless, frames, screenshot, seed, dataDir, settings, level, bench, screen, showroom, effectsDemo, autoPark,
+            headless, frames, screenshot, seed, dataDir, settings, level, bench, screen, showroom, effectsDemo, autoPark, daysAhead,
         };
         root.Validators.Add(r =>
         {
@@ -190,9 +194,22 @@ public static class LaunchCommand
             Showroom = result.GetValue(showroom),
             EffectsDemo = result.GetValue(effectsDemo),
             AutoPark = result.GetValue(autoPark),
+            DaysAhead = result.GetValue(daysAhead) ?? 0,
             BenchSeconds = benchRun ? result.GetValue(bench) : null,
         };
         return new LaunchParse(options, 0);
+    }
+
+    // Up to ten years ahead: the clock stays a real date.
+    private static int? DaysAhead(ArgumentResult r)
+    {
+        var days = WholeNumber(r, "--days-ahead", 0);
+        if (days > 3660)
+        {
+            r.AddError($"--days-ahead moves the clock by at most 3660 days, not {days}");
+            return null;
+        }
+        return days;
     }
 
     private static int? WholeNumber(ArgumentResult r, string name, int min)

@@ -51,6 +51,10 @@ public sealed class ScreenShowcase : Component
         _done = true;
         switch (screen)
         {
+            case "menu":
+                // from level 5 a launch opens on the missions: OK, as the player would, for the menu behind
+                (ui.missionScreen as Missions.MissionScreen)?.CloseButton();
+                break;
             case "tutorial":
                 Var.tutorialComplete = false;
                 ui.StartGame();

@@ -60,7 +60,7 @@ internal static class WindowRun
             try
             {
                 var renderer = new RaylibRenderer(font);
-                using var app = new App(HeadlessRun.EngineOptionsFor(options, synchronous: false), renderer, RaylibAudioDevice.Open(), new DesktopPlatform(), font);
+                using var app = new App(HeadlessRun.EngineOptionsFor(options, synchronous: false), renderer, RaylibAudioDevice.Open(), new DesktopPlatform { ClockOffset = TimeSpan.FromDays(options.DaysAhead) }, font);
                 app.Input.Source = options.AutoPark
                     ? new Kerbside.Game.ParkingBot(options.Seed ?? 1) { SkipTutorial = true }
                     : new RaylibInput();

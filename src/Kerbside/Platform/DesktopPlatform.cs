@@ -24,7 +24,10 @@ public sealed class DesktopPlatform : IPlatform
         }
     }
 
-    public DateTime LocalNow => DateTime.Now;
+    /// <summary>How far the game's clock runs ahead of the system's (a developer's way to see the next days).</summary>
+    public TimeSpan ClockOffset { get; init; }
+
+    public DateTime LocalNow => DateTime.Now + ClockOffset;
 
     public string Language
     {

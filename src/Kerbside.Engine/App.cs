@@ -47,6 +47,11 @@ public sealed class App : IDisposable
         Platform = platform ?? new TestPlatform();
         TextMeasurer = text ?? new ApproximateTextMeasurer();
         DataFolder = Options.DataFolder;
+        if (DataFolder is not null && Directory.Exists(DataFolder))
+        {
+            // a group of writes a crash cut short is finished before any of its files is read
+            AtomicFile.CompleteInterruptedWrites(DataFolder);
+        }
         Settings = new SettingsStore(DataFolder is null ? null : Path.Combine(DataFolder, "settings.json"));
         Rng.Shared.Reseed(Options.Seed);
         Scenes = new SceneManager(this);

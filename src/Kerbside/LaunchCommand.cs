@@ -38,6 +38,12 @@ public sealed record LaunchOptions
     /// <summary>Play every driving effect on a stage instead of starting the game (a hidden option for screenshots).</summary>
     public bool EffectsDemo { get; init; }
 
+    /// <summary>
+    /// Quit (taking the screenshot) as soon as the main menu takes input, printing the time from launch
+    /// (a hidden option for the window smoke test and for measuring the start).
+    /// </summary>
+    public bool UntilMenu { get; init; }
+
     /// <summary>Let the self-playing bot drive in the window (a hidden option for screenshots of drifts and parks).</summary>
     public bool AutoPark { get; init; }
 
@@ -86,12 +92,13 @@ public static class LaunchCommand
         var seed = new Option<int?>("--seed") { Description = "Seed of the random generator, for a repeatable run", HelpName = "N", CustomParser = r => WholeNumber(r, "--seed", int.MinValue) };
         var dataDir = new Option<string?>("--data-dir") { Description = $"Folder for saves, settings and the log (default: {DefaultDataDir})", HelpName = "DIR" };
         var settings = new Option<string?>("--settings") { Description = "A JSON file of remote game settings to use instead of the defaults", HelpName = "FILE" };
-        var level = new Option<int?>("--level") { Description = "Start at level N", HelpName = "N", CustomParser = r => WholeNumber(r, "--level", 1) };
+        var level = new Option<int?>("--level") { Description = "Start at level N", HelpName = "N", CustomParser = r => WholeNumber(r, "--level", 1, Kerbside.Game.Var.MaxLevel) };
         var screen = new Option<string?>("--screen") { Description = "Put one screen on show (for screenshots)", HelpName = "NAME", Hidden = true };
         var showroom = new Option<bool>("--showroom") { Description = "Line up every car model for a screenshot", Hidden = true };
         var effectsDemo = new Option<bool>("--effects-demo") { Description = "Play every driving effect on a stage for a screenshot", Hidden = true };
+        var untilMenu = new Option<bool>("--until-menu") { Description = "Quit once the main menu takes input, printing the time from launch", Hidden = true };
         var autoPark = new Option<bool>("--autopark") { Description = "Let the self-playing bot drive, for screenshots", Hidden = true };
-        var daysAhead = new Option<int?>("--days-ahead") { Description = "Run the game's clock N days ahead (the daily missions change)", HelpName = "N", Hidden = true, CustomParser = DaysAhead };
+        var daysAhead = new Option<int?>("--days-ahead") { Description = "Run the game's clock N days ahead (the daily missions change)", HelpName = "N", Hidden = true, CustomParser = r => WholeNumber(r, "--days-ahead", 0, 3660) };
         var bench = new Option<int?>("--bench")
         {
             Description = $"Let the game play itself for SECONDS (default {LaunchOptions.DefaultBenchSeconds}) in a 720x1280 window as fast as it draws, then print frame times and draw calls",
@@ -146,7 +153,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Kerbside: drift along an endless street and park in the gaps.")
         {
-            headless, frames, screenshot, seed, dataDir, settings, level, bench, screen, showroom, effectsDemo, autoPark, daysAhead,
+            headless, frames, screenshot, seed, dataDir, settings, level, bench, screen, showroom, effectsDemo, autoPark, untilMenu, daysAhead,
         };
         root.Validators.Add(r =>
         {
@@ -194,25 +201,14 @@ public static class LaunchCommand
             Showroom = result.GetValue(showroom),
             EffectsDemo = result.GetValue(effectsDemo),
             AutoPark = result.GetValue(autoPark),
+            UntilMenu = result.GetValue(untilMenu),
             DaysAhead = result.GetValue(daysAhead) ?? 0,
             BenchSeconds = benchRun ? result.GetValue(bench) : null,
         };
         return new LaunchParse(options, 0);
     }
 
-    // Up to ten years ahead: the clock stays a real date.
-    private static int? DaysAhead(ArgumentResult r)
-    {
-        var days = WholeNumber(r, "--days-ahead", 0);
-        if (days > 3660)
-        {
-            r.AddError($"--days-ahead moves the clock by at most 3660 days, not {days}");
-            return null;
-        }
-        return days;
-    }
-
-    private static int? WholeNumber(ArgumentResult r, string name, int min)
+    private static int? WholeNumber(ArgumentResult r, string name, int min, int max = int.MaxValue)
     {
         if (r.Tokens.Count == 0)
         {
@@ -220,8 +216,15 @@ public static class LaunchCommand
             return null;
         }
         var text = r.Tokens[0].Value;
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
         {
+            // digits too many for any number the game keeps are still a number: say how large it may be
+            var digits = text.TrimStart('+', '-');
+            if (digits.Length > 0 && digits.All(char.IsAsciiDigit))
+            {
+                r.AddError(text.StartsWith('-') ? $"{name} must be at least {min}, not {text}" : $"{name} must be at most {max}, not {text}");
+                return null;
+            }
             r.AddError($"{name} needs a whole number, not '{text}'");
             return null;
         }
@@ -230,7 +233,12 @@ public static class LaunchCommand
             r.AddError($"{name} must be at least {min}, not {value}");
             return null;
         }
-        return value;
+        if (value > max)
+        {
+            r.AddError($"{name} must be at most {max}, not {value}");
+            return null;
+        }
+        return (int)value;
     }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim().TrimEnd('.');

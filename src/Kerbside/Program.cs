@@ -8,6 +8,9 @@ public static class Program
     /// <summary>Exit code of a run that stopped on an unexpected fault (the log has the details).</summary>
     public const int Crashed = 1;
 
+    /// <summary>Exit code of a copy started on a data folder that another running copy uses.</summary>
+    public const int AlreadyRunning = 3;
+
     public static int Main(string[] args)
     {
         if (SoundExport.TryRun(args, Console.Out, Console.Error) is { } exported)
@@ -28,25 +31,71 @@ public static class Program
             Console.Error.WriteLine($"kerbside: cannot use the data folder '{options.DataDir}': {e.Message}");
             return LaunchCommand.BadArguments;
         }
-        Log.OpenFile(Path.Combine(options.DataDir, "kerbside.log"));
+        // Before the log: a second copy must not put the running copy's log aside.
+        var folderLock = DataFolderLock.TryTake(options.DataDir);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"kerbside: the game is already running on the data folder '{options.DataDir}' (one copy per folder keeps the progress whole)");
+            return AlreadyRunning;
+        }
         try
         {
+            if (CheckScreenshot(options.Screenshot) is { } badShot)
+            {
+                Console.Error.WriteLine($"kerbside: {badShot} (see --help)");
+                return LaunchCommand.BadArguments;
+            }
+            Log.OpenFile(Path.Combine(options.DataDir, "kerbside.log"));
             return options.Headless ? HeadlessRun.Run(options, Console.Out) : WindowRun.Run(options);
         }
         catch (Exception e)
         {
-            Fail($"kerbside stopped on a fault: {e.Message} (details in {Path.Combine(options.DataDir, "kerbside.log")})");
+            // The details go to crash.log first, so that the one line can say where they are.
+            var console = Log.ToConsole;
             Log.ToConsole = false;
-            Log.Error(e.ToString());
+            var crashLog = Kerbside.Game.CrashReporting.Record(options.DataDir, e.ToString());
+            Log.ToConsole = console;
+            var where = crashLog ?? Log.FilePath;
+            Fail($"kerbside stopped on a fault: {e.Message} ({(where is null ? "no details could be written to the data folder" : $"details in {where}")})");
             return Crashed;
         }
         finally
         {
             Log.CloseFile();
+            folderLock.Dispose();
             if (options.TemporaryDataDir)
             {
                 RemoveTemporaryDataDir(options.DataDir);
             }
+        }
+    }
+
+    /// <summary>
+    /// Whether a screenshot can be written where it was asked for, tried before the run rather than after
+    /// it: its folder is made and a file is put there and taken away again. None when it can.
+    /// </summary>
+    internal static string? CheckScreenshot(string? path)
+    {
+        if (path is null)
+        {
+            return null;
+        }
+        var existed = File.Exists(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite))
+            {
+            }
+            if (!existed)
+            {
+                File.Delete(path);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"--screenshot: '{path}' cannot be written: {e.Message}";
         }
     }
 

@@ -13,10 +13,11 @@ public sealed record CrashReport(int Kills, int SavesSeen, int Failures, TimeSpa
 }
 
 /// <summary>
-/// Crash safety: a child process saves in a loop, writing into the progress the number of the save
-/// it is about to make, and is killed outright (SIGKILL) at a random moment. After each kill the
-/// save must load as it is (no recovery needed), hold the last save started or the one before,
-/// never fall back to a new game, and be a usable game. The next child goes on from what it finds.
+/// Crash safety: a child process saves in a loop, writing into the progress, the money and the
+/// missions the number of the save it is about to make, and is killed outright (SIGKILL) at a random
+/// moment. After each kill the save, the settings and the mission save must load as they are (no
+/// recovery needed), all hold the same save, the last started or the one before, never fall back to
+/// a new game, and be a usable game. The next child goes on from what it finds.
 /// </summary>
 public static class CrashCheck
 {
@@ -127,6 +128,10 @@ public static class CrashCheck
         {
             return $"the save needed recovery ({Var.saveRecovery}) after a kill";
         }
+        if (host.App.Settings.Recovery != Kerbside.Engine.Storage.SettingsRecovery.None)
+        {
+            return $"the settings needed recovery ({host.App.Settings.Recovery}) after a kill";
+        }
         if (loaded != lastStarted && loaded != lastStarted - 1)
         {
             return $"the save holds number {loaded}; the last save started was {lastStarted}";
@@ -135,10 +140,16 @@ public static class CrashCheck
         {
             return $"progress went back from {lastChecked} to {loaded}";
         }
-        // The money is banked just before the save: a kill between the two leaves it one ahead.
-        if (money != loaded && money != loaded + 1)
+        // The money (a setting) and the missions are written with the save: all three tell one save.
+        if (money != loaded)
         {
             return $"the money says {money} while the save says {loaded}";
+        }
+        var missions = Var.LoadMissionData();
+        var missionNumber = missions?.missions[0]?.challangeCompleteValue;
+        if (loaded > 0 && missionNumber != Child.MissionGoalFor(loaded))
+        {
+            return $"the mission save holds {missionNumber?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "nothing"} while the save says {loaded}";
         }
         if (Var.currentLevel != Child.LevelFor(loaded))
         {
@@ -153,6 +164,9 @@ public static class CrashCheck
 public static class Child
 {
     public static int LevelFor(int number) => number == 0 ? 1 : 1 + number % 40;
+
+    /// <summary>The goal the first mission of save number <paramref name="number"/> holds.</summary>
+    public static double MissionGoalFor(int number) => 10 + number;
 
     public static int Run(string folder)
     {
@@ -183,9 +197,12 @@ public static class Child
             {
                 Var.parkingsSpecificCar.RemoveAt(0);
             }
-            // As in a run: the money is banked first (the settings are written at once), then the game saves.
+            // As at the end of a run: the money is banked and the missions counted, then all is saved at once.
             host.App.Settings.SetInt(SettingsKeys.EarnedMoney, number);
-            host.App.Settings.Save();
+            for (var slot = 0; slot < CurrentMissions.SlotCount; slot++)
+            {
+                Var.currentMissions.missions[slot] = new MissionSaveData { challenge = slot, challangeCompleteValue = MissionGoalFor(number), reward = 1, difficulty = 1 };
+            }
             Var.Save();
         }
     }

@@ -157,7 +157,7 @@ public static class MutationCheck
         return (File.ReadAllBytes(Path.Combine(folder, "GameSave.dat")), backup);
     }
 
-    private static (string Kind, byte[] Bytes) Mutate(byte[] good, Random rng)
+    internal static (string Kind, byte[] Bytes) Mutate(byte[] good, Random rng)
     {
         var b = (byte[])good.Clone();
         switch (rng.Next(7))

@@ -3,7 +3,7 @@ using Kerbside.SaveCheck;
 
 // Save-game reliability checks.
 //   crash  [kills=200]     : kill a saving child process at random moments and check every save after it
-//   mutate [count=20000]   : load damaged save files and check the game stays usable
+//   mutate [count=20000]   : load damaged save, settings and mission files and check the game stays usable
 //   all    [kills] [count] : both
 // Options: --seed N. The exit code is the number of failures (capped at 100).
 var seed = 12345;
@@ -40,13 +40,24 @@ if (mode is "crash" or "all")
 }
 if (mode is "mutate" or "all")
 {
-    var report = MutationCheck.Run(Arg(mode == "all" ? 2 : 1, 20000), seed, TimeSpan.FromSeconds(5), Console.Out);
+    var count = Arg(mode == "all" ? 2 : 1, 20000);
+    var report = MutationCheck.Run(count, seed, TimeSpan.FromSeconds(5), Console.Out);
     Console.WriteLine(report);
     foreach (var note in report.FailureNotes.Take(20))
     {
         Console.WriteLine("  " + note);
     }
     failures += report.Failures;
+    foreach (var file in new[] { FileMutationCheck.Settings, FileMutationCheck.Missions })
+    {
+        var fileReport = FileMutationCheck.Run(file, count, seed, TimeSpan.FromSeconds(5), Console.Out);
+        Console.WriteLine($"{file}: {fileReport}");
+        foreach (var note in fileReport.FailureNotes.Take(20))
+        {
+            Console.WriteLine("  " + note);
+        }
+        failures += fileReport.Failures;
+    }
 }
 return Math.Min(failures, 100);
 

@@ -16,31 +16,32 @@ public enum LogLevel
 public static class Log
 {
     private static readonly Lock Gate = new();
-    private static StreamWriter? _file;
+    private static LogFile? _file;
 
     /// <summary>Raised for every line, after it was written to the sinks.</summary>
     public static event Action<LogLevel, string>? LineWritten;
 
     public static bool ToConsole { get; set; } = true;
 
+    /// <summary>The log file, if one is open and still writable.</summary>
+    public static string? FilePath
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _file is { Writable: true } f ? f.Path : null;
+            }
+        }
+    }
+
+    /// <summary>Sends the lines to a file too; the previous launch's file is kept beside it (see <see cref="LogFile"/>).</summary>
     public static void OpenFile(string path)
     {
         lock (Gate)
         {
             _file?.Dispose();
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-            }
-            catch (IOException)
-            {
-                _file = null;
-            }
-            catch (UnauthorizedAccessException)
-            {
-                _file = null;
-            }
+            _file = LogFile.Open(path, Console.Error);
         }
     }
 
@@ -66,7 +67,14 @@ public static class Log
         {
             if (ToConsole)
             {
-                (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine($"[{tag}] {message}");
+                try
+                {
+                    (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine($"[{tag}] {message}");
+                }
+                catch (IOException)
+                {
+                    // a console that went away takes nothing from the game
+                }
             }
             _file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:HH:mm:ss.fff} [{tag}] {message}"));
         }

@@ -2,10 +2,11 @@ using System.Numerics;
 
 namespace Kerbside.Engine.Input;
 
-/// <summary>What the input device reports at one moment: the held state of everything.</summary>
+/// <summary>What the input devices report at one moment: the held state of everything.</summary>
 public struct InputSnapshot
 {
     private ulong _keys;
+    private uint _buttons;
 
     /// <summary>Pointer position in window pixels, origin top-left.</summary>
     public Vector2 PointerPosition;
@@ -15,7 +16,21 @@ public struct InputSnapshot
 
     public float ScrollDelta;
 
+    /// <summary>A gamepad is plugged in (its buttons and stick count only then).</summary>
+    public bool GamepadConnected;
+
+    /// <summary>The gamepad's left stick, each axis in [-1, 1], y growing downward.</summary>
+    public Vector2 LeftStick;
+
+    /// <summary>
+    /// Actions held directly, with no device behind them: what the self-playing bot and a replay press.
+    /// They add to whatever the devices map to.
+    /// </summary>
+    public InputAction Actions;
+
     public readonly bool IsHeld(Key key) => (_keys & (1UL << (int)key)) != 0;
+
+    public readonly bool IsHeld(GamepadButton button) => (_buttons & (1u << (int)button)) != 0;
 
     public void SetHeld(Key key, bool held)
     {
@@ -28,6 +43,25 @@ public struct InputSnapshot
             _keys &= ~(1UL << (int)key);
         }
     }
+
+    public void SetHeld(GamepadButton button, bool held)
+    {
+        if (held)
+        {
+            _buttons |= 1u << (int)button;
+        }
+        else
+        {
+            _buttons &= ~(1u << (int)button);
+        }
+    }
+
+    /// <summary>Holds or lets go of actions directly.</summary>
+    public void SetHeld(InputAction action, bool held) => Actions = held ? Actions | action : Actions & ~action;
+
+    internal readonly bool AnyKey => _keys != 0;
+
+    internal readonly bool AnyButton => GamepadConnected && (_buttons != 0 || LeftStick.LengthSquared() >= ActionMap.StickThreshold * ActionMap.StickThreshold);
 }
 
 /// <summary>A device (keyboard and mouse, a script of a test) that is read once per step.</summary>
@@ -49,10 +83,28 @@ public sealed class NullInputSource : IInputSource
 /// The input of one frame: held states and the edges (went down / went up) against the previous
 /// frame, so that every frame sees each press exactly once.
 /// </summary>
+/// <remarks>
+/// <para>
+/// Read the game's actions, not keys: <c>Input.GetActionDown(InputAction.Confirm)</c> is true on the one frame the
+/// player pressed Enter, Space or the gamepad's A; <c>GetAction(InputAction.Drift)</c> while any drift control is held;
+/// <c>GetActionUp(InputAction.DriftLeft)</c> on the frame it was let go. <see cref="ActionMap"/> says which control is which action.
+/// </para>
+/// <para>
+/// Screens need not read actions for their buttons: every shown, interactable <c>UiButton</c> can be reached with the
+/// navigation actions and pressed with Confirm through the interface's focus (see <c>UiSystem</c>'s focus half);
+/// mark a screen's main button <c>UiButton.IsDefault</c> so that Confirm presses it before anything has been focused.
+/// Back is answered by the game's back-key rules.
+/// </para>
+/// </remarks>
 public sealed class InputSystem
 {
     private InputSnapshot _now;
     private InputSnapshot _before;
+    private InputAction _actions;
+    private InputAction _actionsBefore;
+    private InputAction _pointerActions;
+    private InputAction _otherActions;
+    private Vector2 _pointerDownAt;
 
     public IInputSource Source { get; set; } = new NullInputSource();
 
@@ -66,6 +118,24 @@ public sealed class InputSystem
     /// <summary>True when input is ignored entirely (the window lost focus, a modal break is on).</summary>
     public bool Suspended { get; set; }
 
+    /// <summary>The device the player used last (a key or the pointer, or the gamepad).</summary>
+    public InputDevice LastDevice { get; set; }
+
+    /// <summary>Raised when <see cref="LastDevice"/> changes (prompts name the new device's buttons).</summary>
+    public event Action<InputDevice>? DeviceChanged;
+
+    /// <summary>Every action held in this frame.</summary>
+    public InputAction Actions => _actions;
+
+    /// <summary>Actions held in the previous frame.</summary>
+    public InputAction PreviousActions => _actionsBefore;
+
+    /// <summary>The actions that went down in this frame.</summary>
+    public InputAction ActionsDown => _actions & ~_actionsBefore;
+
+    /// <summary>The actions that went up in this frame.</summary>
+    public InputAction ActionsUp => _actionsBefore & ~_actions;
+
     public bool GetPointer() => _now.PointerHeld;
 
     public bool GetPointerDown() => _now.PointerHeld && !_before.PointerHeld;
@@ -78,14 +148,56 @@ public sealed class InputSystem
 
     public bool GetKeyUp(Key key) => !_now.IsHeld(key) && _before.IsHeld(key);
 
+    /// <summary>Any of the actions is held.</summary>
+    public bool GetAction(InputAction action) => (_actions & action) != 0;
+
+    /// <summary>Any of the actions went down in this frame.</summary>
+    public bool GetActionDown(InputAction action) => (ActionsDown & action) != 0;
+
+    /// <summary>Any of the actions went up in this frame.</summary>
+    public bool GetActionUp(InputAction action) => (ActionsUp & action) != 0;
+
+    /// <summary>
+    /// The action is held only because the pointer is: a press that may have landed on a button, which the
+    /// game then leaves to the interface.
+    /// </summary>
+    public bool IsFromPointerOnly(InputAction action) => (_pointerActions & action) != 0 && (_otherActions & action) == 0;
+
     internal void BeginFrame()
     {
         _before = _now;
+        _actionsBefore = _actions;
         var next = new InputSnapshot { PointerPosition = _now.PointerPosition };
         if (!Suspended)
         {
             Source.Read(ref next);
         }
         _now = next;
+        if (_now.PointerHeld && !_before.PointerHeld)
+        {
+            _pointerDownAt = _now.PointerPosition;
+        }
+        _pointerActions = ActionMap.FromPointer(_now.PointerHeld, _pointerDownAt, ScreenSize);
+        _otherActions = _now.Actions | ActionMap.FromKeys(_now) | ActionMap.FromGamepad(_now);
+        _actions = _otherActions | _pointerActions;
+        NoteDevice();
+    }
+
+    private void NoteDevice()
+    {
+        var device = LastDevice;
+        if (_now.AnyButton && !_before.AnyButton)
+        {
+            device = InputDevice.Gamepad;
+        }
+        else if ((_now.AnyKey && !_before.AnyKey) || (_now.PointerHeld && !_before.PointerHeld))
+        {
+            device = InputDevice.KeyboardMouse;
+        }
+        if (device != LastDevice)
+        {
+            LastDevice = device;
+            DeviceChanged?.Invoke(device);
+        }
     }
 }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Kerbside.Engine.Input;
 
 /// <summary>
-/// Input played by a test or a replay: hold and release keys and the pointer exactly as a player
-/// would; the state stays until changed.
+/// Input played by a test or a replay: hold and release keys, gamepad buttons, actions and the pointer
+/// exactly as a player would; the state stays until changed.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -19,6 +19,27 @@ public sealed class ScriptedInput : IInputSource
     public void Hold(Key key) => _state.SetHeld(key, true);
 
     public void Release(Key key) => _state.SetHeld(key, false);
+
+    /// <summary>Holds a gamepad button (and plugs the gamepad in).</summary>
+    public void Hold(GamepadButton button)
+    {
+        _state.GamepadConnected = true;
+        _state.SetHeld(button, true);
+    }
+
+    public void Release(GamepadButton button) => _state.SetHeld(button, false);
+
+    /// <summary>Leans the gamepad's left stick (and plugs the gamepad in).</summary>
+    public void Stick(Vector2 leftStick)
+    {
+        _state.GamepadConnected = true;
+        _state.LeftStick = leftStick;
+    }
+
+    /// <summary>Holds actions directly, with no device behind them.</summary>
+    public void Hold(InputAction action) => _state.SetHeld(action, true);
+
+    public void Release(InputAction action) => _state.SetHeld(action, false);
 
     public void PointerDown(Vector2 position)
     {

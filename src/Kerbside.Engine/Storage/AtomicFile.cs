@@ -13,23 +13,11 @@ public static class AtomicFile
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        var temp = TemporaryPath(Path.GetFullPath(path));
         try
         {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            if (keepBackup && File.Exists(path))
-            {
-                // File.Replace keeps the old file as the backup in the same step.
-                File.Replace(temp, path, BackupPath(path), ignoreMetadataErrors: true);
-            }
-            else
-            {
-                File.Move(temp, path, overwrite: true);
-            }
+            WriteFlushed(temp, bytes);
+            SwapIn(temp, path, keepBackup);
         }
         finally
         {
@@ -69,6 +57,181 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>The key, in a write fault's data, of the one file of a group that could not be written.</summary>
+    public const string BlockedPathKey = "path";
+
+    /// <summary>The small file that says a group of files is being swapped in (see <see cref="WriteTogether"/>).</summary>
+    public const string JournalName = "writes.journal";
+
+    /// <summary>
+    /// Writes several files of one folder so that after a crash at any moment either all of them hold
+    /// the new bytes or all the old: each file's bytes go to a temporary file and are flushed; then a
+    /// journal naming the temporary files is written (the moment the group counts as written); then the
+    /// temporary files replace their targets and the journal is removed. A crash before the journal
+    /// leaves the old files, one after it is finished by <see cref="CompleteInterruptedWrites"/> at the
+    /// next start. A failure before the journal (a full disk) throws and leaves every old file as it was.
+    /// </summary>
+    public static void WriteTogether(IReadOnlyList<FileWrite> files)
+    {
+        if (files.Count == 0)
+        {
+            return;
+        }
+        var dir = Path.GetDirectoryName(Path.GetFullPath(files[0].Path))!;
+        Directory.CreateDirectory(dir);
+        var temps = new string[files.Count];
+        try
+        {
+            var journal = new System.Text.StringBuilder();
+            for (var i = 0; i < files.Count; i++)
+            {
+                var target = Path.GetFullPath(files[i].Path);
+                if (!string.Equals(Path.GetDirectoryName(target), dir, StringComparison.Ordinal))
+                {
+                    throw new ArgumentException($"files written together share one folder: {target} is not in {dir}");
+                }
+                if (Directory.Exists(target))
+                {
+                    // found now, before the journal, so that nothing of the group is swapped in
+                    throw new IOException($"a folder is in the way of the file {target}") { Data = { [BlockedPathKey] = target } };
+                }
+                temps[i] = TemporaryPath(target);
+                WriteFlushed(temps[i], files[i].Bytes.Span);
+                journal.Append(Path.GetFileName(target)).Append('\t').Append(Path.GetFileName(temps[i])).Append('\t').Append(files[i].KeepBackup ? '1' : '0').Append('\n');
+            }
+            var journalPath = Path.Combine(dir, JournalName);
+            var journalTemp = TemporaryPath(journalPath);
+            WriteFlushed(journalTemp, System.Text.Encoding.UTF8.GetBytes(journal.ToString()));
+            File.Move(journalTemp, journalPath, overwrite: true);
+            for (var i = 0; i < files.Count; i++)
+            {
+                SwapIn(temps[i], Path.GetFullPath(files[i].Path), files[i].KeepBackup);
+            }
+            File.Delete(journalPath);
+        }
+        finally
+        {
+            foreach (var temp in temps)
+            {
+                if (temp is not null && File.Exists(temp) && !File.Exists(Path.Combine(dir, JournalName)))
+                {
+                    TryDelete(temp);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Finishes a group of writes that a crash cut short after its journal was written (see
+    /// <see cref="WriteTogether"/>); call it before reading any of the folder's files. Without a journal
+    /// it does nothing. Returns how many files it swapped in.
+    /// </summary>
+    public static int CompleteInterruptedWrites(string folder)
+    {
+        var journalPath = Path.Combine(folder, JournalName);
+        if (!File.Exists(journalPath))
+        {
+            return 0;
+        }
+        var done = 0;
+        try
+        {
+            foreach (var line in File.ReadAllLines(journalPath))
+            {
+                var parts = line.Split('\t');
+                if (parts.Length != 3 || parts[0].Length == 0 || parts[1].Length == 0
+                    || parts[0].IndexOfAny(['/', '\\']) >= 0 || parts[1].IndexOfAny(['/', '\\']) >= 0)
+                {
+                    continue;
+                }
+                var temp = Path.Combine(folder, parts[1]);
+                if (File.Exists(temp))
+                {
+                    SwapIn(temp, Path.Combine(folder, parts[0]), parts[2] == "1");
+                    done++;
+                }
+            }
+            File.Delete(journalPath);
+            if (done > 0)
+            {
+                Core.Log.Warning($"finished {done} file write(s) in {folder} that the last run left half done");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Core.Log.Error($"could not finish the writes the last run left in {folder}: {e.Message}");
+        }
+        return done;
+    }
+
+    /// <summary>
+    /// Renames an unreadable file so that it is kept for a look but never read again: its name gets the
+    /// time, and a file already kept is never overwritten. Returns the new path, or none when it could not
+    /// be moved.
+    /// </summary>
+    public static string? MoveAside(string path) => PutAside(path, copy: false);
+
+    /// <summary>Like <see cref="MoveAside"/>, but the file stays where it is and a copy is kept.</summary>
+    public static string? CopyAside(string path) => PutAside(path, copy: true);
+
+    private static string? PutAside(string path, bool copy)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        for (var n = 0; n < 100; n++)
+        {
+            var aside = n == 0 ? $"{path}.damaged-{stamp}" : $"{path}.damaged-{stamp}-{n}";
+            if (File.Exists(aside))
+            {
+                continue;
+            }
+            try
+            {
+                if (copy)
+                {
+                    File.Copy(path, aside, overwrite: false);
+                }
+                else
+                {
+                    File.Move(path, aside);
+                }
+                return aside;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (File.Exists(aside))
+                {
+                    continue;
+                }
+                Core.Log.Error($"could not {(copy ? "copy" : "move")} {path} aside: {e.Message}");
+                return null;
+            }
+        }
+        return null;
+    }
+
+    private static string TemporaryPath(string target) =>
+        Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+
+    private static void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
+        fs.Write(bytes);
+        fs.Flush(flushToDisk: true);
+    }
+
+    private static void SwapIn(string temp, string path, bool keepBackup)
+    {
+        if (keepBackup && File.Exists(path))
+        {
+            // File.Replace keeps the old file as the backup in the same step.
+            File.Replace(temp, path, BackupPath(path), ignoreMetadataErrors: true);
+        }
+        else
+        {
+            File.Move(temp, path, overwrite: true);
+        }
+    }
+
     public static void WriteAllText(string path, string text, bool keepBackup = false) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), keepBackup);
 
@@ -86,3 +249,6 @@ public static class AtomicFile
         }
     }
 }
+
+/// <summary>One file of a group written together: where, what, and whether the file it replaces is kept as the backup.</summary>
+public readonly record struct FileWrite(string Path, ReadOnlyMemory<byte> Bytes, bool KeepBackup);

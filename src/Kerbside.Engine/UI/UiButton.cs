@@ -21,6 +21,12 @@ public sealed class UiButton : UiElement, IUiPointerHandler
     /// <summary>Takes presses; a control that is not interactable still hides what lies behind it from the pointer.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Can be reached by keyboard and gamepad navigation (true unless turned off).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>The screen's main button: the first navigation press focuses it.</summary>
+    public bool IsDefault { get; set; }
+
     /// <summary>The graphic tinted by the press; the graphic on the same object when not set.</summary>
     public UiGraphic? TargetGraphic { get; set; }
 

@@ -49,16 +49,19 @@ public sealed partial class UiSystem
         if (_canvases.Count == 0 && _pressHandler is null && _dragHandler is null)
         {
             Hovered = null;
+            Focused = null;
             return;
         }
         if (!_app.CatchHandlerExceptions)
         {
             Route(_app);
+            RouteFocus(_app);
             return;
         }
         try
         {
             Route(_app);
+            RouteFocus(_app);
         }
         catch (Exception e)
         {

@@ -94,6 +94,7 @@ public sealed partial class UiSystem : ISceneModule
                 _painter.PopClip();
             }
         }
+        DrawFocus(list);
     }
 
     /// <summary>Called by every shown canvas while the frame is gathered; the first call of a frame draws them all, in sort order.</summary>
@@ -114,6 +115,8 @@ public sealed partial class UiSystem : ISceneModule
         _canvases.Clear();
         _layers.Clear();
         ResetPointer();
+        Focused = null;
+        FocusVisible = false;
     }
 
     private void LayoutNode(UiRect r, in Matrix3x2 toCanvas, Vector2 size, Canvas root, in Matrix3x2 canvasToScreen,

@@ -3,11 +3,13 @@ using Kerbside.Engine.Core;
 namespace Kerbside.Game;
 
 /// <summary>
-/// The desktop's crash reporting: an unhandled fault is written with its stack to "crash.log" in the
-/// data folder (and the engine log), so that a player can send it to us. Started once per launch.
+/// The desktop's crash reporting: a fault that stops the game is written with its stack to "crash.log"
+/// in the data folder (and the engine log), so that a player can send it to us. Started once per launch.
 /// </summary>
 public static class CrashReporting
 {
+    public const string FileName = "crash.log";
+
     private static bool _started;
 
     public static void Start(string? dataFolder)
@@ -17,25 +19,31 @@ public static class CrashReporting
             return;
         }
         _started = true;
-        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-        {
-            var text = $"{DateTime.Now:O} unhandled fault: {e.ExceptionObject}";
-            Log.Error(text);
-            if (dataFolder is null)
-            {
-                return;
-            }
-            try
-            {
-                File.AppendAllText(Path.Combine(dataFolder, "crash.log"), text + System.Environment.NewLine);
-            }
-            catch (IOException)
-            {
-            }
-            catch (UnauthorizedAccessException)
-            {
-            }
-        };
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => Record(dataFolder, e.ExceptionObject.ToString() ?? "an unknown fault");
         Log.Info("crash reporting started");
+    }
+
+    /// <summary>
+    /// Adds one fault with its details to crash.log (and the log). Returns the file's path, or none when
+    /// there is no data folder or the file could not be written (a full disk): this never throws.
+    /// </summary>
+    public static string? Record(string? dataFolder, string details)
+    {
+        var text = $"{DateTime.Now:O} unhandled fault: {details}";
+        Log.Error(text);
+        if (dataFolder is null)
+        {
+            return null;
+        }
+        var path = Path.Combine(dataFolder, FileName);
+        try
+        {
+            File.AppendAllText(path, text + System.Environment.NewLine);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return null;
+        }
     }
 }

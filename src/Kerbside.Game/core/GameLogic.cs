@@ -288,13 +288,13 @@ public sealed partial class GameLogic : Component
     }
 
     /// <summary>
-    /// A won level: the next city's spawn bonus starts full, the level goes up and so does the dynamic
-    /// difficulty; reaching the missions' level deals the first set.
+    /// A won level: the next city's spawn bonus starts full, the level goes up (never past the last one)
+    /// and so does the dynamic difficulty; reaching the missions' level deals the first set.
     /// </summary>
     public void GoToNextLevel()
     {
         Var.currentLocationSpawnBonus = Var.locationSpawnBonus;
-        Var.currentLevel++;
+        Var.currentLevel = Math.Min(Var.currentLevel + 1, Var.MaxLevel);
         Var.IncreaseDynamicDifficulty();
         if (Var.currentLevel == Var.MISSION_START_LEVEL)
         {
@@ -522,7 +522,7 @@ public sealed partial class GameLogic : Component
         var toBank = total - Var.bankedScore;
         if (toBank > 0)
         {
-            Var.AddEarnedMoney(toBank);
+            Var.BankEarnedMoney(toBank);
         }
         Var.bankedScore = Math.Max(Var.bankedScore, total);
         Var.Save();
@@ -643,10 +643,10 @@ public sealed partial class GameLogic : Component
         The.gameUI?.SetTutorialOverlay(goal);
     }
 
-    // The device's back key (Escape); the rules live with the screens they act on.
+    // The back key (Escape, Backspace, the gamepad's B); the rules live with the screens they act on.
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        if (Input.GetActionDown(InputAction.Back))
         {
             BackKey.Handle();
         }

@@ -32,6 +32,10 @@ public static class GameStartup
     public static void Install(App app, GameLaunchOptions options)
     {
         Var.levelOverride = options.Level is > 0 ? options.Level : null;
+        // every write of the player's files that fails is told in the game, and cleared when one works again
+        SaveHealth.Reset();
+        app.Settings.WriteFailed += SaveHealth.Failed;
+        app.Settings.Written += SaveHealth.Succeeded;
         // The sounds are synthesised on background threads while the loading screen waits (inline on hosts that
         // load inline, so that a headless run never depends on the wall clock).
         SoundBank.Prepare(inline: app.Options.SynchronousLoading);

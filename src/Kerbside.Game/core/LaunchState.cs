@@ -15,5 +15,6 @@ internal static class LaunchState
         Var.ResetProgressToNewGame();
         Var.saveLoaded = false;
         GameServices.ResetForTests();
+        SaveHealth.Reset();
     }
 }

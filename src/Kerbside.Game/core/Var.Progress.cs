@@ -108,6 +108,19 @@ public static partial class Var
     /// </summary>
     public static void AddEarnedMoney(int amount)
     {
+        BankEarnedMoney(amount);
+        if (App.HasCurrent)
+        {
+            App.Current.Settings.Save();
+        }
+    }
+
+    /// <summary>
+    /// <see cref="AddEarnedMoney"/> without writing the settings: the <see cref="Save"/> that follows
+    /// writes the money with the progress it belongs to, so a crash between them cannot part the two.
+    /// </summary>
+    internal static void BankEarnedMoney(int amount)
+    {
         var total = (int)Math.Clamp((long)GetEarnedMoney() + amount, 0, int.MaxValue);
         if (!App.HasCurrent)
         {
@@ -115,7 +128,6 @@ public static partial class Var
             return;
         }
         App.Current.Settings.SetInt(SettingsKeys.EarnedMoney, total);
-        App.Current.Settings.Save();
     }
 
     /// <summary>True when the collection holds a car of that name (exact match).</summary>

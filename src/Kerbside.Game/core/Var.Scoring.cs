@@ -15,8 +15,14 @@ public static partial class Var
     /// <summary>Perfect parks in a row in this run.</summary>
     public static float perfectStreak;
 
+    /// <summary>
+    /// The highest level the game goes to: its goal, at the largest remote goal increase, still fits the
+    /// money total, and the level after it the save.
+    /// </summary>
+    public const int MaxLevel = 1_000_000;
+
     /// <summary>The money goal of a level: `startingGoal`, grown by `goalIncrease` every level after the first.</summary>
-    public static float GetScoreToBeatLevel(int level) => startingGoal + goalIncrease * (level - 1);
+    public static float GetScoreToBeatLevel(int level) => startingGoal + goalIncrease * (float)((long)level - 1);
 
     /// <summary>
     /// What a park earns before abilities: <paramref name="baseVal"/> grown by `upgradePercentage`

@@ -110,24 +110,21 @@ public sealed partial class Player
         var tutorial = Var.TutorialActive();
         if (!(tutorial && logic.tutorialPhase == 0))
         {
-            if (!Input.GetPointer())
+            if (!Input.GetAction(InputAction.Drift))
             {
                 tapReleased = true;
             }
-            if (Input.GetPointerDown() && tapReleased && !IsPointerOverUIObject())
+            var down = Input.ActionsDown & InputAction.Drift;
+            // a press that only the pointer makes counts once the pointer was let go since the car came, and never on a button
+            if (down != 0 && Input.IsFromPointerOnly(down) && (!tapReleased || IsPointerOverUIObject()))
             {
-                Park(Input.PointerPosition.X >= Input.ScreenSize.X * 0.5f ? ParkDirection.Right : ParkDirection.Left);
+                down = InputAction.None;
             }
-            // A park started by the pointer has left Driving; a key pressed in the same frame starts nothing more.
-            if (state == State.Driving && Input.GetKeyDown(Key.Left))
+            if (down != 0)
             {
-                _driftKey = Key.Left;
-                Park(ParkDirection.Left);
-            }
-            if (state == State.Driving && Input.GetKeyDown(Key.Right))
-            {
-                _driftKey = Key.Right;
-                Park(ParkDirection.Right);
+                // both sides at once: the left one
+                _driftAction = (down & InputAction.DriftLeft) != 0 ? InputAction.DriftLeft : InputAction.DriftRight;
+                Park(_driftAction == InputAction.DriftLeft ? ParkDirection.Left : ParkDirection.Right);
             }
         }
         if (tutorial && logic.tutorialPhase == 0 && logic.tutorialParkingSpot is ParkingSpot spot
@@ -149,19 +146,18 @@ public sealed partial class Player
         return f < 0.1f ? 3 : f < 0.2f ? 2 : f < 0.3f ? 1 : 0;
     }
 
-    /// <summary>True when the input holding the drift was let go in this frame: the pointer, or the arrow key of the drift's side.</summary>
+    /// <summary>True when the control holding the drift was let go in this frame: the drift action of the drift's side, or the one that started it.</summary>
     /// <remarks>
-    /// The drift goes toward the spot ahead whichever arrow started it, so the key that started it ends it
+    /// The drift goes toward the spot ahead whichever side started it, so the control that started it ends it
     /// too: the left arrow held for a spot on the right must not hold the car until it tips.
     /// </remarks>
     public bool ReleaseInput() =>
-        Input.GetPointerUp()
-        || (currentParkDirection == ParkDirection.Left && Input.GetKeyUp(Key.Left))
-        || (currentParkDirection == ParkDirection.Right && Input.GetKeyUp(Key.Right))
-        || (_driftKey is { } key && Input.GetKeyUp(key));
+        (currentParkDirection == ParkDirection.Left && Input.GetActionUp(InputAction.DriftLeft))
+        || (currentParkDirection == ParkDirection.Right && Input.GetActionUp(InputAction.DriftRight))
+        || (_driftAction != InputAction.None && Input.GetActionUp(_driftAction));
 
-    // The arrow key that started the current drift, if one did.
-    private Key? _driftKey;
+    // The drift action that started the current drift.
+    private InputAction _driftAction;
 
     /// <summary>The pointer is over an interface element (a touch there never starts a park).</summary>
     public bool IsPointerOverUIObject() => Scene.FindModule<UiSystem>()?.IsPointerOverUI() ?? false;

@@ -14,6 +14,9 @@ internal static class EventLog
 {
     public const string FileName = "events.jsonl";
 
+    // No byte-order mark: strict JSON-lines readers take the first line as it stands.
+    private static readonly UTF8Encoding PlainUtf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     public static void Append(string? dataFolder, string name, ReadOnlySpan<KeyValuePair<string, object?>> values)
     {
         if (dataFolder is null)
@@ -26,7 +29,7 @@ internal static class EventLog
         {
             Directory.CreateDirectory(dataFolder);
             var line = Format(Now(), name, values);
-            File.AppendAllText(path, line + "\n", Encoding.UTF8);
+            File.AppendAllText(path, line + "\n", PlainUtf8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine.Animation;
 using Kerbside.Engine.Audio;
+using Kerbside.Engine.Input;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Sequences;
 using Kerbside.Engine.Tweening;
@@ -429,7 +430,7 @@ public sealed class GameOver : MenuScreen
             lit = LightStars(v, lit);
             RefreshScoreNumber(MathF.Ceiling(score * p));
             p += Time.UnscaledDeltaTime * 1.25f;
-            if (v >= 1f || Input.GetPointer())
+            if (v >= 1f || Input.GetPointer() || Input.GetAction(InputAction.Confirm))
             {
                 break;
             }
@@ -455,7 +456,7 @@ public sealed class GameOver : MenuScreen
                 ui?.RefreshCurrency(money - score + score * MathF.Min(t, 1f), true);
                 PlayOnce(recieveCashGameOver);
             }
-            if (Input.GetPointer())
+            if (Input.GetPointer() || Input.GetAction(InputAction.Confirm))
             {
                 break;
             }

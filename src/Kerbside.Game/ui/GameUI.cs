@@ -67,6 +67,9 @@ public sealed partial class GameUI : Component
 
     public SequenceHandle? socialCoroutine;
 
+    /// <summary>The strip that tells the player while progress cannot be saved.</summary>
+    public SaveProblemNotice? saveProblemNotice;
+
     public GameObject? currencyHolder;
 
     public Animator? currencyAnimator;
@@ -144,6 +147,8 @@ public sealed partial class GameUI : Component
         ShowParkingsCounter(ParkingsCounterShownAtStart);
         _app = App;
         _app.ApplicationPause += OnApplicationPause;
+        // during a run the arrow keys and the stick drift: they walk the buttons only on the other screens
+        UiSystem.Of(Scene).FocusAllowed = () => !ReferenceEquals(MenuScreen.currentMenu, inGame) || inGame is null;
     }
 
     protected override void OnDestroy()
@@ -199,6 +204,14 @@ public sealed partial class GameUI : Component
     }
 
     /// <summary>The screen is covered by a fade now (start buttons wait for it).</summary>
+    /// <summary>
+    /// The main menu is on screen and takes the player's input: the game scene is up, the menu open and
+    /// touchable, and no fade lies over it.
+    /// </summary>
+    public static bool MainMenuTakesInput =>
+        The.gameUI is { } ui && ui.mainMenu is { AcceptsInput: true } && GameLogic.GAME_STATE == GameState.MainMenu
+        && !ui.fadeImage.GameObject.ActiveInHierarchy;
+
     public bool IsFadedOut => fadeImage.GameObject.ActiveSelf && fadeImage.Alpha > 0.5f;
 
     /// <summary>Darkens what lies behind a pop-up screen; it also keeps presses from reaching it.</summary>

@@ -51,6 +51,7 @@ public static class GameUiLayout
         BuildCurrency(root, ui);
         RewardedBreakOverlay.Build(root);
         SecretMenu.Build(root, ui.mainMenu!.versionButton!);
+        ui.saveProblemNotice = SaveProblemNotice.Build(root);
 
         var fade = UiKit.Image(root, "Fade", ui.fadeColor, raycast: true);
         fade.Rect.Stretch();
@@ -282,6 +283,8 @@ public static class GameUiLayout
         version.RaycastTarget = true;
         menu.versionButton = version.GameObject.AddComponent<UiButton>();
         menu.versionButton.PressScale = 1f;
+        // the secret menu is for whoever knows to tap it: the keyboard and the gamepad pass it by
+        menu.versionButton.Focusable = false;
 
         BuildSaveNotice(rect, menu);
     }

@@ -5,15 +5,17 @@ using Kerbside.Engine.UI;
 namespace Kerbside.Game;
 
 /// <summary>
-/// Keys that press a button (Enter and Space on the play and continue buttons): they act only while the
-/// button can be seen and pressed, on an open screen, with no rewarded break over it.
-/// One shortcut acts per frame, so a press never carries through to the next screen's button.
+/// Makes a button the screen's default: Confirm (Enter, Space, the gamepad's A) presses it while nothing is
+/// focused, and the first navigation press focuses it. It acts only while the button can be seen and pressed,
+/// on an open screen, with no rewarded break over it. One shortcut acts per frame, and none on the frame the
+/// focus pressed a button, so a press never carries through to the next screen's button.
 /// </summary>
 public sealed class KeyShortcut : Component
 {
     private static long _firedFrame = -1;
 
-    public Key[] keys = [Key.Enter, Key.Space];
+    /// <summary>The action that presses the button.</summary>
+    public InputAction action = InputAction.Confirm;
 
     private UiButton? _button;
     private MenuScreen? _screen;
@@ -21,6 +23,10 @@ public sealed class KeyShortcut : Component
     protected override void Start()
     {
         _button = GetComponent<UiButton>();
+        if (_button is not null && action == InputAction.Confirm)
+        {
+            _button.IsDefault = true;
+        }
         _screen = GetComponentInParent<MenuScreen>();
     }
 
@@ -38,17 +44,7 @@ public sealed class KeyShortcut : Component
         _button.Click();
     }
 
-    private bool Pressed()
-    {
-        foreach (var key in keys)
-        {
-            if (Input.GetKeyDown(key))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    private bool Pressed() => Input.GetActionDown(action) && Scene.FindModule<UiSystem>() is not { ConfirmTaken: true };
 
     private bool CanAct()
     {

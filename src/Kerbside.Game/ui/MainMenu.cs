@@ -151,7 +151,6 @@ public sealed class MainMenu : MenuScreen
             return;
         }
         // told once: the message is taken from the save game and is gone after this
-        var recovery = Var.saveRecovery;
         var message = Var.TakeSaveRecoveryMessage();
         if (message is null)
         {
@@ -159,9 +158,7 @@ public sealed class MainMenu : MenuScreen
         }
         if (saveNoticeText is not null)
         {
-            var key = recovery == SaveRecovery.RestoredBackup ? "save_restored" : "save_new_game";
-            var text = BraskKit.getLocalizedString(key);
-            saveNoticeText.Text = text == key ? message : text;
+            saveNoticeText.Text = message;
         }
         saveNotice.SetActive(true);
         var rect = saveNotice.GetComponent<UiRect>();

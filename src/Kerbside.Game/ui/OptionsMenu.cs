@@ -125,6 +125,8 @@ public sealed class OptionsMenu : MenuScreen
         screen.header = top;
 
         (screen.soundButton, screen.soundCheckmark) = Switch(body, "Sound", "options_sound", 380f, screen.ToggleSound);
+        // the keyboard and the gamepad start on the first switch, not on the close button above it
+        screen.soundButton.IsDefault = true;
         (screen.vibrationButton, screen.vibrationCheckmark) = Switch(body, "Vibration", "options_vibration", 170f, screen.ToggleVibration);
         var privacy = UiKit.Button(body, "Privacy", BraskKit.getLocalizedString("options_privacy"), UiKit.Blue, UiKit.BlueDark, new Vector2(680f, 170f), new Vector2(0f, -60f), screen.PrivacyButton, UiIconKind.Lock, 72f);
         privacy.Rect.Place(UiAnchor.Center, new Vector2(0f, -60f), new Vector2(680f, 170f));

@@ -116,12 +116,23 @@ internal static class WindowRun
             }
             AdvanceFrame(app);
             var last = options.Frames is { } n && frames + 1 >= n;
+            if (options.UntilMenu && GameUI.MainMenuTakesInput)
+            {
+                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"kerbside: the main menu takes input {since.TotalSeconds:0.000} s after launch"));
+                last = true;
+            }
             if (last && options.Screenshot is { } shot)
             {
                 renderer.RequestScreenshot(shot);
             }
             app.Render();
-            frames++;
+            // A screen put on show counts its frames from the game scene's first: however long the loading
+            // takes on this machine, the picture shows the same moment of the screen.
+            if (options.Screen is null or "loading" || The.gameUI is not null)
+            {
+                frames++;
+            }
             if (last)
             {
                 break;

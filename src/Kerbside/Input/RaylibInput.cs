@@ -1,9 +1,12 @@
+using System.Numerics;
 using Kerbside.Engine.Input;
 using Raylib_cs;
+using PadButton = Kerbside.Engine.Input.GamepadButton;
+using RaylibPad = Raylib_cs.GamepadButton;
 
 namespace Kerbside.Desktop.Input;
 
-/// <summary>Keyboard, mouse and touch of the window, read once per game step.</summary>
+/// <summary>Keyboard, mouse, touch and the first gamepad plugged in (hot-plugged), read once per game step.</summary>
 public sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
@@ -32,6 +35,67 @@ public sealed class RaylibInput : IInputSource
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter))
         {
             snapshot.SetHeld(Key.Enter, true);
+        }
+        ReadGamepad(ref snapshot);
+    }
+
+    private const int MaxGamepads = 4;
+
+    /// <summary>How far a trigger (at rest -1 or 0, pulled 1) must be pulled to count as held.</summary>
+    private const float TriggerThreshold = 0.5f;
+
+    private static readonly (PadButton Button, RaylibPad Raylib)[] PadMap =
+    [
+        (PadButton.A, RaylibPad.RightFaceDown),
+        (PadButton.B, RaylibPad.RightFaceRight),
+        (PadButton.X, RaylibPad.RightFaceLeft),
+        (PadButton.Y, RaylibPad.RightFaceUp),
+        (PadButton.LeftShoulder, RaylibPad.LeftTrigger1),
+        (PadButton.RightShoulder, RaylibPad.RightTrigger1),
+        (PadButton.LeftTrigger, RaylibPad.LeftTrigger2),
+        (PadButton.RightTrigger, RaylibPad.RightTrigger2),
+        (PadButton.DpadUp, RaylibPad.LeftFaceUp),
+        (PadButton.DpadDown, RaylibPad.LeftFaceDown),
+        (PadButton.DpadLeft, RaylibPad.LeftFaceLeft),
+        (PadButton.DpadRight, RaylibPad.LeftFaceRight),
+        (PadButton.Start, RaylibPad.MiddleRight),
+        (PadButton.Select, RaylibPad.MiddleLeft),
+        (PadButton.LeftStickPress, RaylibPad.LeftThumb),
+        (PadButton.RightStickPress, RaylibPad.RightThumb),
+    ];
+
+    // The first pad that is plugged in; a pad plugged in later is picked up on the next read.
+    private static void ReadGamepad(ref InputSnapshot snapshot)
+    {
+        for (var pad = 0; pad < MaxGamepads; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad))
+            {
+                continue;
+            }
+            snapshot.GamepadConnected = true;
+            foreach (var (button, raylib) in PadMap)
+            {
+                if (Raylib.IsGamepadButtonDown(pad, raylib))
+                {
+                    snapshot.SetHeld(button, true);
+                }
+            }
+            if (Raylib.GetGamepadAxisCount(pad) > (int)GamepadAxis.RightTrigger)
+            {
+                if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > TriggerThreshold)
+                {
+                    snapshot.SetHeld(PadButton.LeftTrigger, true);
+                }
+                if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > TriggerThreshold)
+                {
+                    snapshot.SetHeld(PadButton.RightTrigger, true);
+                }
+            }
+            snapshot.LeftStick = new Vector2(
+                Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX),
+                Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            return;
         }
     }
 

@@ -26,7 +26,7 @@ public sealed partial class WindowSmokeTests : IDisposable
     }
 
     [Fact]
-    public async Task A_windowed_run_draws_the_street_and_saves_its_last_frame()
+    public async Task A_windowed_run_reaches_the_main_menu_and_saves_a_picture_of_it()
     {
         if (DisplayCheck.FindProblem() is { } problem)
         {
@@ -35,10 +35,13 @@ public sealed partial class WindowSmokeTests : IDisposable
         // A folder that does not exist yet: the program makes it.
         var shot = Path.Combine(_folder, "shots", "shot.png");
 
-        // A window that could not reach a shared display server is tried again: that says nothing about the game.
-        var run = await DesktopProgram.RunAsync(["--frames", "90", "--screenshot", shot, "--data-dir", _folder], TimeSpan.FromMinutes(2), retryLostDisplay: true);
+        // The program waits for the main menu to take input, however long the loading takes on this machine,
+        // and takes its picture then. A window that could not reach a shared display server is tried again:
+        // that says nothing about the game.
+        var run = await DesktopProgram.RunAsync(["--until-menu", "--screenshot", shot, "--data-dir", _folder], TimeSpan.FromMinutes(2), retryLostDisplay: true);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.AllText}");
+        Assert.Matches(MenuLine(), run.Output);
         Assert.True(File.Exists(shot), "no screenshot was written");
         var picture = PngPicture.Read(await File.ReadAllBytesAsync(shot, TestContext.Current.CancellationToken));
         Assert.True(picture.Width >= 100 && picture.Height > picture.Width, $"a portrait window, not {picture.Width}x{picture.Height}");
@@ -125,6 +128,9 @@ public sealed partial class WindowSmokeTests : IDisposable
 
     [GeneratedRegex(@"bench: draw calls per frame: mean [\d.]+, p95 \d+, max (?<max>\d+)")]
     private static partial Regex BenchCallsLine();
+
+    [GeneratedRegex(@"kerbside: the main menu takes input [\d.]+ s after launch")]
+    private static partial Regex MenuLine();
 
     [GeneratedRegex(@"headless: (?<frames>\d+) frames in [\d.]+ s, (?<ms>[\d.]+) ms per frame")]
     private static partial Regex FiguresLine();

@@ -30,20 +30,134 @@ public sealed class StorageTests : IDisposable
         Assert.False(new SettingsStore(path).HasKey("SoundEnabled"));
     }
 
+    private string[] KeptAside(string name) => Directory.GetFiles(_dir, name + ".damaged-*");
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("")]
     [InlineData("[1,2,3]")]
-    public void A_damaged_settings_file_is_kept_aside_and_defaults_apply(string content)
+    [InlineData("{\"ints\": {\"earnedMoney\": 5000")]
+    public void A_settings_file_that_cannot_be_read_is_kept_aside_and_never_overwritten(string content)
     {
         var path = Path.Combine(_dir, "settings.json");
         File.WriteAllText(path, content);
         var store = new SettingsStore(path);
         Assert.False(store.HasKey("SoundEnabled"));
-        Assert.True(File.Exists(path + ".damaged"));
+        Assert.Equal(SettingsRecovery.StartedOver, store.Recovery);
+        Assert.Equal(content, File.ReadAllText(Assert.Single(KeptAside("settings.json"))));
         store.SetInt("SoundEnabled", 1);
         store.Save();
         Assert.Equal(1, new SettingsStore(path).GetInt("SoundEnabled"));
+
+        // a second damage is kept beside the first, not over it
+        File.WriteAllText(path, "{ damaged again");
+        _ = new SettingsStore(path);
+        Assert.Equal(2, KeptAside("settings.json").Length);
+        Assert.Contains(KeptAside("settings.json"), f => File.ReadAllText(f) == content);
+    }
+
+    [Fact]
+    public void An_unreadable_settings_file_gives_the_backup_and_the_money_in_it()
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        var store = new SettingsStore(path);
+        store.SetInt("earnedMoney", 4000);
+        store.Save();
+        store.SetInt("earnedMoney", 5000);
+        store.Save();
+        File.WriteAllBytes(path, [0x7B, 0x00, 0xFF]);
+
+        var again = new SettingsStore(path);
+
+        Assert.Equal(SettingsRecovery.RestoredBackup, again.Recovery);
+        Assert.Equal(4000, again.GetInt("earnedMoney"));
+        Assert.Single(KeptAside("settings.json"));
+    }
+
+    [Theory]
+    [InlineData("\"earnedMoney\": \"5000\"", 5000)]
+    [InlineData("\"earnedMoney\": 5000.0", 5000)]
+    [InlineData("\"earnedMoney\": 1e12", int.MaxValue)]
+    [InlineData("\"earnedMoney\": true", 1)]
+    [InlineData("\"earnedMoney\": \"lots\"", 0)]
+    [InlineData("\"earnedMoney\": [5000]", 0)]
+    [InlineData("\"earnedMoney\": null", 0)]
+    public void One_bad_value_is_mended_alone_and_the_rest_of_the_file_kept(string money, int expected)
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        var text = $"{{\"ints\": {{\"SoundEnabled\": 0, {money}, \"PebbleUpgrade\": 3}}, \"strings\": {{\"dailyRewardTimeStamp\": \"2026-12-24T08:00:00\", \"odd\": 12}}}}";
+        File.WriteAllText(path, text);
+
+        var store = new SettingsStore(path);
+
+        Assert.Equal(SettingsRecovery.RepairedValues, store.Recovery);
+        Assert.Equal(expected, store.GetInt("earnedMoney"));
+        Assert.Equal(0, store.GetInt("SoundEnabled", 1));
+        Assert.Equal(3, store.GetInt("PebbleUpgrade"));
+        Assert.Equal("2026-12-24T08:00:00", store.GetString("dailyRewardTimeStamp"));
+        Assert.Equal("12", store.GetString("odd"));
+        Assert.Equal(["earnedMoney", "odd"], store.RepairedKeys);
+        Assert.Equal(text, File.ReadAllText(Assert.Single(KeptAside("settings.json"))));
+
+        // the mended file is written back whole at the next save
+        store.Save();
+        var again = new SettingsStore(path);
+        Assert.Equal(SettingsRecovery.None, again.Recovery);
+        Assert.Equal(expected, again.GetInt("earnedMoney"));
+    }
+
+    [Fact]
+    public void A_value_whose_bytes_are_no_text_is_dropped_alone()
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        File.WriteAllBytes(path, [.. "{\"ints\": {\"earnedMoney\": 5000}, \"strings\": {\"stamp\": \"ab"u8, 0xC3, 0x28, .. "\", \"name\": \"ok\"}}"u8]);
+
+        var store = new SettingsStore(path);
+
+        Assert.Equal(SettingsRecovery.RepairedValues, store.Recovery);
+        Assert.Equal(5000, store.GetInt("earnedMoney"));
+        Assert.Equal("ok", store.GetString("name"));
+        Assert.False(store.HasKey("stamp"));
+    }
+
+    [Fact]
+    public void Files_written_together_are_all_new_or_all_old_whatever_moment_a_crash_comes()
+    {
+        var save = Path.Combine(_dir, "GameSave.dat");
+        var settings = Path.Combine(_dir, "settings.json");
+        AtomicFile.WriteTogether([new(save, new byte[] { 1 }, true), new(settings, new byte[] { 1 }, true)]);
+
+        // A crash after the temporary files but before the journal: the old files stand, the strays go.
+        File.WriteAllBytes(Path.Combine(_dir, ".GameSave.dat.999999.aa.tmp"), [2]);
+        AtomicFile.CompleteInterruptedWrites(_dir);
+        AtomicFile.RemoveStaleTemporaries(save);
+        Assert.Equal([1], File.ReadAllBytes(save));
+        Assert.Equal([1], File.ReadAllBytes(settings));
+        Assert.Equal(2, Directory.GetFiles(_dir).Length);
+
+        // A crash after the journal and the first swap: the next start swaps in the rest.
+        File.WriteAllBytes(save, [2]);
+        File.WriteAllBytes(Path.Combine(_dir, ".settings.json.999999.bb.tmp"), [2]);
+        File.WriteAllText(Path.Combine(_dir, AtomicFile.JournalName), "GameSave.dat\t.GameSave.dat.999999.aa.tmp\t1\nsettings.json\t.settings.json.999999.bb.tmp\t1\n");
+        Assert.Equal(1, AtomicFile.CompleteInterruptedWrites(_dir));
+        Assert.Equal([2], File.ReadAllBytes(save));
+        Assert.Equal([2], File.ReadAllBytes(settings));
+        Assert.Equal([1], File.ReadAllBytes(AtomicFile.BackupPath(settings)));
+        Assert.False(File.Exists(Path.Combine(_dir, AtomicFile.JournalName)));
+    }
+
+    [Fact]
+    public void A_folder_in_the_way_of_one_file_writes_none_of_the_group()
+    {
+        var save = Path.Combine(_dir, "GameSave.dat");
+        var settings = Path.Combine(_dir, "settings.json");
+        File.WriteAllBytes(save, [1]);
+        Directory.CreateDirectory(settings);
+
+        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteTogether([new(save, new byte[] { 2 }, true), new(settings, new byte[] { 2 }, true)]));
+
+        Assert.Equal([1], File.ReadAllBytes(save));
+        Assert.Single(Directory.GetFiles(_dir));
     }
 
     [Fact]

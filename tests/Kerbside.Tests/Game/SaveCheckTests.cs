@@ -20,6 +20,17 @@ public sealed class SaveCheckTests
         Assert.True(report.SavesSeen > 10, $"only {report.SavesSeen} saves were started before the kills");
     }
 
+    [Theory]
+    [InlineData(FileMutationCheck.Settings)]
+    [InlineData(FileMutationCheck.Missions)]
+    public void Damaged_settings_and_mission_files_never_crash_or_hang_their_loaders(string file)
+    {
+        using var sandbox = new ProgressSandbox(withDataFolder: false);
+        var report = FileMutationCheck.Run(file, mutations: 300, seed: 99, TimeSpan.FromSeconds(10));
+        Assert.True(report.Failures == 0, string.Join("\n", report.FailureNotes));
+        Assert.True(report.NewGames > 50, report.ToString());
+    }
+
     [Fact]
     public void Damaged_save_files_never_crash_or_hang_the_loader_and_leave_a_usable_game()
     {

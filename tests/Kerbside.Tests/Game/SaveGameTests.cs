@@ -302,6 +302,7 @@ public sealed class SaveGameTests
     {
         { "currentLevel", d => d.currentLevel = -3, () => Var.currentLevel, "1" },
         { "currentLevel", d => d.currentLevel = 0, () => Var.currentLevel, "1" },
+        { "currentLevel", d => d.currentLevel = int.MaxValue, () => Var.currentLevel, "1000000" },
         { "dynamicDifficultyLevel", d => d.dynamicDifficultyLevel = -2, () => Var.dynamicDifficultyLevel, "0" },
         { "stars", d => d.stars = -5, () => Var.stars, "0" },
         { "missionsSeen", d => d.missionsSeen = -1, () => Var.missionsSeen, "0" },

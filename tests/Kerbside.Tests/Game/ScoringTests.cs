@@ -103,6 +103,21 @@ public sealed class ScoringTests
         Assert.False(game.Logic.levelComplete);
     }
 
+    [Theory]
+    [InlineData(1, 100f)]
+    [InlineData(2, 150f)]
+    [InlineData(Var.MaxLevel, 100f + 50f * (Var.MaxLevel - 1))]
+    public void The_goal_grows_by_level_and_the_last_level_neither_wraps_nor_goes_past_itself(int level, float goal)
+    {
+        using var game = new GameTestHost(level: level);
+        Assert.Equal(goal, Var.GetScoreToBeatLevel(level));
+        game.Step(2);
+
+        game.Logic.GoToNextLevel();
+
+        Assert.Equal(Math.Min(level + 1, Var.MaxLevel), Var.currentLevel);
+    }
+
     [Fact]
     public void Money_in_a_run_counts_toward_the_score_and_the_missions()
     {

@@ -5,8 +5,14 @@ namespace Kerbside.Tests.Game;
 
 public sealed class ServicesEventLogTests
 {
-    private static List<JsonElement> ReadEvents(string folder) =>
-        File.ReadAllLines(Path.Combine(folder, "events.jsonl")).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    /// <summary>The lines as a strict JSON-lines reader takes them: plain UTF-8, every line an object, no byte-order mark.</summary>
+    private static List<JsonElement> ReadEvents(string folder)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(folder, "events.jsonl"));
+        Assert.True(bytes.Length > 0 && bytes[0] == (byte)'{', $"the file begins with 0x{bytes.FirstOrDefault():X2}, not an object");
+        return System.Text.Encoding.UTF8.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
 
     [Fact]
     public void Each_event_is_one_json_line_with_time_name_and_values()

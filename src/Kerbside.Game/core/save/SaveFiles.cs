@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kerbside.Engine;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Storage;
@@ -104,33 +103,7 @@ internal static class SaveFiles
     }
 
     /// <summary>Renames an unreadable file so that it is kept for a look but never read again.</summary>
-    public static string? MoveAside(string path)
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        for (var n = 0; n < 100; n++)
-        {
-            var aside = n == 0 ? $"{path}.damaged-{stamp}" : $"{path}.damaged-{stamp}-{n}";
-            if (File.Exists(aside))
-            {
-                continue;
-            }
-            try
-            {
-                File.Move(path, aside);
-                return aside;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                if (File.Exists(aside))
-                {
-                    continue;
-                }
-                Log.Error($"could not move {path} aside: {e.Message}");
-                return null;
-            }
-        }
-        return null;
-    }
+    public static string? MoveAside(string path) => AtomicFile.MoveAside(path);
 
     /// <summary>Removes temporary files that a save cut short by a crash left beside the save.</summary>
     public static void RemoveStaleTemporaryFiles(string folder, string fileName) =>

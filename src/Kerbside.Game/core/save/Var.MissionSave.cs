@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Storage;
 using Kerbside.Game.Missions;
 
 namespace Kerbside.Game;
@@ -20,24 +21,30 @@ public static partial class Var
     /// </summary>
     public static void SaveMissionData()
     {
-        if (SaveFiles.DataFolder is not { } folder)
+        if (SaveFiles.DataFolder is not { } folder || MissionSaveWrite(folder) is not { } write)
         {
             return;
         }
-        if (Array.Exists(currentMissions.missions, m => m is null))
-        {
-            return;
-        }
-        var path = Path.Combine(folder, SaveFiles.MissionSaveName);
         try
         {
-            SaveFiles.Write(path, MissionSaveFormat.Serialize(currentMissions), keepBackup: false);
+            AtomicFile.WriteTogether([write]);
+            SaveHealth.Succeeded(write.Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"the mission save could not be written to {path}: {e.Message}");
+            Log.Error($"the mission save could not be written to {write.Path}: {e.Message}");
+            SaveHealth.Failed(write.Path, e);
         }
     }
+
+    /// <summary>
+    /// The mission save's file as the next write puts it; none when there is nothing to write: before the
+    /// first deal of a launch there is no set, and the file on the disk (if any) stays as it is.
+    /// </summary>
+    private static FileWrite? MissionSaveWrite(string folder) =>
+        Array.Exists(currentMissions.missions, m => m is null)
+            ? null
+            : new FileWrite(Path.Combine(folder, SaveFiles.MissionSaveName), MissionSaveFormat.Serialize(currentMissions), KeepBackup: false);
 
     /// <summary>
     /// The saved missions, or none when there is no mission save or it cannot be read (then a new

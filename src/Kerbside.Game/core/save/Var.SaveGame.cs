@@ -1,5 +1,6 @@
 using Kerbside.Engine;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Storage;
 using Kerbside.Game.Missions;
 
 namespace Kerbside.Game;
@@ -31,9 +32,11 @@ public static partial class Var
     }
 
     /// <summary>
-    /// Writes the save game from the progress statics, then the mission save and the settings.
-    /// Without a data folder (memory-only runs) nothing is written. A failed write is logged and
-    /// the progress stays in memory for the next save.
+    /// Writes the save game from the progress statics, the mission save and the settings together, so
+    /// that after a crash at any moment all three hold this save or all three the one before: the
+    /// money (a setting) and the progress never disagree. Without a data folder (memory-only runs)
+    /// nothing is written. A failed write is logged and shown (<see cref="SaveHealth"/>), the files on
+    /// the disk stay as they were, and the progress stays in memory for the next save.
     /// </summary>
     public static void Save()
     {
@@ -43,16 +46,35 @@ public static partial class Var
             return;
         }
         var path = Path.Combine(folder, SaveFiles.GameSaveName);
+        var settings = App.Current.Settings;
+        var files = new List<FileWrite>(3) { new(path, GameDataFormat.Serialize(ToGameData()), KeepBackup: true) };
+        if (MissionSaveWrite(folder) is { } missions)
+        {
+            files.Add(missions);
+        }
+        if (settings.PendingWrite() is { } pending)
+        {
+            files.Add(pending);
+        }
         try
         {
-            SaveFiles.Write(path, GameDataFormat.Serialize(ToGameData()), keepBackup: true);
+            AtomicFile.WriteTogether(files);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // one fault for the group: none of its files was written, the settings' changes wait in memory
             Log.Error($"the save game could not be written to {path}: {e.Message}");
+            SaveHealth.Failed(path, e);
+            return;
         }
-        SaveMissionData();
-        App.Current.Settings.Save();
+        foreach (var file in files)
+        {
+            SaveHealth.Succeeded(file.Path);
+        }
+        if (settings.PendingWrite() is not null)
+        {
+            settings.Saved();
+        }
     }
 
     /// <summary>
@@ -87,18 +109,47 @@ public static partial class Var
         }
         saveRecovery = recovery;
         saveLoaded = true;
-        saveRecoveryMessage = recovery switch
-        {
-            SaveRecovery.RestoredBackup => "Your last save could not be read, so the game went back to the save before it.",
-            SaveRecovery.StartedNewGame => "Your save could not be read, so a new game was started. The damaged file was kept in the game's data folder.",
-            _ => null,
-        };
+        saveRecoveryMessage = RecoveryMessage(recovery, App.Current.Settings.Recovery);
         var money = GetEarnedMoney();
         if (money < 0)
         {
             Log.Warning($"save game: the money total was {money}; set to 0");
             App.Current.Settings.SetInt(SettingsKeys.EarnedMoney, 0);
         }
+    }
+
+    /// <summary>What the player is told on the main menu about a save and settings that could not be read as they were.</summary>
+    internal static string? RecoveryMessage(SaveRecovery save, SettingsRecovery settings)
+    {
+        static string Text(string key, string fallback)
+        {
+            var text = BraskKit.getLocalizedString(key);
+            return text == key ? fallback : text;
+        }
+
+        var parts = new List<string>(2);
+        switch (save)
+        {
+            case SaveRecovery.RestoredBackup:
+                parts.Add(Text("save_restored", "Your last save could not be read, so the game went back to the save before it."));
+                break;
+            case SaveRecovery.StartedNewGame:
+                parts.Add(Text("save_new_game", "Your save could not be read, so a new game was started. The damaged file was kept in the game's data folder."));
+                break;
+        }
+        switch (settings)
+        {
+            case SettingsRecovery.RepairedValues:
+                parts.Add(Text("settings_repaired", "Some of your settings could not be read and were set right one by one; everything else was kept. The file as it was is in the game's data folder."));
+                break;
+            case SettingsRecovery.RestoredBackup:
+                parts.Add(Text("settings_restored", "Your settings could not be read, so the game went back to the ones saved before them."));
+                break;
+            case SettingsRecovery.StartedOver:
+                parts.Add(Text("settings_reset", "Your settings could not be read, so they start from the defaults. The damaged file was kept in the game's data folder."));
+                break;
+        }
+        return parts.Count == 0 ? null : string.Join("\n", parts);
     }
 
     private static (GameData? Data, string? Error) Decode(byte[] bytes)
@@ -318,6 +369,11 @@ public static partial class Var
         {
             Repaired("currentLevel", $"was {currentLevel}");
             currentLevel = 1;
+        }
+        else if (currentLevel > MaxLevel)
+        {
+            Repaired("currentLevel", $"was {currentLevel}, past the last level {MaxLevel}");
+            currentLevel = MaxLevel;
         }
         bestScore = Count("bestScore", d.bestScore);
         lossCount = Count("lossCount", d.lossCount);

@@ -6,8 +6,8 @@ using Kerbside.Engine.Input;
 namespace Kerbside.Game;
 
 /// <summary>
-/// A player that plays by itself through the input, as a person at the keyboard would: it starts a run
-/// from the main menu with Enter, drifts with the arrow key of the spot's side and lets go, declines a
+/// A player that plays by itself through the input actions, as a person at the keyboard would: it starts a run
+/// from the main menu with Confirm, drifts toward the spot's side and lets go, declines a
 /// revive, continues from the game-over screen, and so plays run after run. What each park aims for
 /// comes from a seeded plan: most parks perfect, some stopped short of the spot (a bad park), some
 /// let go too early (a crash).
@@ -35,7 +35,7 @@ public sealed class ParkingBot : IInputSource
     /// <summary>Frames the game-over screen is shown before the bot continues.</summary>
     public const int GameOverFrames = 45;
 
-    /// <summary>A screen that has not reacted to Enter after this many frames is continued directly (and counted as a stall).</summary>
+    /// <summary>A screen that has not reacted to Confirm after this many frames is continued directly (and counted as a stall).</summary>
     public const int StallFrames = 900;
 
     private const float Dt = 1f / 60f;
@@ -47,7 +47,7 @@ public sealed class ParkingBot : IInputSource
     private Player? _car;
     private Aim _aim;
     private bool _holding;
-    private Key _driftKey;
+    private InputAction _driftAction;
     private int _heldFrames;
     private int _releaseFrames;
     private bool _parkSeen;
@@ -59,7 +59,7 @@ public sealed class ParkingBot : IInputSource
     private Aim? _runEndAim;
     private GameState _lastState = GameState.MainMenu;
     private int _stateFrames;
-    private bool _enterHeld;
+    private bool _confirmHeld;
     private float _zBias;
     private float _perfectT = 0.75f;
     private int _zSamples;
@@ -141,10 +141,10 @@ public sealed class ParkingBot : IInputSource
         }
         _stateFrames++;
         FramesByState[(int)state]++;
-        if (_enterHeld)
+        if (_confirmHeld)
         {
-            _state.SetHeld(Key.Enter, false);
-            _enterHeld = false;
+            _state.SetHeld(InputAction.Confirm, false);
+            _confirmHeld = false;
         }
         var logic = The.gameLogic;
         switch (state)
@@ -158,7 +158,7 @@ public sealed class ParkingBot : IInputSource
                     {
                         Var.tutorialComplete = true;
                     }
-                    PressEnter();
+                    PressConfirm();
                 }
                 break;
             case GameState.InGame:
@@ -193,7 +193,7 @@ public sealed class ParkingBot : IInputSource
                 }
                 else if (_stateFrames % GameOverFrames == 0)
                 {
-                    PressEnter();
+                    PressConfirm();
                 }
                 break;
         }
@@ -275,8 +275,8 @@ public sealed class ParkingBot : IInputSource
         _spotZ = spotZ;
         _aimOffset = offset;
         _perfectBefore = Var.perfectParkingsL + Var.perfectParkingsR;
-        _driftKey = spot.Transform.Position.X > 0f ? Key.Right : Key.Left;
-        _state.SetHeld(_driftKey, true);
+        _driftAction = spot.Transform.Position.X > 0f ? InputAction.DriftRight : InputAction.DriftLeft;
+        _state.SetHeld(_driftAction, true);
         _runEndAim = _aim;
         _aimed[(int)_aim]++;
         Drifts++;
@@ -373,17 +373,17 @@ public sealed class ParkingBot : IInputSource
         }
     }
 
-    private void PressEnter()
+    private void PressConfirm()
     {
-        _state.SetHeld(Key.Enter, true);
-        _enterHeld = true;
+        _state.SetHeld(InputAction.Confirm, true);
+        _confirmHeld = true;
     }
 
     private void ReleaseDrift()
     {
         if (_holding)
         {
-            _state.SetHeld(_driftKey, false);
+            _state.SetHeld(_driftAction, false);
             _holding = false;
         }
     }

@@ -272,8 +272,8 @@ public sealed partial class Player
         }
     }
 
-    // A pointer press or an arrow key press in this frame (ends a tutorial pause of a tutorial park).
-    private bool PressedThisFrame() => Input.GetPointerDown() || Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right);
+    // A drift press in this frame (ends a tutorial pause of a tutorial park).
+    private bool PressedThisFrame() => Input.GetActionDown(InputAction.Drift);
 
     /// <summary>Wheels over a pit lose their effects; the car over one falls in and crashes.</summary>
     private void CheckPits(int m)

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
+
+namespace Kerbside.Engine.UI;
+
+/// <summary>
+/// The keyboard and gamepad half of the interface: a focus that the navigation actions move between the buttons
+/// on show and that Confirm presses, drawn as a ring around the focused button.
+/// <para>
+/// Every <see cref="UiButton"/> takes part by itself, with nothing to set up: a button can be focused while it is
+/// active, interactable in its hierarchy and not covered (a press at its centre would reach it), so an overlay over a
+/// screen keeps the focus on its own buttons. Set <see cref="UiButton.Focusable"/> false to leave a button out.
+/// The first navigation press focuses the screen's default button (<see cref="UiButton.IsDefault"/>), else the top-left one;
+/// later presses move to the nearest button in that direction. A pointer press hides the ring until the next navigation.
+/// </para>
+/// </summary>
+public sealed partial class UiSystem
+{
+    private readonly List<UiButton> _focusables = [];
+    private long _confirmFrame = -1;
+
+    /// <summary>The focused button, or none.</summary>
+    public UiButton? Focused { get; private set; }
+
+    /// <summary>The focus ring is on show (the player navigates with keys or a gamepad).</summary>
+    public bool FocusVisible { get; private set; }
+
+    /// <summary>
+    /// Asked every frame: while it answers false the navigation and Confirm leave the focus alone and the ring is hidden
+    /// (during a run the arrow keys drift, they do not walk the buttons).
+    /// </summary>
+    public Func<bool>? FocusAllowed { get; set; }
+
+    /// <summary>The ring's colour.</summary>
+    public Color FocusColor { get; set; } = new(1f, 0.86f, 0.25f);
+
+    /// <summary>Confirm pressed the focused button in this frame: nothing else may act on that press.</summary>
+    public bool ConfirmTaken => _app is { } app && _confirmFrame == app.Time.FrameCount;
+
+    /// <summary>Focuses a button (shows the ring); none clears the focus.</summary>
+    public void Focus(UiButton? button)
+    {
+        Focused = button;
+        FocusVisible = button is not null;
+    }
+
+    /// <summary>Whether the button can be focused now, as last laid out.</summary>
+    public bool CanFocus(UiButton button)
+    {
+        if (!button.Focusable || button.IsDestroyed || !button.IsActiveAndEnabled || !button.IsInteractableInHierarchy)
+        {
+            return false;
+        }
+        var rect = button.Rect;
+        if (rect.LayoutStamp != _stamp || rect.LaidAlpha <= 0.01f)
+        {
+            return false;
+        }
+        var hit = RaycastLaidOut(FocusBox(rect).Center);
+        return ReferenceEquals(FindHandler<IUiPointerHandler>(hit), button);
+    }
+
+    /// <summary>The buttons that can be focused now, in reading order (top to bottom, then left to right).</summary>
+    public IReadOnlyList<UiButton> FocusableButtons()
+    {
+        Layout();
+        GatherFocusables();
+        return _focusables;
+    }
+
+    private void RouteFocus(App app)
+    {
+        var input = app.Input;
+        if (input.GetPointerDown())
+        {
+            FocusVisible = false;
+        }
+        if (Focused is { } f && !CanFocus(f))
+        {
+            Focused = null;
+        }
+        if (FocusAllowed is { } allowed && !allowed())
+        {
+            FocusVisible = false;
+            return;
+        }
+        var down = input.ActionsDown;
+        if ((down & InputAction.Navigate) != 0)
+        {
+            GatherFocusables();
+            if (Focused is null || !FocusVisible)
+            {
+                Focused ??= DefaultButton();
+            }
+            else
+            {
+                Focused = Next(Focused, down) ?? Focused;
+            }
+            FocusVisible = Focused is not null;
+        }
+        if ((down & InputAction.Confirm) != 0 && FocusVisible && Focused is { } pressed)
+        {
+            _confirmFrame = app.Time.FrameCount;
+            pressed.Click();
+        }
+    }
+
+    private UiButton? DefaultButton()
+    {
+        foreach (var b in _focusables)
+        {
+            if (b.IsDefault)
+            {
+                return b;
+            }
+        }
+        return _focusables.Count > 0 ? _focusables[0] : null;
+    }
+
+    /// <summary>The nearest button in the direction pressed: distance along it, with sideways distance counting double.</summary>
+    private UiButton? Next(UiButton from, InputAction down)
+    {
+        var dir = (down & InputAction.NavigateUp) != 0 ? new Vector2(0, -1)
+            : (down & InputAction.NavigateDown) != 0 ? new Vector2(0, 1)
+            : (down & InputAction.NavigateLeft) != 0 ? new Vector2(-1, 0)
+            : new Vector2(1, 0);
+        var c = FocusBox(from.Rect).Center;
+        UiButton? best = null;
+        var bestScore = float.PositiveInfinity;
+        foreach (var b in _focusables)
+        {
+            if (ReferenceEquals(b, from))
+            {
+                continue;
+            }
+            var d = FocusBox(b.Rect).Center - c;
+            var along = Vector2.Dot(d, dir);
+            if (along <= 1f)
+            {
+                continue;
+            }
+            var side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            var score = along + 2f * side;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        return best;
+    }
+
+    private void GatherFocusables()
+    {
+        _focusables.Clear();
+        for (var i = 0; i < _layers.Count; i++)
+        {
+            var layer = _layers[i];
+            if (layer.LayoutStamp == _stamp)
+            {
+                Gather(layer, layer);
+            }
+        }
+        _focusables.Sort(static (a, b) =>
+        {
+            var pa = FocusBox(a.Rect).Center;
+            var pb = FocusBox(b.Rect).Center;
+            // rows within a few pixels read left to right
+            return MathF.Abs(pa.Y - pb.Y) > 4f ? pa.Y.CompareTo(pb.Y) : pa.X.CompareTo(pb.X);
+        });
+    }
+
+    private void Gather(UiRect r, UiRect layer)
+    {
+        var comps = r.GameObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is UiButton b && CanFocus(b))
+            {
+                _focusables.Add(b);
+                break;
+            }
+        }
+        var t = r.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = LaidChild(t, i, layer);
+            if (child is not null)
+            {
+                Gather(child, layer);
+            }
+        }
+    }
+
+    private static RectF FocusBox(UiRect r) => UiRect.ScreenBoxOf(r.LaidToScreen, r.LaidSize, r.Pivot);
+
+    /// <summary>The ring around the focused button, over everything else.</summary>
+    private void DrawFocus(UiDrawList list)
+    {
+        if (!FocusVisible || Focused is not { } f || !CanFocus(f))
+        {
+            return;
+        }
+        var box = FocusBox(f.Rect);
+        const float pad = 5f;
+        list.Add(new UiCommand
+        {
+            Kind = UiCommandKind.RectOutline,
+            Rect = new RectF(box.X - pad, box.Y - pad, box.Width + 2 * pad, box.Height + 2 * pad),
+            Color = FocusColor,
+            Thickness = 4f,
+            Radius = MathF.Min(16f, 0.5f * MathF.Min(box.Width, box.Height) + pad),
+        });
+    }
+}

@@ -1,0 +1,90 @@
+using Kerbside.Desktop;
+
+namespace Kerbside.Tests.Desktop;
+
+/// <summary>The program started as a player starts it, on a machine with something wrong.</summary>
+public sealed class ProgramFaultTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kerbside-faults-" + Guid.NewGuid().ToString("N"));
+
+    public ProgramFaultTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    private Task<DesktopProgram.Run> Headless(params string[] more) =>
+        DesktopProgram.RunAsync(["--headless", "--frames", "30", "--data-dir", _folder, .. more], TimeSpan.FromMinutes(2));
+
+    [Fact]
+    public async Task A_second_copy_on_the_same_data_folder_says_so_and_a_lock_left_behind_blocks_nothing()
+    {
+        // A running copy holds the folder's lock, as the program itself does.
+        var lockPath = Path.Combine(_folder, "kerbside.lock");
+        using (new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            var second = await Headless();
+
+            Assert.Equal(Program.AlreadyRunning, second.ExitCode);
+            var line = Assert.Single(Lines(second.Error));
+            Assert.Contains("already running", line);
+            Assert.Contains(_folder, line);
+            Assert.False(File.Exists(Path.Combine(_folder, "GameSave.dat")), "the second copy must not save");
+        }
+
+        // The holder was killed: its lock file is still there, its lock is not.
+        Assert.True(File.Exists(lockPath));
+        var next = await Headless();
+        Assert.True(next.ExitCode == 0, $"exit code {next.ExitCode}\n{next.AllText}");
+    }
+
+    [Fact]
+    public async Task Each_start_keeps_the_previous_starts_log()
+    {
+        var first = await Headless();
+        Assert.Equal(0, first.ExitCode);
+        var firstLog = await File.ReadAllTextAsync(Path.Combine(_folder, "kerbside.log"), TestContext.Current.CancellationToken);
+
+        var second = await Headless();
+
+        Assert.Equal(0, second.ExitCode);
+        Assert.Equal(firstLog, await File.ReadAllTextAsync(Path.Combine(_folder, "kerbside.1.log"), TestContext.Current.CancellationToken));
+        Assert.True(new FileInfo(Path.Combine(_folder, "kerbside.log")).Length > 0);
+    }
+
+    [Fact]
+    public async Task A_log_that_cannot_be_written_is_told_once_and_the_game_plays_on()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "kerbside.log"));
+
+        var run = await Headless();
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.AllText}");
+        Assert.Single(Lines(run.Error), l => l.Contains("kerbside.log", StringComparison.Ordinal) && l.Contains("cannot be written", StringComparison.Ordinal));
+        Assert.Contains("headless:", run.Output);
+    }
+
+    [Fact]
+    public async Task A_screenshot_that_cannot_be_written_is_refused_before_the_run()
+    {
+        var file = Path.Combine(_folder, "a-file");
+        await File.WriteAllTextAsync(file, "not a folder", TestContext.Current.CancellationToken);
+
+        // Without a display: a check made only after the run would fail on the display instead.
+        var run = await DesktopProgram.RunAsync(["--frames", "5", "--data-dir", _folder, "--screenshot", Path.Combine(file, "shot.png")], TimeSpan.FromMinutes(1), withoutDisplay: true);
+
+        Assert.Equal(LaunchCommand.BadArguments, run.ExitCode);
+        var line = Assert.Single(Lines(run.Error));
+        Assert.StartsWith("kerbside: --screenshot:", line);
+        Assert.Contains("cannot be written", line);
+    }
+}

@@ -1,0 +1,92 @@
+using Kerbside.Engine.Input;
+using Kerbside.Engine.UI;
+using Kerbside.Game;
+
+namespace Kerbside.Tests.Game;
+
+/// <summary>The menus with a gamepad (or the keyboard) alone: the focus order, pressing, going back.</summary>
+public sealed class GamepadMenuTests
+{
+    private static UiSystem Ui(GameTestHost game) => UiSystem.Of(game.Host.App.Scenes.Current);
+
+    private static void Press(GameTestHost game, GamepadButton button)
+    {
+        game.Host.Input.Hold(button);
+        game.Step();
+        game.Host.Input.Release(button);
+        game.Step();
+    }
+
+    private static string? Focused(GameTestHost game) => Ui(game).FocusVisible ? Ui(game).Focused?.Name : null;
+
+    [Fact]
+    public void The_main_menu_and_the_options_are_walked_in_reading_order_and_pressed_with_the_pad()
+    {
+        using var game = new GameTestHost();
+        game.Host.RunSeconds(1f);
+        var ui = UiTest.Ui;
+        Assert.Same(ui.mainMenu, MenuScreen.currentMenu);
+        // the top bar, then the play button; the version line (the secret menu) is left out
+        Assert.Equal(["Settings", "Leaderboard", "Play"], Ui(game).FocusableButtons().Select(b => b.Name));
+        Assert.Null(Focused(game));
+
+        var walk = new (GamepadButton Press, string Focused)[]
+        {
+            (GamepadButton.DpadDown, "Play"),        // the first press shows the focus on the main button
+            (GamepadButton.DpadUp, "Leaderboard"),   // the nearer of the two above
+            (GamepadButton.DpadLeft, "Settings"),
+            (GamepadButton.DpadLeft, "Settings"),    // nothing further: it stays
+            (GamepadButton.DpadDown, "Play"),
+            (GamepadButton.DpadUp, "Leaderboard"),
+            (GamepadButton.DpadLeft, "Settings"),
+        };
+        foreach (var (press, expected) in walk)
+        {
+            Press(game, press);
+            Assert.Equal(expected, Focused(game));
+        }
+
+        Press(game, GamepadButton.A);
+        Assert.True(game.RunUntil(() => ui.optionsMenu is { AcceptsInput: true }, 300));
+        // the main menu fades out beneath
+        game.Host.RunSeconds(0.5f);
+        Assert.Same(ui.optionsMenu, MenuScreen.currentMenu);
+        Assert.Equal(
+            ["OptionsClose", "Sound", "Vibration", "Privacy", "Facebook", "Instagram", "Twitter"],
+            Ui(game).FocusableButtons().Select(b => b.Name));
+        // the focus left with the main menu's button; the options start on their first switch
+        Assert.Null(Focused(game));
+        Press(game, GamepadButton.DpadDown);
+        Assert.Equal("Sound", Focused(game));
+        var sound = Audio.enabled;
+        Press(game, GamepadButton.A);
+        Assert.Equal(!sound, Audio.enabled);
+        Press(game, GamepadButton.DpadDown);
+        Press(game, GamepadButton.DpadDown);
+        Assert.Equal("Privacy", Focused(game));
+        Press(game, GamepadButton.DpadDown);
+        Assert.Equal("Instagram", Focused(game));
+        Press(game, GamepadButton.DpadRight);
+        Assert.Equal("Twitter", Focused(game));
+
+        // B goes back to the main menu
+        Press(game, GamepadButton.B);
+        Assert.True(game.RunUntil(() => ui.mainMenu is { AcceptsInput: true } && MenuScreen.currentMenu == ui.mainMenu, 300));
+    }
+
+    [Fact]
+    public void During_a_run_the_arrow_keys_drift_and_show_no_focus()
+    {
+        using var game = new GameTestHost();
+        Var.tutorialComplete = true;
+        game.Host.RunSeconds(1f);
+        Press(game, GamepadButton.A);
+        Assert.True(game.RunUntil(() => GameLogic.GAME_STATE == GameState.InGame, 300));
+        game.Host.RunSeconds(0.5f);
+        game.Host.Input.Hold(Key.Left);
+        game.Step();
+        game.Host.Input.Release(Key.Left);
+        game.Step();
+        Assert.Null(Focused(game));
+    }
+}

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Kerbside.Engine.Animation;
 using Kerbside.Engine.Core;
 
@@ -40,59 +39,36 @@ public sealed record CameraTuning
     /// <summary>The game's camera tuning, read on first use.</summary>
     public static CameraTuning Current => _current ??= Load(DefaultPath);
 
-    /// <exception cref="InvalidDataException">The file is missing, unreadable or breaks a rule.</exception>
+    /// <exception cref="ContentException">The file is missing, unreadable or breaks a rule.</exception>
     public static CameraTuning Load(string path)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"{path}: the camera tuning could not be read ({e.Message})");
-        }
-        return Parse(text, path);
+        var reader = new ContentReader();
+        return Read(reader, reader.ReadText(path), path);
     }
 
-    /// <exception cref="InvalidDataException">The text is not valid tuning; the message names <paramref name="file"/> and the field.</exception>
-    public static CameraTuning Parse(string json, string file)
-    {
-        CameraTuning? t;
-        try
-        {
-            t = JsonSerializer.Deserialize<CameraTuning>(json, new JsonSerializerOptions { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            var where = e.Path is { Length: > 0 } p ? $"{p} (line {e.LineNumber + 1})" : $"line {e.LineNumber + 1}";
-            throw new InvalidDataException($"{file}: {where}: {e.Message}");
-        }
-        if (t is null)
-        {
-            throw new InvalidDataException($"{file}: the camera tuning is empty");
-        }
-        Check(file, "pitch", t.pitch, 5f, 85f);
-        Check(file, "yaw", t.yaw, -180f, 180f);
-        Check(file, "distance", t.distance, 1f, 60f);
-        Check(file, "inGameOffset", t.inGameOffset, -20f, 20f);
-        Check(file, "mainMenuOffset", t.mainMenuOffset, -20f, 20f);
-        if (t.shakeCurve is null || t.shakeCurve.Length == 0)
-        {
-            throw new InvalidDataException($"{file}: shakeCurve: needs keys");
-        }
-        if (t.finishCutsceneCurve is null || t.finishCutsceneCurve.Length == 0)
-        {
-            throw new InvalidDataException($"{file}: finishCutsceneCurve: needs keys");
-        }
-        return t;
-    }
+    /// <exception cref="ContentException">The text is not valid tuning; the message names <paramref name="file"/>, the line and every broken field.</exception>
+    public static CameraTuning Parse(string json, string file) => Read(new ContentReader(), json, file);
 
-    private static void Check(string file, string field, float value, float min, float max)
+    private static CameraTuning Read(ContentReader reader, string? json, string file)
     {
-        if (!(value >= min && value <= max))
+        var t = json is null ? null : reader.Parse<CameraTuning>(json, file);
+        if (t is not null)
         {
-            throw new InvalidDataException($"{file}: {field}: {value} is outside {min} to {max}");
+            reader.CheckRange(file, "pitch", t.pitch, 5f, 85f);
+            reader.CheckRange(file, "yaw", t.yaw, -180f, 180f);
+            reader.CheckRange(file, "distance", t.distance, 1f, 60f);
+            reader.CheckRange(file, "inGameOffset", t.inGameOffset, -20f, 20f);
+            reader.CheckRange(file, "mainMenuOffset", t.mainMenuOffset, -20f, 20f);
+            if (t.shakeCurve is null || t.shakeCurve.Length == 0)
+            {
+                reader.Fail(file, "shakeCurve", "needs keys");
+            }
+            if (t.finishCutsceneCurve is null || t.finishCutsceneCurve.Length == 0)
+            {
+                reader.Fail(file, "finishCutsceneCurve", "needs keys");
+            }
         }
+        reader.ThrowIfFailed();
+        return t!;
     }
 }

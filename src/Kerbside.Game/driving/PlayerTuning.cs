@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Kerbside.Engine.Animation;
 
 namespace Kerbside.Game;
@@ -50,44 +49,25 @@ public sealed record PlayerTuning
     /// <summary>The game's player-car tuning, read on first use (the built-in values when the file is absent).</summary>
     public static PlayerTuning Current => _current ??= File.Exists(DefaultPath) ? Load(DefaultPath) : new PlayerTuning();
 
-    /// <exception cref="InvalidDataException">The file is unreadable or breaks a rule.</exception>
+    /// <exception cref="ContentException">The file is unreadable or breaks a rule.</exception>
     public static PlayerTuning Load(string path)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"{path}: the player-car tuning could not be read ({e.Message})");
-        }
-        return Parse(text, path);
+        var reader = new ContentReader();
+        return Read(reader, reader.ReadText(path), path);
     }
 
-    /// <exception cref="InvalidDataException">The text is not valid tuning; the message names <paramref name="file"/> and the field.</exception>
-    public static PlayerTuning Parse(string json, string file)
+    /// <exception cref="ContentException">The text is not valid tuning; the message names <paramref name="file"/>, the line and the field.</exception>
+    public static PlayerTuning Parse(string json, string file) => Read(new ContentReader(), json, file);
+
+    private static PlayerTuning Read(ContentReader reader, string? json, string file)
     {
-        PlayerTuning? t;
-        try
+        var t = json is null ? null : reader.Parse<PlayerTuning>(json, file);
+        if (t?.Problem() is { } problem)
         {
-            t = JsonSerializer.Deserialize<PlayerTuning>(json, new JsonSerializerOptions { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip });
+            reader.Fail(file, problem.Field, problem.What);
         }
-        catch (JsonException e)
-        {
-            var where = e.Path is { Length: > 0 } p ? $"{p} (line {e.LineNumber + 1})" : $"line {e.LineNumber + 1}";
-            throw new InvalidDataException($"{file}: {where}: {e.Message}");
-        }
-        if (t is null)
-        {
-            throw new InvalidDataException($"{file}: the player-car tuning is empty");
-        }
-        var problem = t.Problem();
-        if (problem is not null)
-        {
-            throw new InvalidDataException($"{file}: {problem}");
-        }
-        return t;
+        reader.ThrowIfFailed();
+        return t!;
     }
 
     /// <summary>
@@ -96,7 +76,7 @@ public sealed record PlayerTuning
     /// moment the car is held too long (0.95 s), the slide must have left the driving lane by 0.6 s,
     /// and the self-driving car must be able to swing as far across as it waits for.
     /// </summary>
-    public string? Problem()
+    public (string Field, string What)? Problem()
     {
         foreach (var (name, curve) in new[]
         {
@@ -106,21 +86,21 @@ public sealed record PlayerTuning
         {
             if (curve is null || curve.Length == 0)
             {
-                return $"{name}: needs keys";
+                return (name, "needs keys");
             }
         }
         const float half = 180f / DriftTurn;
         if (!(slowCurve.Evaluate(0.6f) <= half && slowCurve.Evaluate(0.95f) >= half))
         {
-            return $"slowCurve: the turn must pass 180° (value {half:0.###}) between t = 0.6 and t = 0.95";
+            return ("slowCurve", $"the turn must pass 180° (value {half:0.###}) between t = 0.6 and t = 0.95");
         }
         if (!(parkingXCurve.Evaluate(0.6f) * DriftOffset > OutOfLane))
         {
-            return $"parkingXCurve: the car must be more than {OutOfLane} across by t = 0.6";
+            return ("parkingXCurve", $"the car must be more than {OutOfLane} across by t = 0.6");
         }
         if (!(aiTargetPark > 0f && aiTargetPark <= DriftOffset))
         {
-            return $"aiTargetPark: {aiTargetPark} must be above 0 and at most {DriftOffset:0.###}";
+            return ("aiTargetPark", $"{aiTargetPark} must be above 0 and at most {DriftOffset:0.###}");
         }
         return null;
     }

@@ -192,7 +192,7 @@ public sealed class CameraRulesTests
     [InlineData("{\"finishCutsceneCurve\": {\"keys\": [[0, 0, 1]]}}", "finishCutsceneCurve")]
     public void Broken_camera_tuning_is_refused_with_the_file_and_the_field(string json, string field)
     {
-        var e = Assert.Throws<InvalidDataException>(() => CameraTuning.Parse(json, "camera.json"));
+        var e = Assert.Throws<ContentException>(() => CameraTuning.Parse(json, "camera.json"));
         Assert.Contains("camera.json", e.Message);
         Assert.Contains(field, e.Message);
     }

@@ -136,15 +136,15 @@ public sealed class CatalogueTests
             }),
             "playerCars: no Legendary car"
         },
-        { "not json", () => "{ \"playerCars\": [ ", "cars.json: " },
+        { "not json", () => "{ \"playerCars\": [ ", "cars.json (line 1): " },
     };
 
     [Theory]
     [MemberData(nameof(BrokenCatalogues))]
     public void A_broken_catalogue_stops_with_a_message_naming_the_file_and_the_field(string fault, Func<string> text, string expected)
     {
-        var e = Assert.Throws<CatalogueException>(() => CarCatalogue.Parse(text(), "content/cars/cars.json"));
-        Assert.StartsWith("content/cars/cars.json: ", e.Message);
+        var e = Assert.Throws<ContentException>(() => CarCatalogue.Parse(text(), "content/cars/cars.json"));
+        Assert.StartsWith("content/cars/cars.json", e.Message);
         Assert.True(e.Message.Contains(expected, StringComparison.Ordinal), $"{fault}: {e.Message}");
     }
 
@@ -152,7 +152,7 @@ public sealed class CatalogueTests
     public void A_missing_catalogue_file_is_a_start_up_error_naming_it()
     {
         var path = Path.Combine(Path.GetTempPath(), "no-such-folder-kerbside", "cars.json");
-        var e = Assert.Throws<CatalogueException>(() => CarCatalogue.Load(path));
+        var e = Assert.Throws<ContentException>(() => CarCatalogue.Load(path));
         Assert.Contains(path, e.Message);
     }
 
@@ -164,7 +164,7 @@ public sealed class CatalogueTests
             Car(d, 0)["vehicleLength"] = 9;
             Car(d, 1)["color"] = "#12";
         });
-        var e = Assert.Throws<CatalogueException>(() => CarCatalogue.Parse(text, "cars.json"));
+        var e = Assert.Throws<ContentException>(() => CarCatalogue.Parse(text, "cars.json"));
         Assert.Equal(2, e.Message.Split('\n').Length);
     }
 

@@ -24,7 +24,7 @@ public sealed class DriveTests
     [InlineData("""{"fastCurve":{"keys":[]}}""", "fastCurve")]
     public void Tuning_that_breaks_a_rule_names_the_file_and_the_field(string json, string field)
     {
-        var e = Assert.Throws<InvalidDataException>(() => PlayerTuning.Parse(json, "player.json"));
+        var e = Assert.Throws<ContentException>(() => PlayerTuning.Parse(json, "player.json"));
         Assert.Contains("player.json", e.Message);
         Assert.Contains(field, e.Message);
     }

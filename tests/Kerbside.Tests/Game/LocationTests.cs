@@ -147,7 +147,7 @@ public sealed class LocationTests
         });
         try
         {
-            var e = Assert.Throws<LocationContentException>(() => LocationCatalogue.Load(folder));
+            var e = Assert.Throws<ContentException>(() => LocationCatalogue.Load(folder));
             var line = e.Message.Split('\n').FirstOrDefault(l => l.Contains(file) && l.Contains(field + ":"));
             Assert.True(line is not null, $"no line names {file} and {field}:\n{e.Message}");
             Assert.Contains(hint, line);
@@ -164,15 +164,15 @@ public sealed class LocationTests
         var folder = CopyWith("newyork.json", node => node["skyColour"] = "#FFFFFF");
         try
         {
-            var e = Assert.Throws<LocationContentException>(() => LocationCatalogue.Load(folder));
+            var e = Assert.Throws<ContentException>(() => LocationCatalogue.Load(folder));
             Assert.Contains("newyork.json", e.Message);
             Assert.Contains("skyColour", e.Message);
             File.WriteAllText(Path.Combine(folder, "newyork.json"), "{ \"levelCode\": ");
-            e = Assert.Throws<LocationContentException>(() => LocationCatalogue.Load(folder));
+            e = Assert.Throws<ContentException>(() => LocationCatalogue.Load(folder));
             Assert.Contains("newyork.json", e.Message);
             File.Delete(Path.Combine(folder, "newyork.json"));
-            e = Assert.Throws<LocationContentException>(() => LocationCatalogue.Load(folder));
-            Assert.Contains("world.json: levelOrder", e.Message);
+            e = Assert.Throws<ContentException>(() => LocationCatalogue.Load(folder));
+            Assert.Contains(e.Faults, f => f.Contains("world.json (line ", StringComparison.Ordinal) && f.Contains("): levelOrder: ", StringComparison.Ordinal));
         }
         finally
         {

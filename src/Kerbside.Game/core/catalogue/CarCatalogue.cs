@@ -4,7 +4,7 @@ namespace Kerbside.Game;
 /// Every car model of the game, read from content/cars/cars.json and checked once at start-up:
 /// the cars the player can collect (in the order the garage lists them), the cars a new player
 /// starts with, and the police car. A catalogue that fails its checks stops the start-up with a
-/// <see cref="CatalogueException"/> naming the file and the field.
+/// <see cref="ContentException"/> naming the file and the field.
 /// </summary>
 public sealed class CarCatalogue
 {
@@ -39,23 +39,23 @@ public sealed class CarCatalogue
     public static CarCatalogue EnsureLoaded() => Current;
 
     /// <summary>Reads and checks a catalogue file.</summary>
-    /// <exception cref="CatalogueException">The file is missing, unreadable or breaks a rule.</exception>
+    /// <exception cref="ContentException">The file is missing, unreadable or breaks a rule.</exception>
     public static CarCatalogue Load(string path)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new CatalogueException($"{path}: the car catalogue could not be read ({e.Message})");
-        }
-        return CatalogueReader.Parse(text, path);
+        var reader = new ContentReader();
+        return Checked(reader, reader.ReadText(path), path);
     }
 
     /// <summary>Checks a catalogue text; <paramref name="fileName"/> names it in the messages.</summary>
-    public static CarCatalogue Parse(string json, string fileName) => CatalogueReader.Parse(json, fileName);
+    /// <exception cref="ContentException">The text breaks a rule.</exception>
+    public static CarCatalogue Parse(string json, string fileName) => Checked(new ContentReader(), json, fileName);
+
+    private static CarCatalogue Checked(ContentReader reader, string? json, string file)
+    {
+        var catalogue = json is null ? null : CatalogueReader.Parse(reader, json, file);
+        reader.ThrowIfFailed();
+        return catalogue!;
+    }
 
     /// <summary>Puts a catalogue in place of the game's (tests, tools); none goes back to the game's file.</summary>
     internal static void Use(CarCatalogue? catalogue) => _current = catalogue;
@@ -71,23 +71,5 @@ public sealed class CarCatalogue
             }
         }
         return null;
-    }
-}
-
-/// <summary>The car catalogue breaks a rule; the message names the file and the field.</summary>
-public sealed class CatalogueException : Exception
-{
-    public CatalogueException(string message)
-        : base(message)
-    {
-    }
-
-    public CatalogueException()
-    {
-    }
-
-    public CatalogueException(string message, Exception innerException)
-        : base(message, innerException)
-    {
     }
 }

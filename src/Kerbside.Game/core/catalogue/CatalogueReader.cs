@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using Kerbside.Engine.Core;
 
@@ -22,36 +19,18 @@ internal static partial class CatalogueReader
     public const int MaxMaxSpeed = 25;
     public const int MaxStartingCars = 4;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = false,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-    };
-
     [GeneratedRegex("^[a-z0-9_]+$")]
     private static partial Regex CarCodePattern();
 
-    public static CarCatalogue Parse(string json, string file)
+    /// <summary>Checks a catalogue text, reporting its faults to <paramref name="reader"/>; none when it cannot be read at all.</summary>
+    public static CarCatalogue? Parse(ContentReader reader, string json, string file)
     {
-        CatalogueData? data;
-        try
-        {
-            data = JsonSerializer.Deserialize<CatalogueData>(json, Options);
-        }
-        catch (JsonException e)
-        {
-            var where = e.Path is { Length: > 0 } path ? $"{path} (line {e.LineNumber + 1})" : $"line {e.LineNumber + 1}";
-            throw new CatalogueException($"{file}: {where}: {FirstSentence(e.Message)}", e);
-        }
+        var data = reader.Parse<CatalogueData>(json, file);
         if (data is null)
         {
-            throw new CatalogueException($"{file}: the file holds no catalogue object");
+            return null;
         }
-        var errors = new List<string>();
-        void Fail(string field, string what) => errors.Add($"{file}: {field}: {what}");
+        void Fail(string field, string what) => reader.Fail(file, field, what);
 
         var playerCars = new List<VehicleSkin>();
         if (data.playerCars is not { Length: > 0 })
@@ -123,17 +102,7 @@ internal static partial class CatalogueReader
             }
         }
 
-        if (errors.Count > 0)
-        {
-            throw new CatalogueException(string.Join('\n', errors));
-        }
-        return new CarCatalogue([.. playerCars], [.. starting], police!);
-    }
-
-    private static string FirstSentence(string message)
-    {
-        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        return reader.Failed ? null : new CarCatalogue([.. playerCars], [.. starting], police!);
     }
 
     private static VehicleSkin? ReadCar(CarData? car, string at, bool collectable, Action<string, string> fail)
@@ -173,7 +142,7 @@ internal static partial class CatalogueReader
         }
         else if (!(min >= MinSpeed && min <= MaxMinSpeed))
         {
-            Fail($"{at}._minSpeed", $"{Num(min)} is outside {Num(MinSpeed)} to {Num(MaxMinSpeed)}");
+            Fail($"{at}._minSpeed", $"{ContentReader.Num(min)} is outside {ContentReader.Num(MinSpeed)} to {ContentReader.Num(MaxMinSpeed)}");
         }
         if (car._maxSpeed is not { } max)
         {
@@ -189,7 +158,7 @@ internal static partial class CatalogueReader
         }
         else if (!(length >= MinLength && length <= MaxLength))
         {
-            Fail($"{at}.vehicleLength", $"{Num(length)} is outside {Num(MinLength)} to {Num(MaxLength)}: the car must fit the shortest spot");
+            Fail($"{at}.vehicleLength", $"{ContentReader.Num(length)} is outside {ContentReader.Num(MinLength)} to {ContentReader.Num(MaxLength)}: the car must fit the shortest spot");
         }
         if (car.defaultAbilityLevel is < 0 or > 10)
         {
@@ -286,7 +255,7 @@ internal static partial class CatalogueReader
         }
         if (!float.IsFinite(a.value) || (a.valueModifier == VehicleAbility.ValueModifier.Divide && a.value == 0))
         {
-            Fail($"{at}.value", $"{Num(a.value)} cannot be used with {a.valueModifier}");
+            Fail($"{at}.value", $"{ContentReader.Num(a.value)} cannot be used with {a.valueModifier}");
         }
         if (!float.IsFinite(a.upgradeValueAdd))
         {
@@ -306,7 +275,7 @@ internal static partial class CatalogueReader
         }
         if (!(a.upgradePriceMult >= 0 && a.upgradePriceMult <= 100))
         {
-            Fail($"{at}.upgradePriceMult", $"{Num(a.upgradePriceMult)} is outside 0 to 100");
+            Fail($"{at}.upgradePriceMult", $"{ContentReader.Num(a.upgradePriceMult)} is outside 0 to 100");
         }
         if (a.maxUsages is < 0 or > 100)
         {
@@ -387,8 +356,6 @@ internal static partial class CatalogueReader
             fail(field, $"{value} is not a {typeof(T).Name}");
         }
     }
-
-    private static string Num(float f) => f.ToString(CultureInfo.InvariantCulture);
 
     private sealed class CatalogueData
     {

@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Kerbside.Engine.Animation;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
@@ -11,7 +9,7 @@ namespace Kerbside.Game;
 /// <summary>
 /// The street's content, read from content/locations at start-up and checked once: world.json (the
 /// level order, the no-parking contents, space fillers, road pieces and the street's curves) and one
-/// file per city. A file that breaks a rule stops the start-up with a <see cref="LocationContentException"/>
+/// file per city. A file that breaks a rule stops the start-up with a <see cref="ContentException"/>
 /// whose message names the file and the field, one line per fault.
 /// </summary>
 public sealed class LocationCatalogue
@@ -71,13 +69,12 @@ public sealed class LocationCatalogue
     }
 
     /// <summary>Reads and checks the folder's world.json and the city files it names.</summary>
-    /// <exception cref="LocationContentException">A file is missing, unreadable or breaks a rule.</exception>
+    /// <exception cref="ContentException">A file is missing, unreadable or breaks a rule.</exception>
     public static LocationCatalogue Load(string folder)
     {
         var worldPath = Path.Combine(folder, WorldFile);
-        var files = new Dictionary<string, string> { [worldPath] = Read(worldPath) };
         var reader = new Reader();
-        var world = reader.Parse<WorldFileData>(files[worldPath], worldPath);
+        var world = reader.Read<WorldFileData>(worldPath);
         var cities = new List<(string Path, LocationFileData? Data)>();
         if (world?.levelOrder is { } order)
         {
@@ -93,7 +90,7 @@ public sealed class LocationCatalogue
                     reader.Fail(worldPath, "levelOrder", $"\"{code}\" has no file {code}.json beside it");
                     continue;
                 }
-                cities.Add((path, reader.Parse<LocationFileData>(Read(path), path)));
+                cities.Add((path, reader.Read<LocationFileData>(path)));
             }
         }
         var catalogue = reader.Build(worldPath, world, cities);
@@ -102,63 +99,17 @@ public sealed class LocationCatalogue
         return catalogue;
     }
 
-    private static string Read(string path)
-    {
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LocationContentException($"{path}: the file could not be read ({e.Message})");
-        }
-    }
-
     /// <summary>Checks the files and builds the templates, gathering every fault before reporting.</summary>
     private sealed class Reader
     {
-        private static readonly JsonSerializerOptions Options = new()
-        {
-            PropertyNameCaseInsensitive = false,
-            AllowTrailingCommas = true,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-            Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-        };
+        private readonly ContentReader _content = new();
 
-        private readonly List<string> _errors = [];
+        public void Fail(string file, string field, string what) => _content.Fail(file, field, what);
 
-        public void Fail(string file, string field, string what) => _errors.Add($"{file}: {field}: {what}");
+        public void ThrowIfFailed() => _content.ThrowIfFailed();
 
-        public void ThrowIfFailed()
-        {
-            if (_errors.Count > 0)
-            {
-                throw new LocationContentException(string.Join('\n', _errors));
-            }
-        }
-
-        public T? Parse<T>(string json, string file)
-            where T : class
-        {
-            try
-            {
-                var data = JsonSerializer.Deserialize<T>(json, Options);
-                if (data is null)
-                {
-                    Fail(file, "(file)", "holds no object");
-                }
-                return data;
-            }
-            catch (JsonException e)
-            {
-                var where = e.Path is { Length: > 0 } p ? $"{p} (line {e.LineNumber + 1})" : $"line {e.LineNumber + 1}";
-                var message = e.Message;
-                var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-                Fail(file, where, cut > 0 ? message[..cut] : message);
-                return null;
-            }
-        }
+        public T? Read<T>(string path)
+            where T : class => _content.Read<T>(path);
 
         public LocationCatalogue Build(string worldFile, WorldFileData? world, List<(string Path, LocationFileData? Data)> cities)
         {
@@ -451,7 +402,7 @@ public sealed class LocationCatalogue
 
         private WorldEnvironment? City(string f, LocationFileData d, LocationCatalogue catalogue)
         {
-            var errorsBefore = _errors.Count;
+            var errorsBefore = _content.Faults.Count;
             var env = new WorldEnvironment { sourceFile = f };
             if (string.IsNullOrEmpty(d.levelCode) || !d.levelCode.All(ch => ch is >= 'a' and <= 'z'))
             {
@@ -618,7 +569,7 @@ public sealed class LocationCatalogue
                     env.npcCars.Add(skin);
                 }
             }
-            return _errors.Count == errorsBefore ? env : null;
+            return _content.Faults.Count == errorsBefore ? env : null;
         }
 
         private List<ChunkTemplate> Chunks(string f, string field, ChunkData?[]? data, ChunkType type, WorldEnvironment env)
@@ -777,25 +728,7 @@ public sealed class LocationCatalogue
             return list;
         }
 
-        private static string Num(float v) => v.ToString(CultureInfo.InvariantCulture);
-    }
-}
-
-/// <summary>The street's content breaks a rule; the message names the file and the field.</summary>
-public sealed class LocationContentException : Exception
-{
-    public LocationContentException(string message)
-        : base(message)
-    {
-    }
-
-    public LocationContentException()
-    {
-    }
-
-    public LocationContentException(string message, Exception innerException)
-        : base(message, innerException)
-    {
+        private static string Num(float v) => ContentReader.Num(v);
     }
 }
 

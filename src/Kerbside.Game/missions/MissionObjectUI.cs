@@ -48,6 +48,9 @@ public sealed class MissionObjectUI : Component
 
     public UiImage? background;
 
+    /// <summary>Stars that burst out of the done stamp.</summary>
+    public UiIcon[] burst = [];
+
     public Animator? anim;
 
     /// <summary>The slot, 1 to 3.</summary>
@@ -286,6 +289,7 @@ public sealed class MissionObjectUI : Component
             stamp.Scale = Vector2.Zero;
             stamp.TweenScale(1f, 0.5f).SetEase(Ease.OutElastic, 1f, 0.75f).SetUpdate(true);
         }
+        Burst();
         if (background is not null)
         {
             background.TweenColor(DoneColor(MissionBook.HighestRarity(MissionBook.GetMissionBag(m.data.difficulty))), 0.4f).SetUpdate(true);
@@ -299,6 +303,28 @@ public sealed class MissionObjectUI : Component
             rewardText.Rect.TweenScale(1f, 0.45f).SetDelay(0.3f).SetEase(Ease.OutBack).SetUpdate(true);
         }
         screen?.OnMissionCompleted(this, cards);
+    }
+
+    // The stars fly out in a ring, spin and fade; looks only, so their spread is fixed, not drawn.
+    private void Burst()
+    {
+        for (var i = 0; i < burst.Length; i++)
+        {
+            var star = burst[i];
+            var angle = i * MathF.Tau / burst.Length + 0.3f;
+            star.Rect.KillTweens();
+            star.KillTweens();
+            star.GameObject.SetActive(true);
+            star.Rect.AnchoredPosition = Vector2.Zero;
+            star.Rect.Scale = new Vector2(0.4f);
+            star.Rect.Rotation = 0f;
+            star.Color = star.Color with { A = 1f };
+            var distance = i % 2 == 0 ? 230f : 160f;
+            star.Rect.TweenAnchorPos(new Vector2(MathF.Cos(angle), MathF.Sin(angle) * 0.6f) * distance, 0.7f).SetEase(Ease.OutQuad).SetUpdate(true);
+            star.Rect.TweenScale(1f, 0.35f).SetEase(Ease.OutBack).SetUpdate(true);
+            star.Rect.TweenRotation(i % 2 == 0 ? 180f : -180f, 0.9f).SetUpdate(true);
+            star.TweenFade(0f, 0.5f).SetDelay(0.4f).SetUpdate(true).OnComplete(() => star.GameObject.SetActive(false));
+        }
     }
 
     private static string CarTitle(string carName) =>

@@ -46,7 +46,7 @@ public static class MissionScreenLayout
 
         var timerPill = UiKit.Image(card, "TimerPill", new Color(0.03f, 0.04f, 0.12f, 0.6f), 42f);
         timerPill.Rect.Place(UiAnchor.Top, new Vector2(0f, -225f), new Vector2(640f, 84f));
-        UiKit.Icon(timerPill.Rect, "Clock", UiIconKind.Star, UiKit.Gold, new Vector2(56f), new Vector2(-270f, 4f));
+        BuildClock(timerPill.Rect, new Vector2(-270f, 0f));
         var timer = UiKit.Label(timerPill.Rect, "Timer", "", 46f, UiKit.Cream);
         timer.Rect.Stretch(80f, 4f, 30f, 4f);
         screen.timerText = timer;
@@ -90,6 +90,25 @@ public static class MissionScreenLayout
         screen.missionFillLoop = rect.GameObject.AddComponent(new AudioSource { Clip = SoundBank.Shared.counterFill.GetClip(0), Loop = true, Volume = 0f, SpatialBlend = 0f });
         ui.missionScreen = screen;
         return screen;
+    }
+
+    // A little clock face: a gold ring, two hands and a centre dot.
+    private static void BuildClock(UiRect parent, Vector2 at)
+    {
+        var face = UiKit.Image(parent, "Clock", new Color(0.05f, 0.07f, 0.16f, 0.9f));
+        face.Shape = UiShape.Circle;
+        face.Rect.Place(UiAnchor.Center, at, new Vector2(58f));
+        var ring = UiKit.Image(face.Rect, "Ring", UiKit.Gold);
+        ring.Shape = UiShape.Ring;
+        ring.Thickness = 7f;
+        ring.Rect.Stretch();
+        var minute = UiKit.Image(face.Rect, "Minute", UiKit.Cream, 3f);
+        minute.Rect.Place(UiAnchor.Center, new Vector2(0f, 8f), new Vector2(6f, 20f));
+        var hour = UiKit.Image(face.Rect, "Hour", UiKit.Cream, 3f);
+        hour.Rect.Place(UiAnchor.Center, new Vector2(6f, 0f), new Vector2(14f, 6f));
+        var dot = UiKit.Image(face.Rect, "Dot", UiKit.Gold);
+        dot.Shape = UiShape.Circle;
+        dot.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(10f));
     }
 
     private static MissionObjectUI BuildMission(UiRect holder, MissionScreen screen, int k)
@@ -167,6 +186,14 @@ public static class MissionScreenLayout
         stampText.Rect.Stretch(90f, 2f, 20f, 2f);
         view.completedObjects = stamp.GameObject;
         stamp.GameObject.SetActive(false);
+        var burst = UiRect.Create("Burst", panel).Place(UiAnchor.BottomLeft, new Vector2(40f + BarSize.X / 2f, 40f + BarSize.Y / 2f), Vector2.Zero);
+        view.burst = new UiIcon[10];
+        for (var i = 0; i < view.burst.Length; i++)
+        {
+            var star = UiKit.Icon(burst, "Star" + (i + 1), UiIconKind.Star, i % 3 == 0 ? UiKit.Cream : UiKit.Gold, new Vector2(i % 2 == 0 ? 54f : 40f), Vector2.Zero);
+            star.GameObject.SetActive(false);
+            view.burst[i] = star;
+        }
 
         var viewAnim = panel.GameObject.AddComponent<Animator>();
         viewAnim.Bind("hideMission", _ =>

@@ -1,14 +1,10 @@
-using System.Globalization;
-using System.Text;
-using System.Text.Json;
-
 namespace Kerbside.Game.Missions;
 
 /// <summary>
 /// The mission templates of the three slots, read from content/missions/missions.json and checked
 /// once at start-up. Each slot deals its templates in turn, one a day, and starts over at the end
 /// of its pool. A file that breaks a rule stops the start-up with a
-/// <see cref="MissionContentException"/> that lists every fault, one line each, as
+/// <see cref="ContentException"/> that lists every fault, one line each, as
 /// "file (line n): field: what is wrong".
 /// </summary>
 public sealed class MissionTemplates
@@ -51,227 +47,155 @@ public sealed class MissionTemplates
     /// <summary>Puts templates in place of the game's (tests); none goes back to the game's file.</summary>
     internal static void Use(MissionTemplates? templates) => _current = templates;
 
-    /// <exception cref="MissionContentException">The file is missing, unreadable or breaks a rule.</exception>
+    /// <exception cref="ContentException">The file is missing, unreadable or breaks a rule.</exception>
     public static MissionTemplates Load(string path)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new MissionContentException($"{path}: the mission templates could not be read ({e.Message})");
-        }
-        return Parse(text, path);
+        var reader = new ContentReader();
+        return Checked(reader, reader.ReadText(path), path);
     }
 
     /// <summary>Checks a templates text; <paramref name="file"/> names it in the messages.</summary>
-    /// <exception cref="MissionContentException">The text breaks a rule.</exception>
-    public static MissionTemplates Parse(string json, string file)
+    /// <exception cref="ContentException">The text breaks a rule.</exception>
+    public static MissionTemplates Parse(string json, string file) => Checked(new ContentReader(), json, file);
+
+    private static MissionTemplates Checked(ContentReader reader, string? json, string file)
     {
-        var bytes = Encoding.UTF8.GetBytes(json);
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new MissionContentException($"{file} (line {(e.LineNumber ?? 0) + 1}): {FirstSentence(e.Message)}", e);
-        }
-        using (document)
-        {
-            var reader = new TemplateReader(file, JsonLines.Map(bytes));
-            var pools = reader.ReadFile(document.RootElement);
-            if (reader.Faults.Count > 0)
-            {
-                throw new MissionContentException(string.Join('\n', reader.Faults));
-            }
-            return new MissionTemplates(pools[0], pools[1], pools[2]);
-        }
+        var pools = json is null ? null : Read(reader, json, file);
+        reader.ThrowIfFailed();
+        return new MissionTemplates(pools![0], pools[1], pools[2]);
     }
 
-    private static string FirstSentence(string message)
+    private static MissionData[][]? Read(ContentReader reader, string json, string file)
     {
-        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
-    }
-
-    private sealed class TemplateReader(string file, IReadOnlyDictionary<string, int> lines)
-    {
-        private static readonly string[] Fields =
-        [
-            nameof(MissionData.misionType), nameof(MissionData.challangeCompleteValue), nameof(MissionData.parkDirection),
-            nameof(MissionData.missionDifficulty), nameof(MissionData.location), nameof(MissionData.rarity),
-            nameof(MissionData.knockOverObject), nameof(MissionData.carName),
-        ];
-
-        public List<string> Faults { get; } = [];
-
-        private void Fail(string path, string what) => Faults.Add($"{file} (line {JsonLines.LineOf(lines, path)}): {path}: {what}");
-
-        public MissionData[][] ReadFile(JsonElement root)
+        var data = reader.Parse<MissionsFileData>(json, file);
+        if (data is null)
         {
-            var pools = new MissionData[PoolNames.Length][];
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                Fail("", "the file holds no object of mission pools");
-                return [[], [], []];
-            }
-            foreach (var property in root.EnumerateObject())
-            {
-                if (Array.IndexOf(PoolNames, property.Name) < 0)
-                {
-                    Fail(property.Name, $"unknown pool; the pools are {string.Join(", ", PoolNames)}");
-                }
-            }
-            for (var p = 0; p < PoolNames.Length; p++)
-            {
-                var name = PoolNames[p];
-                if (!root.TryGetProperty(name, out var pool))
-                {
-                    Fail(name, "missing: every slot needs a pool of missions");
-                    pools[p] = [];
-                    continue;
-                }
-                if (pool.ValueKind != JsonValueKind.Array)
-                {
-                    Fail(name, "must be a list of missions");
-                    pools[p] = [];
-                    continue;
-                }
-                var list = new List<MissionData>();
-                var i = 0;
-                foreach (var item in pool.EnumerateArray())
-                {
-                    if (ReadTemplate(item, $"{name}[{i}]") is { } mission)
-                    {
-                        list.Add(mission);
-                    }
-                    i++;
-                }
-                if (i == 0)
-                {
-                    Fail(name, "the pool is empty: the slot would have no mission to deal");
-                }
-                pools[p] = [.. list];
-            }
-            return pools;
+            return null;
         }
-
-        private MissionData? ReadTemplate(JsonElement item, string at)
+        void Fail(string field, string what) => reader.Fail(file, field, what);
+        TemplateData?[]?[] listed = [data.slot1Missions, data.slot2Missions, data.slot3Missions];
+        var pools = new MissionData[PoolNames.Length][];
+        for (var p = 0; p < PoolNames.Length; p++)
         {
-            if (item.ValueKind != JsonValueKind.Object)
+            var name = PoolNames[p];
+            var list = new List<MissionData>();
+            if (listed[p] is not { } pool)
             {
-                Fail(at, "must be a mission object");
-                return null;
+                Fail(name, "missing: every slot needs a pool of missions");
             }
-            var before = Faults.Count;
-            foreach (var property in item.EnumerateObject())
+            else if (pool.Length == 0)
             {
-                if (Array.IndexOf(Fields, property.Name) < 0)
-                {
-                    Fail($"{at}.{property.Name}", $"unknown field; a mission has {string.Join(", ", Fields)}");
-                }
-            }
-            var m = new MissionData();
-            if (ReadEnum<ChallengeType>(item, at, nameof(MissionData.misionType), required: true) is { } type)
-            {
-                m.misionType = type;
-            }
-            var goalPath = $"{at}.{nameof(MissionData.challangeCompleteValue)}";
-            if (!item.TryGetProperty(nameof(MissionData.challangeCompleteValue), out var goal))
-            {
-                Fail(goalPath, "missing: the goal of the mission");
-            }
-            else if (goal.ValueKind != JsonValueKind.Number || !goal.TryGetSingle(out var value) || !float.IsFinite(value))
-            {
-                Fail(goalPath, $"{goal.GetRawText()} is not a number");
-            }
-            else if (value < 1f || value != MathF.Floor(value))
-            {
-                Fail(goalPath, $"{value.ToString(CultureInfo.InvariantCulture)} must be a whole number of at least 1: a goal of 0 is done before it starts");
+                Fail(name, "the pool is empty: the slot would have no mission to deal");
             }
             else
             {
-                m.challangeCompleteValue = value;
-            }
-            m.parkDirection = ReadEnum<MissionParkDirection>(item, at, nameof(MissionData.parkDirection), required: false) ?? MissionParkDirection.Either;
-            m.missionDifficulty = ReadEnum<MissionDifficulty>(item, at, nameof(MissionData.missionDifficulty), required: true) ?? MissionDifficulty.Easy;
-            m.location = ReadEnum<Location>(item, at, nameof(MissionData.location), required: false) ?? Location.Cairo;
-            m.rarity = ReadEnum<CarRarity>(item, at, nameof(MissionData.rarity), required: false) ?? CarRarity.Common;
-            m.knockOverObject = ReadEnum<KnockOverObjectType>(item, at, nameof(MissionData.knockOverObject), required: false) ?? KnockOverObjectType.Any;
-            if (item.TryGetProperty(nameof(MissionData.carName), out _))
-            {
-                Fail($"{at}.{nameof(MissionData.carName)}", "a template names no car: the car of a specific-car mission is drawn from the player's cars when it is dealt");
-            }
-            if (Faults.Count == before)
-            {
-                CheckMeaning(item, m, at);
-            }
-            return Faults.Count == before ? m : null;
-        }
-
-        // Rules between fields: a mission must be able to progress and its text must make sense.
-        private void CheckMeaning(JsonElement item, MissionData m, string at)
-        {
-            if (!MissionData.IsDirectional(m.misionType) && item.TryGetProperty(nameof(MissionData.parkDirection), out _)
-                && m.parkDirection != MissionParkDirection.Either)
-            {
-                Fail($"{at}.{nameof(MissionData.parkDirection)}", $"{m.misionType} missions have no kerb side; leave it out or use Either");
-            }
-            if (m.misionType == ChallengeType.knockOverObjects && !MissionData.IsCountedKnockOver(m.knockOverObject))
-            {
-                Fail($"{at}.{nameof(MissionData.knockOverObject)}", $"nothing in the street counts {m.knockOverObject} knock-overs: the mission could never be done");
-            }
-            if (m.misionType != ChallengeType.knockOverObjects && item.TryGetProperty(nameof(MissionData.knockOverObject), out _))
-            {
-                Fail($"{at}.{nameof(MissionData.knockOverObject)}", $"only knock-over missions name a prop, not {m.misionType} missions");
-            }
-            if (!MissionData.HasRarity(m.misionType) && item.TryGetProperty(nameof(MissionData.rarity), out _))
-            {
-                Fail($"{at}.{nameof(MissionData.rarity)}", $"only rarity missions name a rarity, not {m.misionType} missions");
-            }
-        }
-
-        private T? ReadEnum<T>(JsonElement item, string at, string field, bool required)
-            where T : struct, Enum
-        {
-            var path = $"{at}.{field}";
-            if (!item.TryGetProperty(field, out var value))
-            {
-                if (required)
+                for (var i = 0; i < pool.Length; i++)
                 {
-                    Fail(path, "missing");
+                    if (ReadTemplate(pool[i], $"{name}[{i}]", Fail) is { } mission)
+                    {
+                        list.Add(mission);
+                    }
                 }
-                return null;
             }
-            if (value.ValueKind == JsonValueKind.String && Enum.TryParse<T>(value.GetString(), ignoreCase: false, out var parsed)
-                && Enum.IsDefined(parsed) && !int.TryParse(value.GetString(), out _))
-            {
-                return parsed;
-            }
-            Fail(path, $"{value.GetRawText()} is not one of {string.Join(", ", Enum.GetNames<T>())}");
+            pools[p] = [.. list];
+        }
+        return pools;
+    }
+
+    private static MissionData? ReadTemplate(TemplateData? t, string at, Action<string, string> fail)
+    {
+        if (t is null)
+        {
+            fail(at, "null where a mission was expected");
             return null;
         }
+        var failed = false;
+        void Fail(string field, string what)
+        {
+            failed = true;
+            fail($"{at}.{field}", what);
+        }
+        if (t.misionType is null)
+        {
+            Fail(nameof(MissionData.misionType), "missing");
+        }
+        if (t.missionDifficulty is null)
+        {
+            Fail(nameof(MissionData.missionDifficulty), "missing");
+        }
+        if (t.challangeCompleteValue is not { } goal)
+        {
+            Fail(nameof(MissionData.challangeCompleteValue), "missing: the goal of the mission");
+        }
+        else if (!float.IsFinite(goal) || goal < 1f || goal != MathF.Floor(goal))
+        {
+            Fail(nameof(MissionData.challangeCompleteValue), $"{ContentReader.Num(goal)} must be a whole number of at least 1: a goal of 0 is done before it starts");
+        }
+        if (t.carName is not null)
+        {
+            Fail(nameof(MissionData.carName), "a template names no car: the car of a specific-car mission is drawn from the player's cars when it is dealt");
+        }
+        if (t.misionType is { } type)
+        {
+            if (!MissionData.IsDirectional(type) && t.parkDirection is { } side && side != MissionParkDirection.Either)
+            {
+                Fail(nameof(MissionData.parkDirection), $"{type} missions have no kerb side; leave it out or use Either");
+            }
+            if (type == ChallengeType.knockOverObjects && !MissionData.IsCountedKnockOver(t.knockOverObject ?? KnockOverObjectType.Any))
+            {
+                Fail(nameof(MissionData.knockOverObject), $"nothing in the street counts {t.knockOverObject} knock-overs: the mission could never be done");
+            }
+            if (type != ChallengeType.knockOverObjects && t.knockOverObject is not null)
+            {
+                Fail(nameof(MissionData.knockOverObject), $"only knock-over missions name a prop, not {type} missions");
+            }
+            if (!MissionData.HasRarity(type) && t.rarity is not null)
+            {
+                Fail(nameof(MissionData.rarity), $"only rarity missions name a rarity, not {type} missions");
+            }
+        }
+        if (failed)
+        {
+            return null;
+        }
+        return new MissionData
+        {
+            misionType = t.misionType!.Value,
+            challangeCompleteValue = t.challangeCompleteValue!.Value,
+            parkDirection = t.parkDirection ?? MissionParkDirection.Either,
+            missionDifficulty = t.missionDifficulty!.Value,
+            location = t.location ?? Location.Cairo,
+            rarity = t.rarity ?? CarRarity.Common,
+            knockOverObject = t.knockOverObject ?? KnockOverObjectType.Any,
+        };
     }
-}
 
-/// <summary>The mission templates break a rule; the message names the file, the line and the field.</summary>
-public sealed class MissionContentException : Exception
-{
-    public MissionContentException(string message)
-        : base(message)
+    // The file as written: every field optional here, so that a missing one is reported by name.
+    private sealed class MissionsFileData
     {
+        public TemplateData?[]? slot1Missions { get; set; }
+
+        public TemplateData?[]? slot2Missions { get; set; }
+
+        public TemplateData?[]? slot3Missions { get; set; }
     }
 
-    public MissionContentException()
+    private sealed class TemplateData
     {
-    }
+        public ChallengeType? misionType { get; set; }
 
-    public MissionContentException(string message, Exception innerException)
-        : base(message, innerException)
-    {
+        public float? challangeCompleteValue { get; set; }
+
+        public MissionParkDirection? parkDirection { get; set; }
+
+        public MissionDifficulty? missionDifficulty { get; set; }
+
+        public Location? location { get; set; }
+
+        public CarRarity? rarity { get; set; }
+
+        public KnockOverObjectType? knockOverObject { get; set; }
+
+        public string? carName { get; set; }
     }
 }

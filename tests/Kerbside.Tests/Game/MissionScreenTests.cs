@@ -123,6 +123,31 @@ public sealed class MissionScreenTests : IDisposable
     }
 
     [Fact]
+    public void No_thanks_to_a_revive_shows_the_run_s_gains_before_the_result()
+    {
+        using var game = Launch(level: 6);
+        Screen.CloseButton();
+        game.Step(20);
+        RunEndTests.StartRun(game, 200f, 300f);
+        ParkCars(3);
+        game.Logic.GameOver(LoseType.DidntPark, GameOverType.Lose, false);
+        Assert.Equal(GameState.Revive, RunEndTests.StateAfterRun(game));
+        var gameOver = Assert.IsType<GameOver>(The.gameUI!.gameOver);
+        Assert.True(game.RunUntil(() => gameOver.offer is { IsLive: true }, 300));
+        // the offer itself does not make way for the missions
+        Assert.False(Screen.open);
+        gameOver.CancelRevive();
+        game.Step(2);
+        Assert.True(Screen.open);
+        Assert.True(gameOver.missionShown);
+        Assert.True(game.RunUntil(() => Screen.Settled, 600));
+        Assert.Equal("3/10", Screen.missions[0].completionPercent!.Text);
+        Screen.CloseButton();
+        Assert.True(game.RunUntil(() => gameOver.open && gameOver.ResultRunning, 300));
+        Assert.Equal(GameState.GameOver, GameLogic.GAME_STATE);
+    }
+
+    [Fact]
     public void Opened_from_the_menu_the_screen_counts_down_and_deals_the_new_set_when_the_day_changes()
     {
         using var game = Launch(level: 7);

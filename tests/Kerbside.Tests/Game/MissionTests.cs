@@ -521,7 +521,7 @@ public sealed class MissionTests
               "slot2Missions": [ { "misionType": "parkings", "challangeCompleteValue": 3, "missionDifficulty": "Easy" } ]
             }
             """,
-            "m.json (line 1): slot3Missions: missing"
+            "m.json: slot3Missions: missing"
         },
         {
             """
@@ -531,7 +531,7 @@ public sealed class MissionTests
               "slot3Missions": [ { "misionType": "parkings", "challangeCompleteValue": 3, "missionDifficulty": "Easy" } ]
             }
             """,
-            "m.json (line 2): slot1Missions[0].misionType: \"parking\" is not one of"
+            "m.json (line 2): $.slot1Missions[0].misionType:"
         },
         {
             """
@@ -550,11 +550,21 @@ public sealed class MissionTests
             """
             {
               "slot1Missions": [ { "misionType": "earnings", "challangeCompleteValue": 300, "parkDirection": "Left", "missionDifficulty": "Easy" } ],
-              "slot2Missions": [ { "misionType": "parkings", "challangeCompleteValue": 3, "missionDifficulty": "Easy", "goal": 4 } ],
-              "slot3Missions": [ { "misionType": "parkings", "challangeCompleteValue": 2.5 } ]
+              "slot2Missions": [ { "misionType": "parkings", "challangeCompleteValue": 3, "missionDifficulty": "Easy" } ],
+              "slot3Missions": [ { "misionType": "parkings", "challangeCompleteValue": 2, "missionDifficulty": "Easy" } ]
             }
             """,
             "m.json (line 2): slot1Missions[0].parkDirection: earnings missions have no kerb side"
+        },
+        {
+            """
+            {
+              "slot1Missions": [ { "misionType": "parkings", "challangeCompleteValue": 3, "missionDifficulty": "Easy" } ],
+              "slot2Missions": [ { "misionType": "parkings", "challangeCompleteValue": 3, "missionDifficulty": "Easy", "goal": 4 } ],
+              "slot3Missions": [ { "misionType": "parkings", "challangeCompleteValue": 2, "missionDifficulty": "Easy" } ]
+            }
+            """,
+            "m.json (line 3): $.slot2Missions[0].goal:"
         },
     };
 
@@ -562,7 +572,7 @@ public sealed class MissionTests
     [MemberData(nameof(ContentFaults))]
     public void Broken_templates_stop_the_start_naming_file_line_and_field(string json, string expected)
     {
-        var e = Assert.Throws<MissionContentException>(() => MissionTemplates.Parse(json, "m.json"));
+        var e = Assert.Throws<ContentException>(() => MissionTemplates.Parse(json, "m.json"));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
 
@@ -572,16 +582,21 @@ public sealed class MissionTests
         var json = """
             {
               "slot1Missions": [ { "misionType": "earnings", "challangeCompleteValue": 300, "parkDirection": "Left", "missionDifficulty": "Easy" } ],
-              "slot2Missions": [ { "misionType": "parkings", "challangeCompleteValue": 3, "missionDifficulty": "Easy", "goal": 4 } ],
-              "slot3Missions": [ { "misionType": "parkings", "challangeCompleteValue": 2.5 } ]
+              "slot2Missions": [ { "misionType": "parkings", "challangeCompleteValue": 2.5, "missionDifficulty": "Easy" } ],
+              "slot3Missions": [
+                { "misionType": "parkings", "challangeCompleteValue": 2 },
+                { "misionType": "knockOverObjects", "challangeCompleteValue": 2, "knockOverObject": "Bycicle", "missionDifficulty": "Hard" }
+              ]
             }
             """;
-        var e = Assert.Throws<MissionContentException>(() => MissionTemplates.Parse(json, "m.json"));
-        var lines = e.Message.Split('\n');
-        Assert.Contains(lines, l => l.StartsWith("m.json (line 3): slot2Missions[0].goal: unknown field", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.StartsWith("m.json (line 4): slot3Missions[0].challangeCompleteValue: 2.5", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.StartsWith("m.json (line 4): slot3Missions[0].missionDifficulty: missing", StringComparison.Ordinal));
-        Assert.Equal(4, lines.Length);
+        var e = Assert.Throws<ContentException>(() => MissionTemplates.Parse(json, "m.json"));
+        Assert.Equal(
+        [
+            "m.json (line 2): slot1Missions[0].parkDirection: earnings missions have no kerb side; leave it out or use Either",
+            "m.json (line 3): slot2Missions[0].challangeCompleteValue: 2.5 must be a whole number of at least 1: a goal of 0 is done before it starts",
+            "m.json (line 5): slot3Missions[0].missionDifficulty: missing",
+            "m.json (line 6): slot3Missions[1].knockOverObject: nothing in the street counts Bycicle knock-overs: the mission could never be done",
+        ], e.Faults);
     }
 
     [Fact]

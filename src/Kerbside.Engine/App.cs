@@ -215,7 +215,7 @@ public sealed class App : IDisposable
         for (var i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy)
+            if (o.IsDestroyed || !o.ActiveInHierarchy || o.Layer == RenderLayers.Interface)
             {
                 continue;
             }

@@ -64,6 +64,9 @@ public sealed record LaunchOptions
     /// </summary>
     public bool TemporaryDataDir { get; init; }
 
+    /// <summary>Show the development panel's button on the main menu, as a Debug build does (a hidden option for testers).</summary>
+    public bool Dev { get; init; }
+
     /// <summary>The level a bench run plays when none is given: far past the last tuned level, the busiest street.</summary>
     public const int DefaultBenchLevel = 32;
 }
@@ -98,6 +101,7 @@ public static class LaunchCommand
         var effectsDemo = new Option<bool>("--effects-demo") { Description = "Play every driving effect on a stage for a screenshot", Hidden = true };
         var untilMenu = new Option<bool>("--until-menu") { Description = "Quit once the main menu takes input, printing the time from launch", Hidden = true };
         var autoPark = new Option<bool>("--autopark") { Description = "Let the self-playing bot drive, for screenshots", Hidden = true };
+        var dev = new Option<bool>("--dev") { Description = "Show the development panel on the main menu", Hidden = true };
         var daysAhead = new Option<int?>("--days-ahead") { Description = "Run the game's clock N days ahead (the daily missions change)", HelpName = "N", Hidden = true, CustomParser = r => WholeNumber(r, "--days-ahead", 0, 3660) };
         var bench = new Option<int?>("--bench")
         {
@@ -153,7 +157,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Kerbside: drift along an endless street and park in the gaps.")
         {
-            headless, frames, screenshot, seed, dataDir, settings, level, bench, screen, showroom, effectsDemo, autoPark, untilMenu, daysAhead,
+            headless, frames, screenshot, seed, dataDir, settings, level, bench, screen, showroom, effectsDemo, autoPark, untilMenu, dev, daysAhead,
         };
         root.Validators.Add(r =>
         {
@@ -202,6 +206,7 @@ public static class LaunchCommand
             EffectsDemo = result.GetValue(effectsDemo),
             AutoPark = result.GetValue(autoPark),
             UntilMenu = result.GetValue(untilMenu),
+            Dev = result.GetValue(dev),
             DaysAhead = result.GetValue(daysAhead) ?? 0,
             BenchSeconds = benchRun ? result.GetValue(bench) : null,
         };

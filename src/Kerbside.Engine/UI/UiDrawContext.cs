@@ -34,6 +34,9 @@ public sealed class UiDrawContext
 
     internal UiDrawList List => _list;
 
+    /// <summary>The rectangle's own space to window pixels.</summary>
+    internal Matrix3x2 ToScreenMatrix => _m;
+
     internal void Begin(UiDrawList list) => _list = list;
 
     internal void Set(UiRect rect, in Matrix3x2 toScreen, Vector2 size, float alpha)
@@ -125,6 +128,13 @@ public sealed class UiDrawContext
     public void PushClip(Vector2 min, Vector2 size) => PushClip(ScreenBox(min, size));
 
     public void PopClip() => _list.Add(new UiCommand { Kind = UiCommandKind.PopClip });
+
+    /// <summary>Adds a 3D model whose parts are already in the list's <see cref="UiDrawList.ModelParts"/>.</summary>
+    internal void Model(in UiModelDraw model)
+    {
+        _list.Models.Add(model);
+        _list.Add(new UiCommand { Kind = UiCommandKind.Model, Rect = model.ScreenBounds, ModelIndex = _list.Models.Count - 1 });
+    }
 
     internal void PushClip(RectF screen) => _list.Add(new UiCommand { Kind = UiCommandKind.PushClip, Rect = screen });
 

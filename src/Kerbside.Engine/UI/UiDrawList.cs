@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Engine.UI;
 
@@ -30,6 +31,9 @@ public enum UiCommandKind
     PushClip,
 
     PopClip,
+
+    /// <summary>A 3D model: <see cref="UiCommand.ModelIndex"/> in <see cref="UiDrawList.Models"/>; Rect is the window box it covers.</summary>
+    Model,
 }
 
 /// <summary>One drawing command of the interface, in window pixels (origin top-left).</summary>
@@ -51,6 +55,8 @@ public struct UiCommand
     public int PointCount;
     /// <summary>Rotation in degrees about the rect's centre (Rect and Polygon only).</summary>
     public float Rotation;
+    /// <summary>Model only: its place in <see cref="UiDrawList.Models"/>.</summary>
+    public int ModelIndex;
 }
 
 /// <summary>An axis-aligned rectangle: X, Y is the top-left corner in window pixels.</summary>
@@ -80,6 +86,12 @@ public sealed class UiDrawList
     public readonly List<UiCommand> Commands = [];
     public readonly List<Vector2> Points = [];
 
+    /// <summary>The 3D models of the frame's interface, each drawn where its command stands.</summary>
+    public readonly List<UiModelDraw> Models = [];
+
+    /// <summary>The meshes of those models.</summary>
+    public readonly List<DrawItem> ModelParts = [];
+
     /// <summary>Counts the clears, so that contributors can tell one frame's drawing from the next.</summary>
     public int Generation { get; private set; }
 
@@ -87,6 +99,8 @@ public sealed class UiDrawList
     {
         Commands.Clear();
         Points.Clear();
+        Models.Clear();
+        ModelParts.Clear();
         Generation++;
     }
 

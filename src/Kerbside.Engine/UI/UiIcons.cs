@@ -27,6 +27,18 @@ public enum UiIconKind
 
     /// <summary>The crossed strokes of the X (Twitter) page.</summary>
     XSocial,
+
+    /// <summary>Two chevrons pointing up: a level more.</summary>
+    Upgrade,
+
+    /// <summary>A padlock with its shackle lifted open.</summary>
+    Unlocked,
+
+    /// <summary>A wrapped present with a bow: the free gift.</summary>
+    Gift,
+
+    /// <summary>A film camera: watch a rewarded break.</summary>
+    Video,
 }
 
 /// <summary>
@@ -94,6 +106,15 @@ public static class UiIcons
             .. RingQuads(new Vector2(0.76f, 0.72f), 0.08f, 0.13f, -90f, 90f, 6),
         ];
         all[(int)UiIconKind.Heart] = [Heart(40)];
+        all[(int)UiIconKind.Upgrade] = [.. Chevron(0.5f, 0.13f), .. Chevron(0.84f, 0.13f)];
+        all[(int)UiIconKind.Unlocked] =
+        [
+            Box(0.2f, 0.08f, 0.8f, 0.55f),
+            // the shackle stands lifted: its left leg reaches down into the body, its right one ends in the air
+            Box(0.24f, 0.54f, 0.33f, 0.73f),
+            Box(0.67f, 0.65f, 0.76f, 0.73f),
+            .. RingQuads(new Vector2(0.5f, 0.72f), 0.17f, 0.26f, 0f, 180f, 10),
+        ];
         all[(int)UiIconKind.Facebook] =
         [
             Box(0.4f, 0.06f, 0.58f, 0.66f),
@@ -118,6 +139,19 @@ public static class UiIcons
         [
             Stroke(new Vector2(0.2f, 0.86f), new Vector2(0.8f, 0.14f), 0.17f),
             Stroke(new Vector2(0.2f, 0.14f), new Vector2(0.8f, 0.86f), 0.06f),
+        ];
+        all[(int)UiIconKind.Gift] =
+        [
+            Box(0.14f, 0.06f, 0.86f, 0.56f),
+            Box(0.08f, 0.56f, 0.92f, 0.72f),
+            // the bow: two loops over the lid
+            [new(0.5f, 0.72f), new(0.22f, 0.94f), new(0.14f, 0.84f), new(0.3f, 0.72f)],
+            [new(0.5f, 0.72f), new(0.7f, 0.72f), new(0.86f, 0.84f), new(0.78f, 0.94f)],
+        ];
+        all[(int)UiIconKind.Video] =
+        [
+            Box(0.06f, 0.24f, 0.66f, 0.76f),
+            [new(0.62f, 0.5f), new(0.94f, 0.22f), new(0.94f, 0.78f)],
         ];
         return all;
     }
@@ -178,6 +212,18 @@ public static class UiIcons
             teeth[i] = [c + u * inner - v, c + u * outer - v, c + u * outer + v, c + u * inner + v];
         }
         return teeth;
+    }
+
+    /// <summary>A chevron pointing up with its tip at the height, two thick strokes with a round tip.</summary>
+    private static Vector2[][] Chevron(float tip, float thickness)
+    {
+        var apex = new Vector2(0.5f, tip - thickness * 0.5f);
+        return
+        [
+            Stroke(new Vector2(0.14f, apex.Y - 0.34f), apex, thickness),
+            Stroke(apex, new Vector2(0.86f, apex.Y - 0.34f), thickness),
+            Disc(apex, thickness * 0.5f, 10),
+        ];
     }
 
     /// <summary>A thick line from one point to another.</summary>

@@ -24,6 +24,12 @@ public enum UiShape
 
     /// <summary><see cref="UiImage.Points"/> spread over the rectangle.</summary>
     Polygon,
+
+    /// <summary>
+    /// A rounded card: a rim of <see cref="UiImage.BorderColor"/>, <see cref="UiImage.Thickness"/> wide, around a face
+    /// shaded from <see cref="UiGraphic.Color"/> at the top to <see cref="UiImage.BottomColor"/> (a car cell's rarity frame).
+    /// </summary>
+    Card,
 }
 
 /// <summary>
@@ -67,6 +73,9 @@ public sealed class UiImage : UiGraphic
 
     /// <summary>The lower colour of a vertical gradient (the upper one is <see cref="UiGraphic.Color"/>).</summary>
     public Color BottomColor { get; set; } = Color.White;
+
+    /// <summary>The rim of a card.</summary>
+    public Color BorderColor { get; set; } = Color.Clear;
 
     /// <summary>Polygon corners, (0, 0) the rectangle's lower-left and (1, 1) its upper-right, counter-clockwise, convex or star-shaped around the first.</summary>
     public Vector2[] Points { get; set; } = [];
@@ -122,7 +131,7 @@ public sealed class UiImage : UiGraphic
                 filledMin.Y = min.Y + size.Y - filledSize.Y;
             }
         }
-        if (Shape is UiShape.Rectangle or UiShape.RoundedRectangle or UiShape.VerticalGradient)
+        if (Shape is UiShape.Rectangle or UiShape.RoundedRectangle or UiShape.VerticalGradient or UiShape.Card)
         {
             // a fill bar shrinks: its end keeps the rounded corners of a full bar
             PaintShape(painter, filledMin, filledSize, color, 0f, 360f);
@@ -158,7 +167,41 @@ public sealed class UiImage : UiGraphic
             case UiShape.Polygon:
                 PaintPolygon(p, min, size, color);
                 break;
+            case UiShape.Card:
+                PaintCard(p, min, size, color, BottomColor * Tint);
+                break;
         }
+    }
+
+    /// <summary>
+    /// The rim, then the face: a rounded strip of each end colour at the top and the bottom, and the shading
+    /// between them over their inner halves, so that the rounded corners take the colours the shading ends in.
+    /// </summary>
+    private void PaintCard(UiDrawContext p, Vector2 min, Vector2 size, Color top, Color bottom)
+    {
+        var radius = MathF.Min(CornerRadius, MathF.Min(size.X, size.Y) / 2f);
+        var rim = MathF.Max(0f, MathF.Min(Thickness, MathF.Min(size.X, size.Y) / 2f));
+        if (rim > 0f)
+        {
+            p.FillRect(min, size, BorderColor * Tint, radius);
+        }
+        min += new Vector2(rim);
+        size -= new Vector2(2f * rim);
+        radius = MathF.Max(0f, radius - rim);
+        if (size.X <= 0f || size.Y <= 0f)
+        {
+            return;
+        }
+        var band = MathF.Min(2f * radius, size.Y / 2f);
+        var r = band / 2f;
+        if (r <= 0f)
+        {
+            p.GradientRect(min, size, top, bottom);
+            return;
+        }
+        p.FillRect(new Vector2(min.X, min.Y + size.Y - band), new Vector2(size.X, band), top, r);
+        p.FillRect(min, new Vector2(size.X, band), bottom, r);
+        p.GradientRect(new Vector2(min.X, min.Y + r), new Vector2(size.X, size.Y - 2f * r), top, bottom);
     }
 
     private void PaintPolygon(UiDrawContext p, Vector2 min, Vector2 size, Color color)

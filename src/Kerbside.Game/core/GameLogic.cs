@@ -288,8 +288,8 @@ public sealed partial class GameLogic : Component
     }
 
     /// <summary>
-    /// A won level: the next city's spawn bonus starts full, the level goes up (never past the last one)
-    /// and so does the dynamic difficulty; reaching the missions' level deals the first set.
+    /// Advances the level: the home-city bonus of the car draws comes back in full, the level goes up, the
+    /// dynamic difficulty rises with it, and reaching the level that opens the missions deals the first ones.
     /// </summary>
     public void GoToNextLevel()
     {
@@ -298,9 +298,13 @@ public sealed partial class GameLogic : Component
         Var.IncreaseDynamicDifficulty();
         if (Var.currentLevel == Var.MISSION_START_LEVEL)
         {
-            MissionBook.StartMissions();
+            Var.missionsSeen = 0;
+            DealFirstMissions();
         }
     }
+
+    /// <summary>Deals the first set of missions when the player reaches the level that opens them (built with the missions).</summary>
+    partial void DealFirstMissions();
 
     /// <summary>Replaces the player's car without ending the run (a forgiven crash or illegal park).</summary>
     public void SoftRestart(float delay)

@@ -22,6 +22,9 @@ public sealed record GameLaunchOptions
 
     /// <summary>Show every car model lined up instead of the game (for screenshots).</summary>
     public bool Showroom { get; init; }
+
+    /// <summary>The scrolling lists of the screen on show glide up and down by themselves (a bench run of a screen).</summary>
+    public bool GlideLists { get; init; }
 }
 
 /// <summary>Installs the game into an engine application: its scenes, services and first scene.</summary>
@@ -40,6 +43,7 @@ public static class GameStartup
         // load inline, so that a headless run never depends on the wall clock).
         SoundBank.Prepare(inline: app.Options.SynchronousLoading);
         ScreenShowcase.Requested = options.Screen;
+        ScreenShowcase.GlideLists = options.GlideLists;
         // A broken catalogue stops the game here, with a message naming the file and the field.
         CarCatalogue.EnsureLoaded();
         LocationCatalogue.EnsureLoaded();

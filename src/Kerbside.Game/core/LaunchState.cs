@@ -15,6 +15,8 @@ internal static class LaunchState
         Var.ResetProgressToNewGame();
         Var.saveLoaded = false;
         GameServices.ResetForTests();
+        Rewards.TimerController.debugAllTimers = false;
+        DebugMenu.menuEnabled = false;
         SaveHealth.Reset();
     }
 }

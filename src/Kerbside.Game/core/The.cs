@@ -30,6 +30,9 @@ public static class The
     /// <summary>The options screen.</summary>
     public static OptionsMenu? optionsMenu;
 
+    /// <summary>The free gift's timer.</summary>
+    public static Rewards.TimerController? dailyRewardTimeController;
+
     internal static void Clear()
     {
         gameLogic = null;
@@ -41,5 +44,6 @@ public static class The
         resources = null;
         pool = null;
         optionsMenu = null;
+        dailyRewardTimeController = null;
     }
 }

@@ -145,6 +145,32 @@ public static partial class Var
 
     public static int extraCarsCount => Clamp(Remote.extraCarsCount, 0, 20);
 
+    /// <summary>The first level with single-card offers in the store.</summary>
+    public static int singleCardOfferStartLevel => Remote.singleCardOfferStartLevel;
+
+    /// <summary>Parks the last run needs for the main menu's card offer.</summary>
+    public static int singleCardOfferParkingsRequired => Remote.singleCardOfferParkingsRequired;
+
+    /// <summary>The built-in levels at which the three offer slots open.</summary>
+    public static readonly int[] singleCardLevelRequirementDefault = [1, 1, 1];
+
+    /// <summary>
+    /// The level at which each of the three offer slots opens. A remote list that is not three levels of 0 or
+    /// more is not used: the built-in one is (the slots are read by index).
+    /// </summary>
+    public static int[] singleCardLevelRequirement
+    {
+        get
+        {
+            var remote = Remote.singleCardLevelRequirement;
+            if (remote is { Length: 3 } && remote[0] >= 0 && remote[1] >= 0 && remote[2] >= 0)
+            {
+                return remote;
+            }
+            return singleCardLevelRequirementDefault;
+        }
+    }
+
     // Each bag is parsed afresh: callers may change the array they get without touching the settings.
     public static int[] luckyWheelDefaultShuffleBag => ParseJson<ShuffleBag>(Remote.luckyWheelDefaultShuffleBag, luckyWheelShuffleBagDefault).bag;
 

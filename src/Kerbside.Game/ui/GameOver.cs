@@ -42,6 +42,12 @@ public sealed class GameOver : MenuScreen
     public UiButton? noThanksReviceButton;
     public UiText? continueCircleLabel;
     public UiRect? carHolder;
+
+    /// <summary>The model of the run's car on the turntable.</summary>
+    public CarModelView? carView;
+
+    /// <summary>The turntable turns a full turn every 5 s, clockwise seen from above.</summary>
+    public const float TurntableSpeed = -72f;
     public UiRect? car;
     public GameObject? gameoverLevelCompleteEffect;
     public UiIcon[] stars = [];
@@ -393,10 +399,8 @@ public sealed class GameOver : MenuScreen
         scoreNumberText.Text = ScoreLine(scoreNumber, Var.scoreToNextLevel);
     }
 
-    /// <summary>"$120/$300": money through the number formatting, whole dollars.</summary>
-    public static string ScoreLine(float score, float goal) =>
-        "$" + Korvel.Math.Math.GetNumberWithSuffix(MathF.Floor(score), 1, false, -1, false, Korvel.Math.RoundingType.Down)
-        + "/$" + Korvel.Math.Math.GetNumberWithSuffix(goal, 1, false, -1, false, Korvel.Math.RoundingType.Down);
+    /// <summary>"$1020/$1050": the earnings and the goal in whole dollars.</summary>
+    public static string ScoreLine(float score, float goal) => GameUI.WholeMoneyText(score) + "/$" + GameUI.WholeDollars(goal, goal: true);
 
     private IEnumerator GameOverSequence()
     {
@@ -496,21 +500,17 @@ public sealed class GameOver : MenuScreen
         {
             car.AnchoredPosition = Vector2.Zero;
         }
-        if (carHolder is not { } holder)
+        if (carView is not { } view)
         {
             return;
         }
-        holder.KillTweens();
-        // A turntable seen from the front: a full turn every 5 s, drawn as the car's width swinging.
-        var angle = 0f;
-        Tween.To(() => angle, a =>
-            {
-                angle = a;
-                var c = MathF.Cos(a * MathF.PI / 180f);
-                // never quite edge-on, so the car does not vanish for a frame
-                holder.Scale = new Vector2(MathF.CopySign(MathF.Max(MathF.Abs(c), 0.08f), c), 1f);
-            }, -360f, 5f)
-            .SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental).SetUpdate(true).SetTarget(holder.Transform);
+        // the car of the run; without one, the first car a player owns
+        if (!view.Show(The.player?.skin?.carName))
+        {
+            view.Show(CarCatalogue.Current.startingCars[0]);
+        }
+        view.model.SpinAngle = 0f;
+        view.turning = true;
     }
 
     private void StopCountdownSound() => countdownAudioSource?.Stop();

@@ -79,10 +79,13 @@ public static class GameOverLayout
         table.Shape = UiShape.Circle;
         table.Rect.Place(UiAnchor.Center, new Vector2(0f, 230f), new Vector2(620f, 620f));
         table.Rect.Scale = new Vector2(1f, 0.22f);
-        var holder = UiRect.Create("CarHolder", revive).Place(UiAnchor.Center, new Vector2(0f, 330f), new Vector2(520f, 360f));
+        // the car's cell placement stands it a little above the middle: the holder sits low on the table
+        var holder = UiRect.Create("CarHolder", revive).Place(UiAnchor.Center, new Vector2(0f, 300f), new Vector2(600f, 480f));
         screen.carHolder = holder;
-        var car = UiKit.Icon(holder, "Car", UiIconKind.Car, UiKit.Red, new Vector2(500f), Vector2.Zero);
-        screen.car = car.Rect;
+        var car = CarModelView.Create(holder, "Car");
+        car.turnSpeed = GameOver.TurntableSpeed;
+        screen.carView = car;
+        screen.car = car.model.Rect;
 
         // the countdown ring with the cars the revive gives
         var ringHolder = UiKit.Image(revive, "ContinueCircle", UiKit.Gold);

@@ -132,7 +132,7 @@ public sealed partial class GameUI
             return;
         }
         _shownScore = Var.score;
-        inGameScore.Text = MoneyText(Var.score);
+        inGameScore.Text = WholeMoneyText(Var.score);
     }
 
     public void HideInGameProgressBar()

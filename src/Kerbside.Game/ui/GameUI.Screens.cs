@@ -206,6 +206,12 @@ public sealed partial class GameUI
 
     public void OpenStore() => MenuScreen.Open(storeController, true)?.animateOnStart();
 
+    /// <summary>
+    /// The main menu's gift button: the same claim as the store's free-gift button, so a gift taken here gives
+    /// its cards (it never only uses up the timer).
+    /// </summary>
+    public void didSelectDailyGiftButton() => (storeController as Rewards.StoreController)?.didSelectFree();
+
     public void OpenOptionsMenu()
     {
         if (MenuScreen.Open(optionsMenu, true) is { } options)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine;
 using Kerbside.Engine.Animation;
@@ -143,6 +144,8 @@ public sealed partial class GameUI : Component
         (missionScreen as Missions.MissionScreen)?.GenerateMissions();
         tapToContinueScreen?.SetActive(false);
         tutorial?.GameObject.SetActive(false);
+        Rewards.ABTimerParser.Load();
+        The.dailyRewardTimeController?.reInitializeTime();
         PlaceProgressStars();
         ShowParkingsCounter(ParkingsCounterShownAtStart);
         _app = App;
@@ -365,9 +368,25 @@ public sealed partial class GameUI : Component
         }
     }
 
-    /// <summary>"$" and the amount with its magnitude suffix, rounded down, one decimal at most: "$1.5K".</summary>
+    /// <summary>The money display's text: "$" and the amount with its magnitude suffix, rounded down, one decimal at most: "$1.5K".</summary>
     public static string MoneyText(float value) =>
         "$" + Korvel.Math.Math.GetNumberWithSuffix(value, 1, false, -1, false, Korvel.Math.RoundingType.Down);
+
+    /// <summary>
+    /// A run's money in full, "$" and the whole dollars: "$1020". The run's texts (the earnings, the goals,
+    /// the best) use it, so that 1,020 of a 1,050 goal never reads as the goal reached.
+    /// </summary>
+    public static string WholeMoneyText(float value) => "$" + WholeDollars(value);
+
+    /// <summary>
+    /// The whole dollars of an amount: the money earned rounded down, a goal (<paramref name="goal"/>) rounded
+    /// up, since whole-dollar earnings reach a goal of 945.5 only at 946.
+    /// </summary>
+    public static string WholeDollars(float value, bool goal = false)
+    {
+        var whole = goal ? MathF.Ceiling(value) : MathF.Floor(value);
+        return float.IsFinite(whole) && whole > 0f ? ((long)whole).ToString(CultureInfo.InvariantCulture) : "0";
+    }
 
     /// <summary>The click of a button: the resource registry's click, or <see cref="click"/> when one is set here.</summary>
     public void ClickFeedback()
@@ -417,11 +436,12 @@ public sealed partial class GameUI : Component
 }
 
 /// <summary>
-/// A piece of the interface's art, drawn by code: a name and the two colours of its vertical shading.
-/// <see cref="ApplyTo"/> paints an image with it.
+/// A piece of the interface's art, drawn by code: a name, the two colours of its vertical shading and its rim.
+/// <see cref="ApplyTo"/> paints an image with it: a rounded card, the frame of a car cell or a big card.
 /// </summary>
-public readonly record struct UiSprite(string Name, Color Top, Color Bottom)
+public readonly record struct UiSprite(string Name, Color Top, Color Bottom, Color Edge, float EdgeWidth = 10f)
 {
+    public static readonly UiSprite ButtonLocked = new("buttonLocked", new Color(0.36f, 0.39f, 0.47f), new Color(0.2f, 0.22f, 0.3f), new Color(0.14f, 0.15f, 0.21f));
     public static readonly UiSprite ButtonCommon = Of("buttonCommon", CarRarity.Common, 0f);
     public static readonly UiSprite ButtonCommonSelected = Of("buttonCommonSelected", CarRarity.Common, 0.3f);
     public static readonly UiSprite ButtonRare = Of("buttonRare", CarRarity.Rare, 0f);
@@ -437,16 +457,38 @@ public readonly record struct UiSprite(string Name, Color Top, Color Bottom)
 
     public void ApplyTo(UiImage image)
     {
-        image.Shape = UiShape.VerticalGradient;
+        image.Shape = UiShape.Card;
         image.Color = Top;
         image.BottomColor = Bottom;
+        image.BorderColor = Edge;
+        image.Thickness = EdgeWidth;
     }
 
-    // A selected button is lighter; every piece darkens towards its bottom.
+    // A selected button is lighter, with a white rim twice as wide; every piece darkens towards its bottom.
     private static UiSprite Of(string name, CarRarity rarity, float light)
     {
         var c = UiKit.RarityColor(rarity);
         var top = Color.Lerp(c, Color.White, light);
-        return new UiSprite(name, top, Color.Lerp(c, UiKit.Ink, 0.35f));
+        var selected = light >= 0.3f;
+        var edge = selected ? Color.White : Color.Lerp(c, UiKit.Ink, 0.6f);
+        return new UiSprite(name, top, Color.Lerp(c, UiKit.Ink, 0.35f), edge, selected ? 20f : 10f);
+    }
+}
+
+/// <summary>An icon of the interface's art: a name, the code-drawn shape and its colour. <see cref="ApplyTo"/> sets an icon to it.</summary>
+public readonly record struct UiIconSprite(string Name, UiIconKind Icon, Color Color)
+{
+    public static readonly UiIconSprite UpgradeIcon = new("upgradeIcon", UiIconKind.Upgrade, new Color(0.36f, 0.85f, 0.27f));
+    public static readonly UiIconSprite LockedIcon = new("lockedIcon", UiIconKind.Lock, Color.White);
+    public static readonly UiIconSprite UnlockedIcon = new("unlockedIcon", UiIconKind.Unlocked, new Color(1f, 0.8f, 0.16f));
+
+    /// <summary>The icon's shape; its colour too unless <paramref name="keepColor"/> (a caller that tints it, say half-transparent).</summary>
+    public void ApplyTo(UiIcon icon, bool keepColor = false)
+    {
+        icon.Icon = Icon;
+        if (!keepColor)
+        {
+            icon.Color = Color;
+        }
     }
 }

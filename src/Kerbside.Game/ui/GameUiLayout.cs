@@ -45,12 +45,14 @@ public static class GameUiLayout
         RateUs.Build(popups, ui);
         OptionsMenu.Build(popups, ui);
         LeaderboardScreen.Build(popups, ui);
+        Rewards.StoreController.Build(popups);
         ExitFromGameController.Build(popups, ui);
         Missions.MissionScreenLayout.Build(popups, ui);
 
         BuildCurrency(root, ui);
         RewardedBreakOverlay.Build(root);
         SecretMenu.Build(root, ui.mainMenu!.versionButton!);
+        DebugMenu.Build(root, ui.mainMenu.GameObject.GetComponent<UiRect>()!, ui);
         ui.saveProblemNotice = SaveProblemNotice.Build(root);
 
         var fade = UiKit.Image(root, "Fade", ui.fadeColor, raycast: true);
@@ -58,6 +60,8 @@ public static class GameUiLayout
         ui.fadeImage = fade;
         fade.GameObject.SetActive(false);
 
+        // the free gift's timer registers before the root, which starts it
+        rootObject.AddComponent<Rewards.TimerController>();
         // last: the root looks its screens up when it is made
         rootObject.AddComponent(ui);
         if (ScreenShowcase.Requested is { } shown && shown != "loading")
@@ -221,6 +225,10 @@ public static class GameUiLayout
         menu.screenButtons.Add((settings.GameObject, "OptionsMenu"));
         var board = UiKit.RoundButton(top, "Leaderboard", UiIconKind.Cup, UiKit.Blue, UiKit.BlueDark, 140f, UiAnchor.Left, new Vector2(200f, 0f), () => ui.LeaderboardButtonClick());
         menu.screenButtons.Add((board.GameObject, LocalGameServices.LeaderboardScreenName));
+        var gift = UiKit.RoundButton(top, "DailyGift", UiIconKind.Gift, UiKit.Orange, UiKit.GoldDark, 140f, UiAnchor.Left, new Vector2(360f, 0f), () => ui.didSelectDailyGiftButton());
+        gift.GameObject.SetActive(false);
+        top.GameObject.AddComponent<Rewards.DailyGiftButton>().button = gift.Rect;
+        menu.dailyGiftButton = gift.GameObject;
 
         // the logo
         var logo = UiKit.Label(rect, "Logo", "KERBSIDE", 170f, UiKit.Gold, outline: 14f);
@@ -261,6 +269,12 @@ public static class GameUiLayout
         menu.screenButtons.Add((garage, "GarageNew"));
         var store = MenuButton(row, "Store", "store", UiIconKind.Coin, -120f, () => ui.OpenStore());
         menu.screenButtons.Add((store, "Store"));
+        // a bouncing "new" while a free gift waits in the store
+        var storeBadge = UiKit.Image(store.GetComponent<UiRect>()!, "NewBadge", UiKit.Red, 30f);
+        storeBadge.Rect.Place(UiAnchor.TopRight, new Vector2(20f, 10f), new Vector2(120f, 60f));
+        UiKit.Label(storeBadge.Rect, "Text", BraskKit.getLocalizedString("new_badge"), 40f).Rect.Stretch(6f, 4f, 6f, 4f);
+        storeBadge.GameObject.SetActive(false);
+        store.AddComponent<Rewards.StoreButton>().newBadge = storeBadge.Rect;
         menu.missionOnButton = MenuButton(row, "Missions", "missions", UiIconKind.Check, 120f, () => ui.OpenMissionScreen());
         var missionsOff = MenuButton(row, "MissionsLocked", "", UiIconKind.Lock, 120f, () => { });
         missionsOff.GetComponent<UiButton>()!.Interactable = false;

@@ -78,7 +78,7 @@ public sealed class LevelPlate : Component
         {
             scoreGoalText.BestFit = true;
             scoreGoalText.MaxFontSize = GoalTextMaxSize;
-            scoreGoalText.Text = Fill("earn_n", Korvel.Math.Math.GetNumberWithSuffix(Var.GetScoreToBeatLevel(level), 1, false, -1, false, Korvel.Math.RoundingType.Down));
+            scoreGoalText.Text = Fill("earn_n", GameUI.WholeDollars(Var.GetScoreToBeatLevel(level), goal: true));
             // side by side with the parkings goal, or alone and centred on the plate
             var strip = scoreGoalText.Rect.ParentRect?.SizeDelta.X ?? 740f;
             if (counting)

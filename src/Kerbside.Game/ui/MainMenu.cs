@@ -19,6 +19,9 @@ public sealed class MainMenu : MenuScreen
     public UiText? missionOffText;
     public UiRect? WatchAdToWinCarButton;
 
+    /// <summary>The free gift, right from the main menu: on show while a gift is ready.</summary>
+    public GameObject? dailyGiftButton;
+
     /// <summary>The upper and lower button bars.</summary>
     public UiRect? top;
     public UiRect? bottom;
@@ -81,14 +84,14 @@ public sealed class MainMenu : MenuScreen
         {
             ui.SetTutorialOverlay(1f);
             ui.RefreshParkingSpotsLeftText();
-            ui.debugButton?.SetActive(false);
+            ui.debugButton?.SetActive(DebugMenu.Available);
             if (ui.mainMenuLevel is not null)
             {
                 ui.mainMenuLevel.Text = LevelPlace.Of(0).LocalizedName;
             }
             if (ui.bestScore is not null)
             {
-                ui.bestScore.Text = LevelPlate.Fill("best_n", GameUI.MoneyText(Var.bestScore)[1..]);
+                ui.bestScore.Text = LevelPlate.Fill("best_n", GameUI.WholeDollars(Var.bestScore));
             }
         }
         levelPlate?.Refresh(0, false);

@@ -9,10 +9,13 @@ namespace Kerbside.Game;
 public sealed class ScreenShowcase : Component
 {
     /// <summary>The screens that can be put on show.</summary>
-    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", .. GameOverShowcase.Names, .. Missions.MissionShowcase.Names];
+    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "debug", "store", "storegift", CarModelsShowcase.ScreenName, .. GameOverShowcase.Names, .. Missions.MissionShowcase.Names];
 
     /// <summary>The screen asked for on the command line, if any.</summary>
     public static string? Requested;
+
+    /// <summary>The screen's scrolling lists glide by themselves once it is on show (a bench run).</summary>
+    public static bool GlideLists;
 
     private int _frames;
     private bool _done;
@@ -49,6 +52,10 @@ public sealed class ScreenShowcase : Component
             return;
         }
         _done = true;
+        if (GlideLists)
+        {
+            GameObject.AddComponent<ListGlider>();
+        }
         switch (screen)
         {
             case "menu":
@@ -87,12 +94,34 @@ public sealed class ScreenShowcase : Component
                     secret.ToggleFpsCounter();
                 }
                 break;
+            case "store":
+                ui.OpenStore();
+                break;
+            case "storegift":
+                // the first gift is waiting
+                if (The.dailyRewardTimeController is { } timer)
+                {
+                    timer.setTimeStamp(Kerbside.Engine.App.Current.Platform.LocalNow.AddHours(-1));
+                }
+                ui.OpenStore();
+                break;
+            case "debug":
+                GameObject.Scene.FindIncludingInactive("DebugMenu")?.GetComponent<DebugMenu>()?.Enable();
+                break;
             case "notice":
                 Var.saveRecovery = SaveRecovery.StartedNewGame;
                 Var.saveRecoveryMessage = BraskKit.getLocalizedString("save_new_game");
                 ui.mainMenu?.Close(false);
                 MenuScreen.currentMenu = null;
                 ui.OpenMainMenu();
+                break;
+            case CarModelsShowcase.ScreenName:
+                if (ui.canvasRect is not null)
+                {
+                    var page = CarModelsShowcase.Build(ui.canvasRect, CarCatalogue.Current.playerCars);
+                    // scrolled part way, so that the list's clip cuts cells at both edges
+                    page.startPosition = 0.6f;
+                }
                 break;
             default:
                 if (!Missions.MissionShowcase.Show(screen, ui))

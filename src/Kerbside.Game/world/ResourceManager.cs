@@ -41,6 +41,27 @@ public sealed class ResourceManager : Component
         public EffectTemplate? redRibbon = EffectTemplates.redRibbon;
     }
 
+    /// <summary>The art of the collection screens: the rarity frames of car cells and big cards, and their icons.</summary>
+    public sealed class Sprites
+    {
+        public UiSprite buttonLocked = UiSprite.ButtonLocked;
+        public UiSprite buttonCommon = UiSprite.ButtonCommon;
+        public UiSprite buttonCommonSelected = UiSprite.ButtonCommonSelected;
+        public UiSprite buttonRare = UiSprite.ButtonRare;
+        public UiSprite buttonRareSelected = UiSprite.ButtonRareSelected;
+        public UiSprite buttonEpic = UiSprite.ButtonEpic;
+        public UiSprite buttonEpicSelected = UiSprite.ButtonEpicSelected;
+        public UiSprite buttonLegendary = UiSprite.ButtonLegendary;
+        public UiSprite buttonLegendarySelected = UiSprite.ButtonLegendarySelected;
+        public UiSprite cardBigCommon = UiSprite.CardBigCommon;
+        public UiSprite cardBigRare = UiSprite.CardBigRare;
+        public UiSprite cardBigEpic = UiSprite.CardBigEpic;
+        public UiSprite cardBigLegendary = UiSprite.CardBigLegendary;
+        public UiIconSprite upgradeIcon = UiIconSprite.UpgradeIcon;
+        public UiIconSprite lockedIcon = UiIconSprite.LockedIcon;
+        public UiIconSprite unlockedIcon = UiIconSprite.UnlockedIcon;
+    }
+
     /// <summary>Colours of the collection screens, by rarity.</summary>
     public sealed class Colors
     {
@@ -76,6 +97,8 @@ public sealed class ResourceManager : Component
     }
 
     public readonly Colors colors = new();
+
+    public readonly Sprites sprites = new();
 
     public readonly SharedInstances pool = new();
 

@@ -15,7 +15,7 @@ internal static class HeadlessRun
     public static int Run(LaunchOptions options, TextWriter output)
     {
         var renderer = new NullRenderer();
-        using var app = new App(EngineOptionsFor(options, synchronous: true), renderer, new NullAudioDevice(), new DesktopPlatform { ClockOffset = TimeSpan.FromDays(options.DaysAhead) });
+        using var app = new App(EngineOptionsFor(options, synchronous: true), renderer, new NullAudioDevice(), new DesktopPlatform(options.Dev) { ClockOffset = TimeSpan.FromDays(options.DaysAhead) });
         InstallGame(app, options);
         var frames = options.Frames ?? LaunchOptions.DefaultHeadlessFrames;
         var clock = Stopwatch.StartNew();
@@ -62,5 +62,6 @@ internal static class HeadlessRun
         SettingsFile = options.SettingsFile,
         Screen = options.Screen,
         Showroom = options.Showroom,
+        GlideLists = options.BenchSeconds is not null && options.Screen is not null,
     };
 }

@@ -35,7 +35,8 @@ internal static class WindowRun
         var bench = options.BenchSeconds is not null;
         if (bench)
         {
-            options = options with { Level = options.Level ?? LaunchOptions.DefaultBenchLevel, AutoPark = true };
+            // a bench of a screen on show measures it while its lists scroll; otherwise the game plays itself
+            options = options with { Level = options.Level ?? LaunchOptions.DefaultBenchLevel, AutoPark = options.Screen is null };
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!OpenWindow(vsync: !bench))
@@ -60,7 +61,7 @@ internal static class WindowRun
             try
             {
                 var renderer = new RaylibRenderer(font);
-                using var app = new App(HeadlessRun.EngineOptionsFor(options, synchronous: false), renderer, RaylibAudioDevice.Open(), new DesktopPlatform { ClockOffset = TimeSpan.FromDays(options.DaysAhead) }, font);
+                using var app = new App(HeadlessRun.EngineOptionsFor(options, synchronous: false), renderer, RaylibAudioDevice.Open(), new DesktopPlatform(options.Dev) { ClockOffset = TimeSpan.FromDays(options.DaysAhead) }, font);
                 app.Input.Source = options.AutoPark
                     ? new Kerbside.Game.ParkingBot(options.Seed ?? 1) { SkipTutorial = true }
                     : new RaylibInput();
@@ -218,7 +219,7 @@ internal static class WindowRun
         var measured = wall.Elapsed.TotalSeconds - measuredFrom;
         var heading = string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
-            $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, level {options.Level}, {(options.Seed is { } s ? $"seed {s}" : "random seed")}");
+            $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(options.Screen is { } screen ? $"screen {screen} scrolling" : $"level {options.Level}")}, {(options.Seed is { } s ? $"seed {s}" : "random seed")}");
         Console.WriteLine(report.Summary(heading, measured));
         Console.WriteLine($"bench: garbage collections: gen0 {GC.CollectionCount(0) - gcBefore[0]}, gen1 {GC.CollectionCount(1) - gcBefore[1]}, gen2 {GC.CollectionCount(2) - gcBefore[2]}");
         if (options.Screenshot is { } path)

@@ -7,7 +7,7 @@ using Kerbside.Engine.Hosting;
 namespace Kerbside.Desktop.Platform;
 
 /// <summary>The desktop's clock, language, network state and browser.</summary>
-public sealed class DesktopPlatform : IPlatform
+public sealed class DesktopPlatform(bool devOption = false) : IPlatform
 {
     public bool InternetReachable
     {
@@ -39,7 +39,13 @@ public sealed class DesktopPlatform : IPlatform
         }
     }
 
-    public bool IsDevelopmentBuild
+    /// <summary>A Debug build of the program, or one started with --dev: the development panel can be reached.</summary>
+    public bool IsDevelopmentBuild => IsDevelopment(BuiltForDebugging, devOption);
+
+    /// <summary>A development build is one built in the Debug configuration or started with the hidden --dev option; never otherwise.</summary>
+    public static bool IsDevelopment(bool builtForDebugging, bool devOption) => builtForDebugging || devOption;
+
+    public static bool BuiltForDebugging
     {
         get
         {

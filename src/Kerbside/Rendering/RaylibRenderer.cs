@@ -31,7 +31,7 @@ public sealed class RaylibRenderer : IRenderer
     private string? _screenshotPath;
     private bool _disposed;
 
-    public RaylibRenderer(UiFont font) => _ui = new UiPainter(font);
+    public RaylibRenderer(UiFont font) => _ui = new UiPainter(font, new UiModelPainter(_shader, _meshes));
 
     /// <summary>Draw calls of the last frame: mesh parts, the shadow and particle batches, the interface's texture runs.</summary>
     public int LastDrawCalls { get; private set; }

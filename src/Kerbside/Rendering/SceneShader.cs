@@ -121,9 +121,22 @@ internal sealed class SceneShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogRange, new Vector2(frame.FogStart, frame.FogEnd), ShaderUniformDataType.Vec2);
     }
 
-    public void SetMaterial(Material material)
+    /// <summary>The light of a model drawn in the interface, in its own space; no fog there.</summary>
+    public void SetModelLight(Vector3 lightDirection, Kerbside.Engine.Core.Color light, Kerbside.Engine.Core.Color ambient)
     {
-        var c = material.Color;
+        var l = lightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(lightDirection) : -Vector3.UnitY;
+        Raylib.SetShaderValue(Shader, _lightDir, l, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, Rgb(light), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambient, Rgb(ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogRange, Vector2.Zero, ShaderUniformDataType.Vec2);
+    }
+
+    public void SetMaterial(Material material) => SetMaterial(material, Kerbside.Engine.Core.Color.White);
+
+    /// <summary>The material with its colour multiplied by a tint (a faded interface model).</summary>
+    public void SetMaterial(Material material, Kerbside.Engine.Core.Color tint)
+    {
+        var c = material.Color * tint;
         Raylib.SetShaderValue(Shader, _tint, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, _emission, Rgb(material.Emission), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _unlit, material.Unlit ? 1f : 0f, ShaderUniformDataType.Float);

@@ -16,6 +16,7 @@ namespace Kerbside.Desktop.Rendering;
 internal sealed unsafe class UiPainter
 {
     private readonly UiFont _font;
+    private readonly UiModelPainter? _models;
     private readonly RectF[] _clips = new RectF[32];
     private int _clipDepth;
     private Batch _batch;
@@ -29,7 +30,11 @@ internal sealed unsafe class UiPainter
         Text,
     }
 
-    public UiPainter(UiFont font) => _font = font;
+    public UiPainter(UiFont font, UiModelPainter? models = null)
+    {
+        _font = font;
+        _models = models;
+    }
 
     /// <summary>
     /// Draws the list; returns the draw calls it took. raylib gathers shapes and glyphs into one batch and
@@ -47,6 +52,11 @@ internal sealed unsafe class UiPainter
         var points = CollectionsMarshal.AsSpan(list.Points);
         for (var i = 0; i < commands.Length; i++)
         {
+            if (commands[i].Kind == UiCommandKind.Model)
+            {
+                DrawModel(in commands[i], list);
+                continue;
+            }
             DrawOne(in commands[i], points);
         }
         if (_clipDepth > 0)
@@ -160,6 +170,38 @@ internal sealed unsafe class UiPainter
             default:
                 return false;
         }
+    }
+
+    /// <summary>
+    /// A 3D model between the flat items: the batch so far is sent, the depth under the model (inside the clip)
+    /// is cleared, the model drawn, and flat drawing goes on in a new batch.
+    /// </summary>
+    private void DrawModel(in UiCommand c, UiDrawList list)
+    {
+        if (_models is null || c.ModelIndex < 0 || c.ModelIndex >= list.Models.Count)
+        {
+            return;
+        }
+        var clipped = _clipDepth > 0;
+        var clip = clipped ? _clips[Math.Min(_clipDepth, _clips.Length) - 1] : default;
+        var box = clipped ? clip.Intersect(c.Rect) : c.Rect;
+        box = box.Intersect(new RectF(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        if (box.Width <= 0f || box.Height <= 0f)
+        {
+            return;
+        }
+        _batch = Batch.None;
+        ApplyClip(box);
+        UiModelPainter.ClearDepth();
+        if (clipped)
+        {
+            ApplyClip(clip);
+        }
+        else
+        {
+            Raylib.EndScissorMode();
+        }
+        _batches += 1 + _models.Draw(list.Models[c.ModelIndex], list);
     }
 
     /// <summary>A border inside the rectangle (raylib draws rounded outlines outside it).</summary>

@@ -1,3 +1,4 @@
+using Kerbside.Desktop;
 using Kerbside.Desktop.Hosting;
 using Kerbside.Desktop.Input;
 using Kerbside.Desktop.Platform;
@@ -9,6 +10,23 @@ namespace Kerbside.Tests.Desktop;
 
 public sealed class DesktopPlatformTests
 {
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, false)]
+    public void Only_a_debug_build_or_the_dev_option_makes_a_development_build(bool debugBuild, bool devOption, bool development) =>
+        Assert.Equal(development, DesktopPlatform.IsDevelopment(debugBuild, devOption));
+
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--dev" }, true)]
+    public void The_hidden_dev_option_reaches_the_platform(string[] args, bool dev)
+    {
+        var options = LaunchCommand.Parse(args, TextWriter.Null, TextWriter.Null).Options!;
+        Assert.Equal(dev, options.Dev);
+        Assert.Equal(dev || DesktopPlatform.BuiltForDebugging, new DesktopPlatform(options.Dev).IsDevelopmentBuild);
+    }
+
     [Theory]
     [InlineData(OperatingSystemKind.Linux, "xdg-open")]
     [InlineData(OperatingSystemKind.MacOs, "open")]

@@ -136,6 +136,14 @@ public sealed class CatalogueTests
             }),
             "playerCars: no Legendary car"
         },
+        { "model far too big", () => Spoil(d => Car(d, 2)["uiScale"] = 900), "\"Teacup\".uiScale: 900 is outside" },
+        { "model of no size", () => Spoil(d => Car(d, 2)["uiScale"] = 0), "\"Teacup\".uiScale: 0 is outside" },
+        { "no model size", () => Spoil(d => Car(d, 4).Remove("uiScale")), "\"Lemon Drop\".uiScale: missing" },
+        { "model offset of two numbers", () => Spoil(d => Car(d, 1)["uiPosition"] = new JsonArray(1, 2)), "\"Dumpling\".uiPosition: 2 numbers" },
+        { "model pushed out of its cell", () => Spoil(d => Car(d, 1)["uiPosition"] = new JsonArray(0, 75, 0)), "\"Dumpling\".uiPosition: 75 is outside -60 to 60" },
+        { "model turned past a full turn", () => Spoil(d => Car(d, 3)["uiRotation"] = new JsonArray(0, 400, 0)), "\"Bramble\".uiRotation: 400 is outside" },
+        { "no model turn", () => Spoil(d => Car(d, 3).Remove("uiRotation")), "\"Bramble\".uiRotation: missing" },
+        { "model turn as a word", () => Spoil(d => Car(d, 3)["uiRotation"] = "sideways"), "$.playerCars[3].uiRotation" },
         { "not json", () => "{ \"playerCars\": [ ", "cars.json (line 1): " },
     };
 
@@ -146,6 +154,30 @@ public sealed class CatalogueTests
         var e = Assert.Throws<ContentException>(() => CarCatalogue.Parse(text(), "content/cars/cars.json"));
         Assert.StartsWith("content/cars/cars.json", e.Message);
         Assert.True(e.Message.Contains(expected, StringComparison.Ordinal), $"{fault}: {e.Message}");
+    }
+
+    [Theory]
+    // a wrong value points at its own line, a missing one at the car it is missing from
+    [InlineData(5, "uiScale", "\"uiScale\": 777", 0)]
+    [InlineData(6, "uiRotation", "\"carName\": \"Doodlebug\"", -1)]
+    public void A_bad_model_placement_names_the_line_it_is_on(int car, string field, string lineText, int offset)
+    {
+        var doc = JsonNode.Parse(ShippedText)!.AsObject();
+        if (field == "uiScale")
+        {
+            Car(doc, car)[field] = 777;
+        }
+        else
+        {
+            Car(doc, car).Remove(field);
+        }
+        var text = doc.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+        // the line found by reading the text itself; a car's object opens on the line above its first field
+        var line = Array.FindIndex(text.Split('\n'), l => l.Contains(lineText, StringComparison.Ordinal)) + 1 + offset;
+        Assert.True(line > 1, lineText);
+        var e = Assert.Throws<ContentException>(() => CarCatalogue.Parse(text, "cars.json"));
+        Assert.Contains($"cars.json (line {line}): playerCars[{car}] ", e.Message, StringComparison.Ordinal);
+        Assert.Contains($".{field}: ", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -38,6 +38,29 @@ public sealed class GameOverScreenTests
         Assert.True(GameUI.WAS_GAME_OVER);
     }
 
+    [Fact]
+    public void The_revive_offer_turns_the_runs_own_car_on_its_turntable()
+    {
+        using var game = new GameTestHost();
+        RunEndTests.StartRun(game, 150f, 300f);
+        var carName = The.player!.skin!.carName;
+        game.Logic.GameOver(LoseType.DidntPark, GameOverType.Lose, false);
+        Assert.True(game.RunUntil(() => UiTest.Shown(Screen.reviveButtons), 300));
+        var view = Screen.carView!;
+        Assert.Equal(carName, view.skin!.carName);
+        var frame = new Kerbside.Engine.Rendering.RenderFrame();
+        game.Host.App.BuildFrame(frame);
+        var holder = Screen.carHolder!.ScreenRect;
+        Assert.Contains(frame.Ui.Models, m => holder.Contains(m.ScreenBounds.Center));
+
+        // it turns in real time, even with the game stopped behind the offer
+        game.Host.App.Time.TimeScale = 0f;
+        var before = view.model.SpinAngle;
+        game.Host.RunSeconds(1f);
+        var turned = ((view.model.SpinAngle - before) % 360f + 540f) % 360f - 180f;
+        Assert.Equal(-72f, turned, 1f);
+    }
+
     [Theory]
     [InlineData(LoseType.Crash, "CRASHED!")]
     [InlineData(LoseType.IllegalPark, "NO PARKING!")]
@@ -102,11 +125,25 @@ public sealed class GameOverScreenTests
     }
 
     [Theory]
+    [InlineData(1020f, 1050f, "$1020/$1050")]
+    [InlineData(1049.6f, 1050f, "$1049/$1050")]
+    // A goal lowered by an ability to a fraction: whole-dollar earnings reach it only at the next dollar.
+    [InlineData(945f, 945.5f, "$945/$946")]
+    [InlineData(0f, 150f, "$0/$150")]
+    [InlineData(123456f, 200000f, "$123456/$200000")]
+    public void The_score_line_shows_earnings_and_goal_in_whole_dollars(float score, float goal, string line)
+    {
+        Assert.Equal(line, GameOver.ScoreLine(score, goal));
+    }
+
+    [Theory]
     // A won run: three stars, the plate turns to the next level, straight on (no lucky wheel in the game).
-    [InlineData(300f, 300f, 3)]
+    [InlineData(300f, 300f, 3, "$300/$300")]
     // A lost one: no stars for the wheel, the way on.
-    [InlineData(250f, 300f, 0)]
-    public void The_result_counts_up_and_ends_with_the_buttons_of_its_stars(float score, float goal, int stars)
+    [InlineData(250f, 300f, 0, "$250/$300")]
+    // Short of its goal by a little: the line must not read as reached.
+    [InlineData(1020f, 1050f, 0, "$1020/$1050")]
+    public void The_result_counts_up_and_ends_with_the_buttons_of_its_stars(float score, float goal, int stars, string line)
     {
         using var game = new GameTestHost();
         Var.currentReviveCount = 1;
@@ -125,7 +162,7 @@ public sealed class GameOverScreenTests
         Assert.True(game.RunUntil(() => !screen.ResultRunning, 300));
 
         Assert.Equal(stars, Var.stars);
-        Assert.Equal(GameOver.ScoreLine(score, goal), screen.scoreNumberText!.Text);
+        Assert.Equal(line, screen.scoreNumberText!.Text);
         Assert.Equal(score / goal, screen.scoreBar!.value, 3);
         Assert.Equal(GameUI.MoneyText(money + score), UiTest.Ui.currencyText!.Text);
         Assert.Equal(stars == 3, UiTest.Shown(screen.starsButtonsHolder!.GameObject));

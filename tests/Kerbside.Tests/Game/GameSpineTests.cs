@@ -75,6 +75,38 @@ public sealed class GameSpineTests
         Assert.Equal(150, Var.scoreToNextLevel, 3);
     }
 
+    [Theory]
+    [InlineData(1, 9)]
+    [InlineData(4, 0)]
+    [InlineData(5, 9)]
+    public void A_level_up_restores_the_home_city_bonus_raises_the_difficulty_and_opens_the_missions_at_their_level(int levelBefore, int missionsSeenAfter)
+    {
+        using var game = new GameTestHost();
+        game.Step(2);
+        Var.currentLevel = levelBefore;
+        Var.currentLocationSpawnBonus = Var.locationSpawnBonus / 2f;
+        Var.dynamicDifficultyLevel = 0;
+        Var.dynamicDifficultyDecreased = true;
+        Var.missionsSeen = 9;
+        // A remote table that only gives extra spots from difficulty 1 on.
+        BraskKit.gameConfig.dynamicDifficultyData = "{\"threeSpotChance\":[0,1],\"twoSpotChance\":[0,0],\"oneSpotChance\":[1,0]}";
+        try
+        {
+            Assert.Equal(0, Var.GetExtraParkingSpots());
+            game.Logic.GoToNextLevel();
+            Assert.Equal(levelBefore + 1, Var.currentLevel);
+            Assert.Equal(Var.locationSpawnBonus, Var.currentLocationSpawnBonus);
+            Assert.Equal(1, Var.dynamicDifficultyLevel);
+            Assert.False(Var.dynamicDifficultyDecreased);
+            Assert.Equal(2, Var.GetExtraParkingSpots());
+            Assert.Equal(missionsSeenAfter, Var.missionsSeen);
+        }
+        finally
+        {
+            BraskKit.gameConfig.dynamicDifficultyData = Var.dynamicDifficultyDataDefault;
+        }
+    }
+
     [Fact]
     public void A_short_run_restarts_at_once_below_the_mission_level()
     {

@@ -23,11 +23,14 @@ public sealed class GamepadMenuTests
     public void The_main_menu_and_the_options_are_walked_in_reading_order_and_pressed_with_the_pad()
     {
         using var game = new GameTestHost();
+        // a player's build: no development panel button
+        game.Host.Platform.IsDevelopmentBuild = false;
+        UiTest.Ui.mainMenu!.Refresh();
         game.Host.RunSeconds(1f);
         var ui = UiTest.Ui;
         Assert.Same(ui.mainMenu, MenuScreen.currentMenu);
-        // the top bar, then the play button; the version line (the secret menu) is left out
-        Assert.Equal(["Settings", "Leaderboard", "Play"], Ui(game).FocusableButtons().Select(b => b.Name));
+        // the top bar, the play button, then the screens' row; the version line (the secret menu) is left out
+        Assert.Equal(["Settings", "Leaderboard", "Play", "Store"], Ui(game).FocusableButtons().Select(b => b.Name));
         Assert.Null(Focused(game));
 
         var walk = new (GamepadButton Press, string Focused)[]

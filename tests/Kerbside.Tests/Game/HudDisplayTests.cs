@@ -41,9 +41,10 @@ public sealed class HudDisplayTests
     [InlineData(0f, "$0")]
     [InlineData(7f, "$7")]
     [InlineData(150f, "$150")]
-    [InlineData(1234f, "$1.2K")]
-    [InlineData(98765f, "$98.7K")]
-    public void The_earnings_text_follows_the_score(float score, string text)
+    [InlineData(1234f, "$1234")]
+    [InlineData(98765f, "$98765")]
+    [InlineData(1020.9f, "$1020")]
+    public void The_earnings_text_follows_the_score_in_whole_dollars(float score, string text)
     {
         using var game = StartRun();
         Var.score = score;

@@ -29,7 +29,7 @@ public sealed class MenuFlowTests
         Assert.Equal("LEVEL 3", ui.levelPlate!.levelText!.Text);
         Assert.Equal(3, ui.levelPlate.ShownLevel);
         Assert.Equal("EARN $200", ui.levelPlate.scoreGoalText!.Text);
-        Assert.Equal("BEST: $1.2K", ui.bestScore!.Text);
+        Assert.Equal("BEST: $1234", ui.bestScore!.Text);
         Assert.False(string.IsNullOrEmpty(ui.levelPlate.cityText!.Text));
         Assert.Equal(ui.levelPlate.cityText.Text, ui.mainMenuLevel!.Text);
         Assert.True(UiTest.Shown(ui.currencyHolder));
@@ -39,9 +39,10 @@ public sealed class MenuFlowTests
     }
 
     [Theory]
-    [InlineData(3, 10, false)]
-    [InlineData(12, 10, true)]
-    public void The_plate_shows_the_parkings_goal_only_while_parkings_are_counted(int level, int limitLevel, bool counted)
+    [InlineData(3, 10, false, "EARN $200")]
+    [InlineData(12, 10, true, "EARN $650")]
+    [InlineData(20, 10, true, "EARN $1050")]
+    public void The_plate_shows_the_parkings_goal_only_while_parkings_are_counted(int level, int limitLevel, bool counted, string earn)
     {
         using var game = new GameTestHost(level: level);
         UiTest.PastMissionsAtStart(game);
@@ -49,6 +50,7 @@ public sealed class MenuFlowTests
         var plate = UiTest.Ui.levelPlate!;
         plate.Refresh(0, false);
         Assert.Equal(counted ? "PARK 10 CARS" : "", plate.carGoalText!.Text);
+        Assert.Equal(earn, plate.scoreGoalText!.Text);
         var goal = plate.scoreGoalText!.Rect;
         if (counted)
         {

@@ -72,7 +72,10 @@ public sealed class SaveFaultTests : IDisposable
     public void A_settings_write_that_fails_on_its_own_is_shown_too()
     {
         using var game = new GameTestHost(dataFolder: _folder);
-        Directory.CreateDirectory(Path.Combine(_folder, "settings.json"));
+        // the first launch may have written the settings already (the gift timer starts): a folder takes the file's place
+        var settings = Path.Combine(_folder, "settings.json");
+        File.Delete(settings);
+        Directory.CreateDirectory(settings);
 
         Korvel.Prefs.soundEnabled = !Korvel.Prefs.soundEnabled;
         Korvel.Prefs.SaveGameSettings();

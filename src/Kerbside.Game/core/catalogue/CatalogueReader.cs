@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Kerbside.Engine.Core;
 
@@ -18,6 +19,11 @@ internal static partial class CatalogueReader
     public const float MaxMinSpeed = 20f;
     public const int MaxMaxSpeed = 25;
     public const int MaxStartingCars = 4;
+
+    // A model in its cell: from a speck to several times the cell, moved at most a cell's side off its centre.
+    public const float MinUiScale = 1f;
+    public const float MaxUiScale = 200f;
+    public const float MaxUiOffset = CarModelView.CellSize;
 
     [GeneratedRegex("^[a-z0-9_]+$")]
     private static partial Regex CarCodePattern();
@@ -181,6 +187,22 @@ internal static partial class CatalogueReader
                 Fail($"{at}.style.accent", $"\"{car.style.accent}\" is not a colour of the form #RRGGBB");
             }
         }
+        // the collection screens' placement of the model; the police car is never shown there
+        var uiScale = new VehicleSkin().uiScale;
+        if (car.uiScale is { } scale)
+        {
+            if (!(scale >= MinUiScale && scale <= MaxUiScale))
+            {
+                Fail($"{at}.uiScale", $"{ContentReader.Num(scale)} is outside {ContentReader.Num(MinUiScale)} to {ContentReader.Num(MaxUiScale)}");
+            }
+            uiScale = scale;
+        }
+        else if (collectable)
+        {
+            Fail($"{at}.uiScale", "missing: the size of the model in its garage cell");
+        }
+        var uiPosition = ReadVector(car.uiPosition, $"{at}.uiPosition", MaxUiOffset, collectable, Fail);
+        var uiRotation = ReadVector(car.uiRotation, $"{at}.uiRotation", 360f, collectable, Fail);
         var abilities = new List<VehicleAbility>();
         if (car.abilities is null)
         {
@@ -218,7 +240,37 @@ internal static partial class CatalogueReader
             color = color,
             style = new VehicleStyle { body = car.style!.body!.Value, accent = accent },
             abilities = abilities,
+            uiScale = uiScale,
+            uiPosition = uiPosition,
+            uiRotation = uiRotation,
         };
+    }
+
+    /// <summary>Three numbers (x, y, z), each within ±<paramref name="limit"/>; zero when absent and not required.</summary>
+    private static Vector3 ReadVector(float[]? values, string field, float limit, bool required, Action<string, string> fail)
+    {
+        if (values is null)
+        {
+            if (required)
+            {
+                fail(field, "missing: three numbers [x, y, z]");
+            }
+            return Vector3.Zero;
+        }
+        if (values.Length != 3)
+        {
+            fail(field, $"{values.Length} numbers where three [x, y, z] were expected");
+            return Vector3.Zero;
+        }
+        foreach (var v in values)
+        {
+            if (!(v >= -limit && v <= limit))
+            {
+                fail(field, $"{ContentReader.Num(v)} is outside -{ContentReader.Num(limit)} to {ContentReader.Num(limit)}");
+                return Vector3.Zero;
+            }
+        }
+        return new Vector3(values[0], values[1], values[2]);
     }
 
     private static VehicleAbility? ReadAbility(AbilityData? a, string at, Action<string, string> fail)
@@ -377,6 +429,9 @@ internal static partial class CatalogueReader
         public string? color { get; set; }
         public StyleData? style { get; set; }
         public AbilityData?[]? abilities { get; set; }
+        public float? uiScale { get; set; }
+        public float[]? uiPosition { get; set; }
+        public float[]? uiRotation { get; set; }
     }
 
     private sealed class StyleData

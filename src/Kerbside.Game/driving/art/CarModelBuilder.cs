@@ -33,13 +33,16 @@ internal static class CarModelBuilder
         return root;
     }
 
-    /// <summary>A model without physics to look at (the collection screens, the showroom), in a colour variant.</summary>
-    public static GameObject BuildDisplay(VehicleSkin template, Transform parent, int paletteUv = 1)
+    /// <summary>
+    /// A model without physics to look at (the collection screens, the showroom), in a colour variant; the
+    /// collection screens' models stand on no ground and cast no shadow.
+    /// </summary>
+    public static GameObject BuildDisplay(VehicleSkin template, Transform parent, int paletteUv = 1, bool shadow = true)
     {
         var root = new GameObject(template.carName, parent);
         var shape = CarShape.For(template);
         var paint = template.GetPaintColor(paletteUv);
-        AddArt(root, shape, paint, null, physics: false);
+        AddArt(root, shape, paint, null, physics: false, shadow);
         return root;
     }
 
@@ -50,10 +53,10 @@ internal static class CarModelBuilder
         copy.MarkPainted(copy.paletteUv);
         var holder = root.AddComponent<CarModel>();
         holder.skin = copy;
-        AddArt(root, shape, paint, copy, physics);
+        AddArt(root, shape, paint, copy, physics, shadow: true);
     }
 
-    private static void AddArt(GameObject root, CarShape shape, Color paint, VehicleSkin? copy, bool physics)
+    private static void AddArt(GameObject root, CarShape shape, Color paint, VehicleSkin? copy, bool physics, bool shadow)
     {
         var bodyObject = new GameObject("Body", root.Transform);
         var body = bodyObject.AddComponent<MeshRenderer>();
@@ -68,10 +71,13 @@ internal static class CarModelBuilder
             (wheels[i], tyres[i]) = AddWheel(root, shape, places[i].Name, places[i].Position, places[i].Type);
         }
 
-        var shadow = root.AddComponent<BlobShadow>();
-        shadow.Radius = shape.Length * 0.46f + shape.Width * 0.18f;
-        shadow.Alpha = 0.42f;
-        shadow.FadeHeight = 1.5f;
+        if (shadow)
+        {
+            var blob = root.AddComponent<BlobShadow>();
+            blob.Radius = shape.Length * 0.46f + shape.Width * 0.18f;
+            blob.Alpha = 0.42f;
+            blob.FadeHeight = 1.5f;
+        }
 
         Rigidbody? loose = null;
         if (shape.Loose != CarLoose.None)

@@ -1,0 +1,93 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Kerbside.Engine.Hosting;
+using Kerbside.Game;
+
+namespace Kerbside.Bench;
+
+/// <summary>
+/// A list full of car models in the interface on the headless host: the game scene with the developer's page
+/// of every collectable car (each a 3D model in a cell of a clipped scrolling list) over the main menu.
+/// A frame is the game's step plus the gathering of everything the renderer is handed (the interface's
+/// layout, its commands and every model's meshes). Goal: no allocation per frame, idle or scrolling.
+/// </summary>
+[MemoryDiagnoser]
+public class CarModelListFrameBenchmarks
+{
+    private HeadlessHost _host = null!;
+    private CarModelsShowcase _page = null!;
+    private float _position;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = CarModelHost.Start();
+        _page = CarModelHost.BuildPage();
+        _host.Step(120);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => CarModelHost.Stop(_host);
+
+    [Benchmark(Description = "list of every car model: idle frame")]
+    public void IdleFrame() => _host.Step();
+
+    [Benchmark(Description = "list of every car model: scrolling frame")]
+    public void ScrollingFrame()
+    {
+        _position = (_position + 0.01f) % 1f;
+        _page.list!.NormalizedPosition = _position;
+        _host.Step();
+    }
+}
+
+/// <summary>
+/// Building the cells of every collectable car (a frame, a 3D model, a name each), as a screen's Setup does
+/// when it opens with the whole collection; the cells of the previous build are taken down between builds.
+/// Goal: 100 ms at most.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 20)]
+public class CarModelListSetupBenchmarks
+{
+    private HeadlessHost _host = null!;
+    private CarModelsShowcase? _page;
+
+    [GlobalSetup]
+    public void Setup() => _host = CarModelHost.Start();
+
+    [GlobalCleanup]
+    public void Cleanup() => CarModelHost.Stop(_host);
+
+    [IterationCleanup]
+    public void TakeDown()
+    {
+        _page?.GameObject.Destroy();
+        _page = null;
+        _host.Step();
+    }
+
+    [Benchmark(Description = "cells of every car model: build")]
+    public void Build() => _page = CarModelHost.BuildPage();
+}
+
+internal static class CarModelHost
+{
+    public static HeadlessHost Start()
+    {
+        LaunchState.ResetForTests();
+        var host = new HeadlessHost(new EngineOptions { Seed = 3, CatchHandlerExceptions = false });
+        GameStartup.Install(host.App, new GameLaunchOptions { SkipLoadingScene = true });
+        host.Step(30);
+        return host;
+    }
+
+    public static CarModelsShowcase BuildPage() =>
+        CarModelsShowcase.Build(The.gameUI!.canvasRect, CarCatalogue.Current.playerCars);
+
+    public static void Stop(HeadlessHost host)
+    {
+        host.Dispose();
+        LaunchState.ResetForTests();
+    }
+}

@@ -53,7 +53,7 @@ public sealed class App : IDisposable
             AtomicFile.CompleteInterruptedWrites(DataFolder);
         }
         Settings = new SettingsStore(DataFolder is null ? null : Path.Combine(DataFolder, "settings.json"));
-        Rng.Shared.Reseed(Options.Seed);
+        Rng.SeedStreams(Options.Seed);
         Scenes = new SceneManager(this);
     }
 

@@ -44,7 +44,7 @@ public sealed record LaunchOptions
     /// </summary>
     public bool UntilMenu { get; init; }
 
-    /// <summary>Let the self-playing bot drive in the window (a hidden option for screenshots of drifts and parks).</summary>
+    /// <summary>Let the self-playing bot play run after run, in the window or headless.</summary>
     public bool AutoPark { get; init; }
 
     /// <summary>Days the game's clock runs ahead of the system's (a hidden option to see the daily missions change).</summary>
@@ -59,7 +59,7 @@ public sealed record LaunchOptions
     public const int DefaultBenchSeconds = 120;
 
     /// <summary>
-    /// The data folder is a throw-away one made for this run (a bench run without --data-dir: the bot's
+    /// The data folder is a throw-away one made for this run (a bench or bot run without --data-dir: the bot's
     /// runs must never touch the player's save); it is removed at the end.
     /// </summary>
     public bool TemporaryDataDir { get; init; }
@@ -100,7 +100,7 @@ public static class LaunchCommand
         var showroom = new Option<bool>("--showroom") { Description = "Line up every car model for a screenshot", Hidden = true };
         var effectsDemo = new Option<bool>("--effects-demo") { Description = "Play every driving effect on a stage for a screenshot", Hidden = true };
         var untilMenu = new Option<bool>("--until-menu") { Description = "Quit once the main menu takes input, printing the time from launch", Hidden = true };
-        var autoPark = new Option<bool>("--autopark") { Description = "Let the self-playing bot drive, for screenshots", Hidden = true };
+        var autoPark = new Option<bool>("--autopark") { Description = "Let the self-playing bot play run after run (with --headless: as fast as the machine allows, printing every run and the totals)" };
         var dev = new Option<bool>("--dev") { Description = "Show the development panel on the main menu", Hidden = true };
         var daysAhead = new Option<int?>("--days-ahead") { Description = "Run the game's clock N days ahead (the daily missions change)", HelpName = "N", Hidden = true, CustomParser = r => WholeNumber(r, "--days-ahead", 0, 3660) };
         var bench = new Option<int?>("--bench")
@@ -188,7 +188,8 @@ public static class LaunchCommand
             return new LaunchParse(null, result.Invoke(invocation));
         }
         var benchRun = result.GetResult(bench) is not null;
-        var temporaryData = benchRun && result.GetValue(dataDir) is null;
+        // the bot's runs must never touch the player's save
+        var temporaryData = (benchRun || result.GetValue(autoPark)) && result.GetValue(dataDir) is null;
         var options = new LaunchOptions
         {
             Headless = result.GetValue(headless),

@@ -8,12 +8,41 @@ public sealed class Rng
 {
     private uint _s0, _s1, _s2, _s3;
 
-    /// <summary>The one generator every part of the game draws from.</summary>
+    /// <summary>
+    /// The gameplay stream: the street, the spots, the cars, the deck, everything that can change how a run goes.
+    /// Only gameplay draws from it, so that a run depends on nothing but its seed and its input.
+    /// </summary>
     public static Rng Shared { get; } = new(Environment.TickCount);
+
+    /// <summary>Effects and particles: what a player only sees happen.</summary>
+    public static Rng Effects { get; } = new(Environment.TickCount + 1);
+
+    /// <summary>Sounds: which clip, which pitch. Nothing is drawn here while the sound is off, and nothing needs to be.</summary>
+    public static Rng Sounds { get; } = new(Environment.TickCount + 2);
+
+    /// <summary>Other looks: swaying trees, cracks in the road, anything drawn only for the eye.</summary>
+    public static Rng Looks { get; } = new(Environment.TickCount + 3);
+
+    /// <summary>Seeds every stream from one seed: the gameplay stream with the seed itself, the others with seeds of their own.</summary>
+    public static void SeedStreams(int seed)
+    {
+        Shared.Reseed(seed);
+        Effects.Reseed(unchecked(seed ^ 0x5EFFEC75));
+        Sounds.Reseed(unchecked(seed ^ 0x50DDD5));
+        Looks.Reseed(unchecked(seed ^ 0x100C5));
+    }
 
     public Rng(int seed) => Reseed(seed);
 
     public int Seed { get; private set; }
+
+    /// <summary>A generator in the same state: it draws what this one would draw next.</summary>
+    public Rng Copy()
+    {
+        var copy = new Rng(Seed);
+        (copy._s0, copy._s1, copy._s2, copy._s3) = (_s0, _s1, _s2, _s3);
+        return copy;
+    }
 
     public void Reseed(int seed)
     {

@@ -64,6 +64,9 @@ public sealed class ParticleMainSettings
 
     /// <summary>Runs on real time, so that it goes on while the game is paused (interface effects).</summary>
     public bool UseUnscaledTime { get; set; }
+
+    /// <summary>Each particle is a soft round puff (smoke, dust, spray) rather than a flat chip (debris, glitter).</summary>
+    public bool Soft { get; set; }
 }
 
 /// <summary>A number of particles made at once at a time of the cycle, repeated <see cref="Cycles"/> times <see cref="Interval"/> apart.</summary>

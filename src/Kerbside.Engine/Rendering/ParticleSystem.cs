@@ -222,6 +222,7 @@ public sealed class ParticleSystem : Component, IRenderContributor
                 Size = p.Size,
                 Color = p.Color,
                 Rotation = p.Rotation,
+                Soft = Main.Soft,
             });
         }
     }
@@ -528,7 +529,7 @@ internal sealed class EffectSeeds : ISceneModule
     {
         var seeds = scene.GetModule<EffectSeeds>();
         var index = seeds._made++;
-        // The shared generator's seed is read, never drawn from: gameplay draws stay as they were.
-        return unchecked(Rng.Shared.Seed * 486_187_739 + (index + 1) * 16_777_619);
+        // The effects stream's seed is read, never drawn from: effects made on other frames do not move one another.
+        return unchecked(Rng.Effects.Seed * 486_187_739 + (index + 1) * 16_777_619);
     }
 }

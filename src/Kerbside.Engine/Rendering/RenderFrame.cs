@@ -20,6 +20,9 @@ public struct ParticleDraw
     public float Size;
     public Color Color;
     public float Rotation;
+
+    /// <summary>A soft round puff rather than a flat chip.</summary>
+    public bool Soft;
 }
 
 /// <summary>

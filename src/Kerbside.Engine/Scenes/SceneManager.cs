@@ -143,8 +143,13 @@ public sealed class SceneManager
         Current.Unload();
         var scene = new Scene(_engine, op.Definition.Name);
         Current = scene;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         op.Definition.Build(scene, op.Prepared);
         LoadCount++;
+        if (LoadCount <= 2 || clock.ElapsedMilliseconds > 50)
+        {
+            Log.Info($"scene '{op.Definition.Name}' built in {clock.ElapsedMilliseconds} ms");
+        }
         op.Progress = 1f;
         op.IsDone = true;
         SceneLoaded?.Invoke(scene);

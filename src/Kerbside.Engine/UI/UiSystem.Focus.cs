@@ -203,14 +203,28 @@ public sealed partial class UiSystem
             return;
         }
         var box = FocusBox(f.Rect);
-        const float pad = 5f;
+        // sized by the window, so that the ring reads the same at any window size
+        var unit = _app is { } app ? MathF.Max(1f, MathF.Min(app.Input.ScreenSize.X, app.Input.ScreenSize.Y) / 540f) : 1f;
+        var pad = 6f * unit;
+        var thickness = 5f * unit;
+        var ring = new RectF(box.X - pad, box.Y - pad, box.Width + 2 * pad, box.Height + 2 * pad);
+        var radius = MathF.Min(18f * unit, 0.5f * MathF.Min(ring.Width, ring.Height));
+        // a dark edge under the bright ring keeps it visible on light and dark buttons alike
         list.Add(new UiCommand
         {
             Kind = UiCommandKind.RectOutline,
-            Rect = new RectF(box.X - pad, box.Y - pad, box.Width + 2 * pad, box.Height + 2 * pad),
+            Rect = new RectF(ring.X - unit, ring.Y - unit, ring.Width + 2 * unit, ring.Height + 2 * unit),
+            Color = new Color(0f, 0f, 0f, 0.55f),
+            Thickness = thickness + 2 * unit,
+            Radius = radius + unit,
+        });
+        list.Add(new UiCommand
+        {
+            Kind = UiCommandKind.RectOutline,
+            Rect = ring,
             Color = FocusColor,
-            Thickness = 4f,
-            Radius = MathF.Min(16f, 0.5f * MathF.Min(box.Width, box.Height) + pad),
+            Thickness = thickness,
+            Radius = radius,
         });
     }
 }

@@ -41,15 +41,27 @@ public static class GameStartup
         app.Settings.Written += SaveHealth.Succeeded;
         // The sounds are synthesised on background threads while the loading screen waits (inline on hosts that
         // load inline, so that a headless run never depends on the wall clock).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         SoundBank.Prepare(inline: app.Options.SynchronousLoading);
+        var sounds = clock.ElapsedMilliseconds;
         ScreenShowcase.Requested = options.Screen;
         ScreenShowcase.GlideLists = options.GlideLists;
-        // A broken catalogue stops the game here, with a message naming the file and the field.
-        CarCatalogue.EnsureLoaded();
-        LocationCatalogue.EnsureLoaded();
-        Missions.MissionTemplates.EnsureLoaded();
+        // A broken catalogue stops the game, with a message naming the file and the field: here on hosts that
+        // load inline; in a window the catalogues are read on a worker while the loading screen shows, and
+        // one that failed there is read again (and fails) when the game scene is built.
+        if (app.Options.SynchronousLoading || options.SkipLoadingScene || options.Showroom)
+        {
+            _catalogues = null;
+            LoadCatalogues();
+        }
+        else
+        {
+            _catalogues = Task.Run(LoadCatalogues);
+        }
+        var catalogues = clock.ElapsedMilliseconds;
         BraskKit.Configure(app.DataFolder, options.SettingsFile);
         BraskKitApp.init();
+        Log.Info($"start-up: sounds begun {sounds} ms, catalogues {catalogues - sounds} ms, services {clock.ElapsedMilliseconds - catalogues} ms");
         app.Scenes.Register(GameLogic.MainScene, GameScene.Build);
         app.Scenes.Register(LoadingScene, BuildLoadingScene);
         if (options.Showroom)
@@ -59,6 +71,20 @@ public static class GameStartup
             return;
         }
         app.Scenes.Load(options.SkipLoadingScene ? GameLogic.MainScene : LoadingScene);
+    }
+
+    private static Task? _catalogues;
+
+    /// <summary>The car and location catalogues have been read (or their reading failed and is tried again by the game scene).</summary>
+    public static bool CataloguesReady => _catalogues is null || _catalogues.IsCompleted;
+
+    private static void LoadCatalogues()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        CarCatalogue.EnsureLoaded();
+        LocationCatalogue.EnsureLoaded();
+        Missions.MissionTemplates.EnsureLoaded();
+        Log.Info($"catalogues read in {clock.ElapsedMilliseconds} ms");
     }
 
     private static void BuildLoadingScene(Scene scene)

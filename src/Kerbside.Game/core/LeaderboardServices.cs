@@ -23,16 +23,17 @@ public interface IGameServices
 }
 
 /// <summary>
-/// The desktop has no game-services platform: signing in always succeeds on this machine, reports go to
-/// the <see cref="LocalLeaderboard"/> in the data folder, and the leaderboard view is the game's own
-/// leaderboard screen.
+/// The desktop has no game-services platform: the player is signed in on this machine from the start (and
+/// signing in again always succeeds), reports go to the <see cref="LocalLeaderboard"/> in the data folder, and
+/// the leaderboard view is the game's own leaderboard screen. Signed in from the start, so that the first won
+/// level is on the board without the player having pressed the trophy button first.
 /// </summary>
 public sealed class LocalGameServices : IGameServices
 {
     /// <summary>The screen that shows the board (the view of the platform on a phone).</summary>
     public const string LeaderboardScreenName = "Leaderboard";
 
-    public bool IsAuthenticated { get; private set; }
+    public bool IsAuthenticated { get; private set; } = true;
 
     public void Activate(bool debugLog)
     {

@@ -38,7 +38,7 @@ public sealed class PoliceCar : Vehicle
         The.policeCar = this;
         GenerateSkin(CarCatalogue.Current.policeCar);
         speed = maxSpeed;
-        if (Rng.Shared.Range(0, 3) == 0 && Audio.enabled)
+        if (Audio.enabled && Rng.Sounds.Range(0, 3) == 0)
         {
             Audio.PlayClip(SoundBank.Shared.policeDriveIn, 1f);
         }

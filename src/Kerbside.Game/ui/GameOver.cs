@@ -41,6 +41,12 @@ public sealed class GameOver : MenuScreen
     public GameObject? continueHeader;
     public UiButton? noThanksReviceButton;
     public UiText? continueCircleLabel;
+
+    /// <summary>The countdown stands still (the screen put on show for a picture).</summary>
+    public bool countdownHeld;
+
+    /// <summary>The whole seconds left of the revive offer, in the ring.</summary>
+    public UiText? continueCountdownText;
     public UiRect? carHolder;
 
     /// <summary>The model of the run's car on the turntable.</summary>
@@ -115,8 +121,17 @@ public sealed class GameOver : MenuScreen
             plate.AnchoredPosition = Vector2.Zero;
             plate.Scale = Vector2.One;
         }
-        ui?.ShowCurrency();
-        ui?.RefreshCurrency(Var.startingScore, false);
+        // The wallet belongs to the result, which counts the run's money into it: over the revive offer it
+        // could only show the money from before the run, as if the run had earned nothing.
+        if (GameLogic.GAME_STATE == GameState.Revive)
+        {
+            ui?.HideCurrency();
+        }
+        else
+        {
+            ui?.ShowCurrency();
+            ui?.RefreshCurrency(Var.startingScore, false);
+        }
         GameUI.WAS_GAME_OVER = true;
     }
 
@@ -154,7 +169,7 @@ public sealed class GameOver : MenuScreen
         foreach (var star in stars)
         {
             star.Color = starEmpty;
-            star.GameObject.SetActive(false);
+            star.GameObject.SetActive(GameLogic.GAME_STATE == GameState.GameOver);
         }
         gameOverCorountine?.Stop();
         gameOverCorountine = null;
@@ -167,6 +182,9 @@ public sealed class GameOver : MenuScreen
         else if (GameLogic.GAME_STATE == GameState.GameOver)
         {
             MenuScreen.Open(this, true);
+            // the wallet, from the money before the run, for the count to fill (also after a revive offer)
+            The.gameUI?.ShowCurrency();
+            The.gameUI?.RefreshCurrency(Var.startingScore, false);
             gameOverCorountine = StartSequence(GameOverSequence());
         }
     }
@@ -188,7 +206,16 @@ public sealed class GameOver : MenuScreen
             reviveNoThanksBtn?.SetActive(false);
             levelPlateHolder?.GameObject.SetActive(true);
             scoreBar?.GameObject.SetActive(true);
+            // the result's stars stand empty from the start and light as the bar passes them
+            foreach (var star in stars)
+            {
+                star.GameObject.SetActive(true);
+            }
             return;
+        }
+        foreach (var star in stars)
+        {
+            star.GameObject.SetActive(false);
         }
         var extra = GameLogic.LOSE_TYPE == LoseType.NoCarsLeft;
         levelPlateHolder?.GameObject.SetActive(false);
@@ -221,6 +248,11 @@ public sealed class GameOver : MenuScreen
         {
             PopIn(bar, 0.1f);
         }
+        _shownSeconds = -1;
+        if (offer is not null)
+        {
+            ShowSecondsLeft(offer.SecondsLeft);
+        }
         if (continueCircleHolder is not null)
         {
             continueCircleHolder.FillAmount = 1f;
@@ -251,12 +283,37 @@ public sealed class GameOver : MenuScreen
         {
             return;
         }
-        live.Tick(Time.UnscaledDeltaTime);
+        if (!countdownHeld)
+        {
+            live.Tick(Time.UnscaledDeltaTime);
+        }
         if (continueCircleHolder is not null)
         {
             continueCircleHolder.FillAmount = live.Fill;
         }
+        ShowSecondsLeft(live.SecondsLeft);
     }
+
+    private int _shownSeconds = -1;
+
+    private void ShowSecondsLeft(float secondsLeft)
+    {
+        var whole = CountdownNumber(secondsLeft);
+        if (continueCountdownText is null || whole == _shownSeconds)
+        {
+            return;
+        }
+        _shownSeconds = whole;
+        continueCountdownText.Text = whole.ToString(CultureInfo.CurrentCulture);
+        if (whole > 0)
+        {
+            continueCountdownText.Rect.Scale = new Vector2(1.25f);
+            continueCountdownText.Rect.TweenScale(1f, 0.25f).SetEase(Ease.OutBack).SetUpdate(true);
+        }
+    }
+
+    /// <summary>The number the ring shows: the whole seconds left, rounded up (a countdown from 5 reads 5, 4, … 1).</summary>
+    public static int CountdownNumber(float secondsLeft) => secondsLeft <= 0f ? 0 : (int)MathF.Ceiling(MathF.Min(secondsLeft, 999f));
 
     /// <summary>The revive button: a rewarded break, and the run goes on when it was watched to its end.</summary>
     public void ReviveBtn()
@@ -323,7 +380,9 @@ public sealed class GameOver : MenuScreen
             ui.OpenMissionScreen();
             return;
         }
-        Refresh();
+        // The result of the run, as after a run that had no offer: the bar counts up, lights the stars it
+        // passes and the money is counted into the wallet (without this the result stood with no stars lit).
+        DoGameOver();
         if (levelPlateHolder is not null)
         {
             PopIn(levelPlateHolder, 0f);
@@ -336,8 +395,6 @@ public sealed class GameOver : MenuScreen
         {
             PopIn(bar, 0.2f);
         }
-        // The money of the run is banked: the display shows the total now.
-        The.gameUI?.RefreshCurrency(-1, true);
     }
 
     /// <summary>The button rows of the result: the lucky wheel for three stars, else the win-a-car offer.</summary>

@@ -11,7 +11,11 @@ namespace Kerbside.Game;
 public static class GameOverLayout
 {
     private static readonly Vector2 BarSize = new(840f, 96f);
-    private const float BarY = -60f;
+    private const float BarY = -20f;
+    private const float StarsY = -240f;
+
+    /// <summary>The top edge of the score bar's frame, from the middle of the canvas.</summary>
+    public static float ScoreBarTop => BarY + BarSize.Y / 2f + 10f;
     private const float HeaderY = 650f;
     private const float PlateY = 320f;
 
@@ -53,12 +57,16 @@ public static class GameOverLayout
         number.Rect.Stretch(20f, 4f, 20f, 4f);
         screen.scoreNumberText = number;
 
-        // The stars sit on the bar at the shares of the goal that earn them.
+        // The result's three big stars stand in a row under the bar, the middle one raised, lit as the bar
+        // passes the shares of the goal that earn them.
+        var row = UiRect.Create("Stars", content).Place(UiAnchor.Center, new Vector2(0f, StarsY), new Vector2(840f, 300f));
         var stars = new UiIcon[Var.starPercentages.Length];
         for (var i = 0; i < stars.Length; i++)
         {
-            var x = BarSize.X * (Var.starPercentages[i] - 0.5f);
-            var star = UiKit.Icon(holder, "Star" + (i + 1), UiIconKind.Star, screen.starEmpty, new Vector2(120f), new Vector2(x, 78f));
+            var middle = i == 1;
+            var x = (i - (stars.Length - 1) / 2f) * 270f;
+            var size = middle ? 250f : 200f;
+            var star = UiKit.Icon(row, "Star" + (i + 1), UiIconKind.Star, screen.starEmpty, new Vector2(size), new Vector2(x, middle ? 30f : -10f));
             star.GameObject.SetActive(false);
             stars[i] = star;
         }
@@ -96,8 +104,12 @@ public static class GameOverLayout
         var track = UiKit.Image(ringHolder.Rect, "Track", new Color(0f, 0f, 0.05f, 0.45f));
         track.Shape = UiShape.Circle;
         track.Rect.Stretch(22f, 22f, 22f, 22f);
-        var label = UiKit.Label(ringHolder.Rect, "Cars", "", 64f);
-        label.Rect.Stretch(40f, 40f, 40f, 40f);
+        // the seconds left, big in the ring; the cars the revive gives under it
+        var seconds = UiKit.Label(ringHolder.Rect, "Seconds", "", 150f, UiKit.Cream, outline: 10f);
+        seconds.Rect.Stretch(40f, 40f, 40f, 40f);
+        screen.continueCountdownText = seconds;
+        var label = UiKit.Label(ringHolder.Rect, "Cars", "", 56f, UiKit.Gold);
+        label.Rect.Place(UiAnchor.Bottom, new Vector2(0f, -70f), new Vector2(500f, 70f));
         screen.continueCircleHolder = ringHolder;
         screen.continueCircleLabel = label;
 
@@ -144,7 +156,7 @@ public static class GameOverLayout
         screen.levelCompleteObj = badge.GameObject;
 
         // The rows are centred in this holder: they move back to its middle whenever they are reset.
-        var buttons = UiRect.Create("GameOverButtons", content).Place(UiAnchor.Center, new Vector2(0f, -430f), new Vector2(900f, 500f));
+        var buttons = UiRect.Create("GameOverButtons", content).Place(UiAnchor.Center, new Vector2(0f, -600f), new Vector2(900f, 500f));
         screen.gameOverButtons = buttons.GameObject;
 
         // three stars: the lucky wheel (when it is in the game), else straight on

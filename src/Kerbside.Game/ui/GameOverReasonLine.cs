@@ -93,7 +93,26 @@ public sealed class GameoverReasonLine : Component
         }
         var body = car.GetComponentInChildren<Rigidbody>();
         var centre = body is not null ? body.WorldCenterOfMass : car.Transform.Position + new Vector3(0f, 0.5f, 0f);
-        rect.AnchoredPosition = Korvel.UI.UI.WorldToCanvas(rect, centre + new Vector3(0f, 0.25f, 0.25f), ui.canvasRect);
+        var at = Korvel.UI.UI.WorldToCanvas(rect, centre + new Vector3(0f, 0.25f, 0.25f), ui.canvasRect);
+        if (ui.gameOver is { open: true } && at.Y < GameOverLayout.ScoreBarTop)
+        {
+            // over the result's score bar it would hide the run's money: it stands on the bar instead
+            at.Y = GameOverLayout.ScoreBarTop + 10f;
+        }
+        rect.AnchoredPosition = KeepInside(at, rect.Size, ui.canvasRect.Size);
+    }
+
+    /// <summary>
+    /// The bubble's place (its pivot is the middle of its foot) moved just enough that it lies wholly on the
+    /// canvas: a car crashed by the left or right edge would otherwise cut "CRASHED!" in half.
+    /// </summary>
+    public static Vector2 KeepInside(Vector2 at, Vector2 bubble, Vector2 canvas)
+    {
+        const float Margin = 16f;
+        var roomX = MathF.Max(0f, canvas.X / 2f - bubble.X / 2f - Margin);
+        var low = -canvas.Y / 2f + Margin;
+        var high = MathF.Max(low, canvas.Y / 2f - bubble.Y - Margin);
+        return new Vector2(Math.Clamp(at.X, -roomX, roomX), Math.Clamp(at.Y, low, high));
     }
 
     internal static GameoverReasonLine Build(UiRect root)

@@ -23,7 +23,7 @@ internal static class GameOverShowcase
                 // Held on screen for the picture however slowly the window draws.
                 if (ui.gameOver is GameOver offer)
                 {
-                    offer.reviveCountdown = 3600f;
+                    offer.countdownHeld = true;
                 }
                 // The car hits something and tumbles; the police come, then the offer.
                 The.player?.Crash(new System.Numerics.Vector3(1.5f, 2f, 3f));

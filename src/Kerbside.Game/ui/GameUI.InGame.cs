@@ -82,7 +82,7 @@ public sealed partial class GameUI
             {
                 continue;
             }
-            rect.AnchoredPosition = rect.AnchoredPosition with { Y = parent.Size.Y * Var.starPercentages[i] };
+            rect.AnchoredPosition = rect.AnchoredPosition with { X = parent.Size.X * Var.starPercentages[i] };
             stars[i].Color = starInactiveSprite;
         }
     }

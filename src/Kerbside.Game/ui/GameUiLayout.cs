@@ -10,7 +10,7 @@ namespace Kerbside.Game;
 /// <summary>
 /// Builds the game scene's interface: one canvas laid out for a portrait 1080×1920 and scaled to the window,
 /// holding, back to front, the in-game display, the main menu, the dark backdrop, the pop-up screens, the
-/// money display, the rewarded-break overlay, the version panel and the fade. Elements are anchored to the
+/// reason bubble of a lost run, the money display, the rewarded-break overlay, the version panel and the fade. Elements are anchored to the
 /// canvas's edges or centre, so a resized window keeps them all inside.
 /// </summary>
 public static class GameUiLayout
@@ -29,7 +29,6 @@ public static class GameUiLayout
         var ui = new GameUI { canvasRect = root };
 
         BuildInGame(root, ui);
-        ui.gameoverSpeechBubble = GameoverReasonLine.Build(root);
         BuildMainMenu(root, ui);
 
         var backdrop = UiKit.Image(root, "DarkBG", new Color(0.02f, 0.03f, 0.09f, 0.72f), raycast: true);
@@ -48,6 +47,8 @@ public static class GameUiLayout
         Rewards.StoreController.Build(popups);
         ExitFromGameController.Build(popups, ui);
         Missions.MissionScreenLayout.Build(popups, ui);
+        // why the run was lost, by the car: over the backdrop and the result's score bar
+        ui.gameoverSpeechBubble = GameoverReasonLine.Build(root);
 
         BuildCurrency(root, ui);
         RewardedBreakOverlay.Build(root);
@@ -95,7 +96,7 @@ public static class GameUiLayout
         ui.inGameScore = score;
 
         var power = UiKit.Label(r, "PowerUp", "", 40f);
-        power.Rect.Place(UiAnchor.Top, new Vector2(0f, -220f), new Vector2(700f, 50f));
+        power.Rect.Place(UiAnchor.Top, new Vector2(0f, -450f), new Vector2(700f, 50f));
         power.GameObject.SetActive(false);
         ui.powerUpText = power;
 
@@ -118,7 +119,7 @@ public static class GameUiLayout
         ui.parkingSpotsLeftAnimator = pulse;
 
         var lastCar = UiKit.Label(r, "LastCar", "", 86f, UiKit.Orange);
-        lastCar.Rect.Place(UiAnchor.Top, new Vector2(0f, -250f), new Vector2(900f, 110f));
+        lastCar.Rect.Place(UiAnchor.Top, new Vector2(0f, -345f), new Vector2(900f, 100f));
         lastCar.GameObject.SetActive(false);
         ui.lastCarText = lastCar;
         var appear = lastCar.GameObject.AddComponent<Animator>();
@@ -146,19 +147,25 @@ public static class GameUiLayout
         ui.tapToContinueScreen = tap.GameObject;
     }
 
+    /// <summary>How far down from the top edge the in-game display reaches (earnings, star bar, warnings).</summary>
+    public const float HudTopBand = 510f;
+
+    /// <summary>Where the star bar rests: across the top, under the earnings, over the far end of the street.</summary>
+    public const float ProgressBarY = -262f;
+
     private static void BuildProgressBar(UiRect r, GameUI ui)
     {
-        var holder = UiRect.Create("ProgressHolder", r).Place(UiAnchor.Right, new Vector2(-50f, 80f), new Vector2(84f, 780f));
-        var frame = UiKit.Image(holder, "Frame", new Color(0.05f, 0.07f, 0.16f, 0.7f), 42f);
+        var holder = UiRect.Create("ProgressHolder", r).Place(UiAnchor.Top, new Vector2(0f, ProgressBarY), new Vector2(640f, 56f));
+        var frame = UiKit.Image(holder, "Frame", new Color(0.05f, 0.07f, 0.16f, 0.7f), 28f);
         frame.Rect.Stretch();
-        var fill = UiKit.Image(frame.Rect, "Fill", UiKit.Gold, 30f);
+        var fill = UiKit.Image(frame.Rect, "Fill", UiKit.Gold, 18f);
         fill.Shape = UiShape.RoundedRectangle;
-        fill.FillMethod = UiFillMethod.Vertical;
+        fill.FillMethod = UiFillMethod.Horizontal;
         fill.FillAmount = 0f;
-        fill.Rect.Stretch(12f, 12f, 12f, 12f);
+        fill.Rect.Stretch(9f, 9f, 9f, 9f);
         var bar = holder.GameObject.AddComponent<Korvel.UI.FillBar>();
         bar.fillType = Korvel.UI.FillBar.Type.Fill;
-        bar.direction = Korvel.UI.FillBar.Direction.Vertical;
+        bar.direction = Korvel.UI.FillBar.Direction.Horizontal;
         bar.fillImage = fill;
         ui.inGameProgress = bar;
         var stars = new UiIcon[3];
@@ -168,16 +175,16 @@ public static class GameUiLayout
             // a dark badge under each star keeps it legible over the filled bar
             var badge = UiKit.Image(holder, "Star" + (i + 1), new Color(0.05f, 0.07f, 0.16f, 0.9f));
             badge.Shape = UiShape.Circle;
-            badge.Rect.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(124f));
+            badge.Rect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(96f));
             badge.Rect.Pivot = UiAnchor.Center;
-            stars[i] = UiKit.Icon(badge.Rect, "Star", UiIconKind.Star, ui.starInactiveSprite, new Vector2(96f), Vector2.Zero);
+            stars[i] = UiKit.Icon(badge.Rect, "Star", UiIconKind.Star, ui.starInactiveSprite, new Vector2(74f), Vector2.Zero);
             slots[i] = badge.Rect;
         }
         ui.inGameProgressStars = stars;
         ui.inGameProgressStarSlots = slots;
         var anim = holder.GameObject.AddComponent<Animator>();
-        anim.Bind("Hide", _ => holder.TweenAnchorPosX(220f, 0.35f).SetEase(Ease.InBack).SetUpdate(true));
-        anim.Bind("Unhide", _ => holder.TweenAnchorPosX(-50f, 0.45f).SetEase(Ease.OutBack).SetUpdate(true));
+        anim.Bind("Hide", _ => holder.TweenAnchorPosY(200f, 0.35f).SetEase(Ease.InBack).SetUpdate(true));
+        anim.Bind("Unhide", _ => holder.TweenAnchorPosY(ProgressBarY, 0.45f).SetEase(Ease.OutBack).SetUpdate(true));
         ui.inGameProgressAnim = anim;
     }
 
@@ -195,13 +202,14 @@ public static class GameUiLayout
         var ring = UiKit.Image(overlay, "Finger", UiKit.Cream);
         ring.Shape = UiShape.Ring;
         ring.Thickness = 14f;
-        ring.Rect.Place(UiAnchor.Center, new Vector2(0f, -470f), new Vector2(190f));
+        // beside the player's car, not on it: the car must stay in sight while the player learns
+        ring.Rect.Place(UiAnchor.Bottom, new Vector2(340f, 260f), new Vector2(170f));
         ring.Rect.TweenScale(1.2f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
         var dot = UiKit.Image(ring.Rect, "Dot", UiKit.Cream);
         dot.Shape = UiShape.Circle;
         dot.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(80f));
         var text = UiKit.Label(overlay, "Tutorial", "", 104f);
-        text.Rect.Place(UiAnchor.Center, new Vector2(0f, -260f), new Vector2(980f, 150f));
+        text.Rect.Place(UiAnchor.Center, new Vector2(0f, -40f), new Vector2(980f, 150f));
         ui.tutorial = text;
     }
 
@@ -373,13 +381,14 @@ public static class GameUiLayout
 
         // a little street: the car drifts into the gap at the kerb
         var street = UiKit.Image(card, "Street", new Color(0.3f, 0.32f, 0.38f), 30f);
-        street.Rect.Place(UiAnchor.Top, new Vector2(0f, -200f), new Vector2(740f, 400f));
+        street.Rect.Place(UiAnchor.Top, new Vector2(0f, -190f), new Vector2(740f, 430f));
         var kerb = UiKit.Image(street.Rect, "Kerb", new Color(0.78f, 0.76f, 0.72f), 0f);
         kerb.Rect.SetAnchors(new Vector2(0f, 0f), new Vector2(0.16f, 1f));
         kerb.Rect.SizeDelta = Vector2.Zero;
-        // seen from above: the street runs up the picture, the gap waits between two parked cars
-        TopCar(street.Rect, "Parked1", UiKit.Grey, new Vector2(-190f, 118f));
-        TopCar(street.Rect, "Parked2", UiKit.Grey, new Vector2(-190f, -118f));
+        // seen from above: the street runs up the picture, the gap waits between two parked cars, a little
+        // longer than a car, so that the red car lands in it and touches neither
+        TopCar(street.Rect, "Parked1", UiKit.Grey, new Vector2(-190f, TutorialGap / 2f + TopCarSize.Y / 2f));
+        TopCar(street.Rect, "Parked2", UiKit.Grey, new Vector2(-190f, -TutorialGap / 2f - TopCarSize.Y / 2f));
         UiKit.Icon(street.Rect, "Arrow", UiIconKind.ArrowLeft, UiKit.Gold, new Vector2(110f), new Vector2(-30f, 10f));
         var car = TopCar(street.Rect, "Car", UiKit.Red, new Vector2(150f, -150f));
         var drift = Tween.Sequence().SetTarget(car.Transform).SetUpdate(true);
@@ -399,15 +408,21 @@ public static class GameUiLayout
         ui.tutorialTapToContinueButton = button.GameObject;
     }
 
+    /// <summary>The size of the little cars of the "How to play" picture.</summary>
+    public static readonly Vector2 TopCarSize = new(80f, 130f);
+
+    /// <summary>The gap between the picture's parked cars.</summary>
+    public const float TutorialGap = 156f;
+
     /// <summary>A little car seen from above: body, windscreen and rear window.</summary>
     private static UiRect TopCar(UiRect parent, string name, Color color, Vector2 position)
     {
         var body = UiKit.Image(parent, name, color, 26f);
-        body.Rect.Place(UiAnchor.Center, position, new Vector2(92f, 156f));
+        body.Rect.Place(UiAnchor.Center, position, TopCarSize);
         var front = UiKit.Image(body.Rect, "Windscreen", new Color(0.12f, 0.16f, 0.26f, 0.85f), 10f);
-        front.Rect.Place(UiAnchor.Top, new Vector2(0f, -30f), new Vector2(70f, 34f));
+        front.Rect.Place(UiAnchor.Top, new Vector2(0f, -26f), new Vector2(60f, 28f));
         var back = UiKit.Image(body.Rect, "RearWindow", new Color(0.12f, 0.16f, 0.26f, 0.85f), 10f);
-        back.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 22f), new Vector2(64f, 24f));
+        back.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 18f), new Vector2(54f, 20f));
         return body.Rect;
     }
 

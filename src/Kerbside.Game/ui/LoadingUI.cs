@@ -40,7 +40,7 @@ public sealed class LoadingUI : Component
     public Func<float> sdkProgress = static () => BraskKit.initializedProgress;
 
     /// <summary>What else the game needs before it comes in: the sounds, synthesised in the background at launch.</summary>
-    public Func<bool> assetsReady = static () => SoundBank.IsReady;
+    public Func<bool> assetsReady = static () => SoundBank.IsReady && GameStartup.CataloguesReady;
 
     /// <summary>The scene let in at the end.</summary>
     public string sceneName = GameLogic.MainScene;

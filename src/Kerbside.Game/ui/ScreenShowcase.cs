@@ -1,4 +1,5 @@
 using Kerbside.Engine.Scenes;
+using Kerbside.Engine.UI;
 
 namespace Kerbside.Game;
 
@@ -9,7 +10,7 @@ namespace Kerbside.Game;
 public sealed class ScreenShowcase : Component
 {
     /// <summary>The screens that can be put on show.</summary>
-    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "debug", "store", "storegift", CarModelsShowcase.ScreenName, .. GameOverShowcase.Names, .. Missions.MissionShowcase.Names];
+    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "focus", "debug", "store", "storegift", CarModelsShowcase.ScreenName, .. GameOverShowcase.Names, .. Missions.MissionShowcase.Names];
 
     /// <summary>The screen asked for on the command line, if any.</summary>
     public static string? Requested;
@@ -92,6 +93,19 @@ public sealed class ScreenShowcase : Component
                     secret.clickCount = secret.clicksNeeded + 1;
                     secret.SecretButtonClick();
                     secret.ToggleFpsCounter();
+                }
+                break;
+            case "focus":
+                // the menu as a keyboard or gamepad player sees it: the ring on the play button
+                if (Scene.FindModule<UiSystem>() is { } focus)
+                {
+                    foreach (var b in focus.FocusableButtons())
+                    {
+                        if (b.IsDefault)
+                        {
+                            focus.Focus(b);
+                        }
+                    }
                 }
                 break;
             case "store":

@@ -84,7 +84,7 @@ public sealed class SecretMenu : Component
 
     public string VersionText() => string.Create(
         CultureInfo.InvariantCulture,
-        $"Version:\nDate: {versionInfo.buildDate} {versionInfo.buildTime}\nBuild device:{versionInfo.buildDevice}\nBuild number:{versionInfo.buildCount}\nSettings version: {settingsVersion}\nLast run fps: {lastRunFps:0.00}\nLast run critical fps: {criticalFPSCount}");
+        $"Version: {versionInfo.buildCount}\nDate: {versionInfo.buildDate} {versionInfo.buildTime}\nDevice: {versionInfo.buildDevice}\nBuild number: {versionInfo.buildCount}\nSettings version: {settingsVersion}\nLast run fps: {lastRunFps:0.00}\nLast run critical fps: {criticalFPSCount}");
 
     public void ToggleFpsCounter()
     {

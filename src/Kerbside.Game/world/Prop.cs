@@ -296,7 +296,7 @@ public sealed class Tree : Foliage
 
     protected override void PropStartUp()
     {
-        var rng = Rng.Shared;
+        var rng = Rng.Looks;
         t = rng.Value;
         tspeed = 0.1f + 0.1f * rng.Value;
         bendRange = 1f + 3f * rng.Value;

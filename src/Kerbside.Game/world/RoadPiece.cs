@@ -85,14 +85,15 @@ public sealed class RoadPiece : GameEntity
         }
         crackTemplate.GameObject.SetActive(false);
         var env = The.world?.currentEnvironment;
-        var rng = Rng.Shared;
+        // cracks are for the eye only: they draw from the looks stream
+        var rng = Rng.Looks;
         foreach (var volume in crackVolumes)
         {
             var n = rng.Range(5, 10);
             for (var i = 0; i < n; i++)
             {
                 var crack = new GameObject("Crack", Transform);
-                var point = Korvel.Math.Rand.RandomInsideTransform(volume);
+                var point = Korvel.Math.Rand.RandomInsideTransform(volume, rng);
                 crack.Transform.Position = new Vector3(point.X, Transform.Position.Y + crackHeight, point.Z);
                 crack.Transform.LocalScale = new Vector3(rng.Range(crackMinSize, crackMaxSize));
                 crack.Transform.LocalRotation = Mathf.Euler(0, rng.Range(0, 360), 0);

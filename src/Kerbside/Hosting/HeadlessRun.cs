@@ -16,6 +16,13 @@ internal static class HeadlessRun
     {
         var renderer = new NullRenderer();
         using var app = new App(EngineOptionsFor(options, synchronous: true), renderer, new NullAudioDevice(), new DesktopPlatform(options.Dev) { ClockOffset = TimeSpan.FromDays(options.DaysAhead) });
+        ParkingBot? bot = null;
+        if (options.AutoPark)
+        {
+            bot = new ParkingBot(options.Seed ?? 1) { SkipTutorial = true };
+            bot.RunFinished += r => output.WriteLine(RunLine(r));
+            app.Input.Source = bot;
+        }
         InstallGame(app, options);
         var frames = options.Frames ?? LaunchOptions.DefaultHeadlessFrames;
         var clock = Stopwatch.StartNew();
@@ -28,9 +35,37 @@ internal static class HeadlessRun
         }
         clock.Stop();
         app.Quit();
-        output.WriteLine(Figures(done, clock.Elapsed.TotalSeconds, renderer.LastDrawCount));
+        var seconds = clock.Elapsed.TotalSeconds;
+        if (bot is not null)
+        {
+            output.WriteLine(BotTotals(bot.RunsEnded, bot.CountedParks, done, seconds));
+        }
+        output.WriteLine(Figures(done, seconds, renderer.LastDrawCount));
         return 0;
     }
+
+    /// <summary>The line of one run the bot played: its number, level, result and money.</summary>
+    public static string RunLine(ParkingBot.RunResult r) =>
+        string.Create(
+            CultureInfo.InvariantCulture,
+            $"run {r.Run}: level {r.Level}, {(r.Won ? "won" : "lost (" + LoseName(r.Lose) + ")")}, ${r.Money}");
+
+    /// <summary>The bot's totals: runs and parks, runs per second and frames per second of wall time.</summary>
+    public static string BotTotals(int runs, int parks, int frames, double seconds) =>
+        string.Create(
+            CultureInfo.InvariantCulture,
+            $"autopark: {runs} runs, {parks} parks in {frames} frames, {(seconds > 0 ? runs / seconds : 0):0.00} runs/s, {(seconds > 0 ? frames / seconds : 0):0} frames/s");
+
+    private static string LoseName(LoseType lose) => lose switch
+    {
+        LoseType.Crash => "crash",
+        LoseType.IllegalPark => "illegal park",
+        LoseType.BadPark => "bad park",
+        LoseType.OverPark => "over park",
+        LoseType.DidntPark => "did not park",
+        LoseType.NoCarsLeft => "no cars left",
+        _ => "lost",
+    };
 
     /// <summary>The line a headless run ends with: frames, wall time, mean milliseconds per frame.</summary>
     public static string Figures(int frames, double seconds, int lastDrawCount) =>

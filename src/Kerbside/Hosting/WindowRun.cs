@@ -119,8 +119,7 @@ internal static class WindowRun
             var last = options.Frames is { } n && frames + 1 >= n;
             if (options.UntilMenu && GameUI.MainMenuTakesInput)
             {
-                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"kerbside: the main menu takes input {since.TotalSeconds:0.000} s after launch"));
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"kerbside: the main menu takes input {SinceLaunch():0.000} s after launch"));
                 last = true;
             }
             if (last && options.Screenshot is { } shot)
@@ -128,6 +127,10 @@ internal static class WindowRun
                 renderer.RequestScreenshot(shot);
             }
             app.Render();
+            if (app.Time.FrameCount == 1)
+            {
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame drawn {SinceLaunch():0.000} s after launch"));
+            }
             // A screen put on show counts its frames from the game scene's first: however long the loading
             // takes on this machine, the picture shows the same moment of the screen.
             if (options.Screen is null or "loading" || The.gameUI is not null)
@@ -155,6 +158,8 @@ internal static class WindowRun
         }
         return 0;
     }
+
+    private static double SinceLaunch() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     /// <summary>The game's part of a drawn frame: the window's size, the steps the frame's time calls for, the sound.</summary>
     private static void AdvanceFrame(App app)

@@ -56,10 +56,12 @@ public sealed class RaylibRenderer : IRenderer
     {
         var calls = 0;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(UiPainter.ToRl(frame.ClearColor with { A = 1f }));
+        // cleared to the horizon's colour: the sky's shading above it is drawn with the scene
+        Raylib.ClearBackground(UiPainter.ToRl((frame.HasCamera ? frame.FogColor : frame.ClearColor) with { A = 1f }));
         LastCulled = 0;
         if (frame.HasCamera)
         {
+            calls += DrawSky(frame);
             calls += DrawScene(frame);
         }
         calls += _ui.Draw(frame.Ui);
@@ -84,6 +86,10 @@ public sealed class RaylibRenderer : IRenderer
         _disposed = true;
         _meshes.Dispose();
         _shader.Dispose();
+        if (_particleTexture.Id != 0)
+        {
+            Raylib.UnloadTexture(_particleTexture);
+        }
     }
 
     private int DrawScene(RenderFrame frame)
@@ -185,6 +191,25 @@ public sealed class RaylibRenderer : IRenderer
         return calls;
     }
 
+    /// <summary>
+    /// The sky behind the street: the city's sky colour at the top of the window, deepened a little, melting
+    /// into its fog colour towards the horizon, so that the far end of the street fades into the sky it lies
+    /// under. One draw call over the upper part of the window; the street is drawn over it.
+    /// </summary>
+    private static int DrawSky(RenderFrame frame)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var sky = frame.ClearColor with { A = 1f };
+        var top = Kerbside.Engine.Core.Color.Lerp(sky, new Kerbside.Engine.Core.Color(sky.R * 0.72f, sky.G * 0.8f, sky.B * 0.95f), 0.6f);
+        var horizon = frame.FogColor with { A = 1f };
+        // only the upper part: below it the clear colour is the horizon already, and a software renderer
+        // pays for every pixel drawn
+        var band = (int)(h * 0.4f);
+        Raylib.DrawRectangleGradientV(0, 0, w, band, UiPainter.ToRl(top), UiPainter.ToRl(horizon));
+        return 1;
+    }
+
     /// <summary>Soft dark discs a hair above the ground: dark in the middle, fading to nothing at the rim.</summary>
     private static void DrawShadows(RenderFrame frame)
     {
@@ -248,6 +273,10 @@ public sealed class RaylibRenderer : IRenderer
         right = right.LengthSquared() > 1e-8f ? Vector3.Normalize(right) : Vector3.UnitX;
         up = Vector3.Normalize(Vector3.Cross(right, forward));
         Rlgl.DisableBackfaceCulling();
+        // One texture for both looks, so that every particle stays in one batch: its left half is a soft
+        // round puff, its right half plain white for the flat chips.
+        var dots = ParticleTexture();
+        Rlgl.SetTexture(dots.Id);
         for (var i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[_sortOrder[i]];
@@ -264,17 +293,59 @@ public sealed class RaylibRenderer : IRenderer
             var distance = MathF.Sqrt(MathF.Max(0f, -_sortKeys[i]));
             var fogged = Kerbside.Engine.Core.Color.Lerp(p.Color, frame.FogColor with { A = p.Color.A }, FogAmount(frame, distance));
             var color = UiPainter.ToRl(fogged);
+            if (p.Soft)
+            {
+                // a puff's soft rim takes up part of its square: drawn a little larger, it keeps its body
+                r *= 1.35f;
+                u *= 1.35f;
+            }
+            var (u0, u1) = p.Soft ? (0.02f, 0.48f) : (0.6f, 0.9f);
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-            Corner(c - r - u);
-            Corner(c + r - u);
-            Corner(c + r + u);
-            Corner(c - r + u);
+            Corner(c - r - u, u0, 0.98f);
+            Corner(c + r - u, u1, 0.98f);
+            Corner(c + r + u, u1, 0.02f);
+            Corner(c - r + u, u0, 0.02f);
             Rlgl.End();
         }
+        Rlgl.SetTexture(0);
 
-        static void Corner(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        static void Corner(Vector3 p, float s, float t)
+        {
+            Rlgl.TexCoord2f(s, t);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+    }
+
+    private Texture2D _particleTexture;
+
+    /// <summary>The particles' texture, made on first use: a soft disc beside a white square.</summary>
+    private Texture2D ParticleTexture()
+    {
+        if (_particleTexture.Id != 0)
+        {
+            return _particleTexture;
+        }
+        const int Side = 64;
+        var image = Raylib.GenImageColor(Side * 2, Side, Raylib_cs.Color.White);
+        for (var y = 0; y < Side; y++)
+        {
+            for (var x = 0; x < Side; x++)
+            {
+                var dx = (x + 0.5f - Side / 2f) / (Side / 2f);
+                var dy = (y + 0.5f - Side / 2f) / (Side / 2f);
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                // full in the middle, fading smoothly to nothing at the rim
+                var k = Math.Clamp((1f - d) / 0.55f, 0f, 1f);
+                var a = (byte)(255f * k * k * (3f - 2f * k));
+                Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a));
+            }
+        }
+        _particleTexture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
+        return _particleTexture;
     }
 
     /// <summary>The share of fog at a distance, as the scene shader works it out.</summary>

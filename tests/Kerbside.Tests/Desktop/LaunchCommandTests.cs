@@ -105,6 +105,8 @@ public sealed class LaunchCommandTests : IDisposable
     [InlineData("--bench 30", 30, true)]
     [InlineData("--bench 30 --data-dir {folder}", 30, false)]
     [InlineData("--bench --level 3", LaunchOptions.DefaultBenchSeconds, true)]
+    [InlineData("--headless --autopark", null, true)]
+    [InlineData("--autopark --data-dir {folder}", null, false)]
     public void A_bench_run_keeps_away_from_the_players_data_unless_it_is_given_a_folder(string args, int? seconds, bool temporary)
     {
         var parse = Parse(args.Replace("{folder}", _folder).Split(' ', StringSplitOptions.RemoveEmptyEntries));

@@ -102,6 +102,43 @@ public sealed class GameOverScreenTests
     }
 
     [Theory]
+    // a car crashed by the left or right edge, over the top, or under the bottom: the bubble is moved onto the canvas
+    [InlineData(-600f, 0f, -264f, 0f)]
+    [InlineData(600f, 0f, 264f, 0f)]
+    [InlineData(0f, 900f, 0f, 774f)]
+    [InlineData(0f, -1200f, 0f, -944f)]
+    // well inside: right by the car
+    [InlineData(120f, -200f, 120f, -200f)]
+    public void The_reason_bubble_lies_wholly_on_the_canvas(float x, float y, float expectedX, float expectedY)
+    {
+        var bubble = new Vector2(520f, 170f);
+        var canvas = new Vector2(1080f, 1920f);
+        var at = GameoverReasonLine.KeepInside(new Vector2(x, y), bubble, canvas);
+        Assert.Equal(new Vector2(expectedX, expectedY), at);
+    }
+
+    [Fact]
+    public void The_reason_bubble_is_drawn_over_the_backdrop_and_the_result()
+    {
+        using var game = new GameTestHost();
+        RunEndTests.StartRun(game, 150f, 300f);
+        var ui = UiTest.Ui;
+        var root = ui.canvasRect!.Transform;
+        int Index(Kerbside.Engine.Scenes.GameObject o)
+        {
+            var t = o.Transform;
+            while (t.Parent is { } p && p != root)
+            {
+                t = p;
+            }
+            return root.Children.ToList().IndexOf(t);
+        }
+        var bubble = Index(ui.gameoverSpeechBubble!.GameObject);
+        Assert.True(bubble > Index(ui.darkBG!.GameObject), "the bubble lies under the dark backdrop");
+        Assert.True(bubble > Index(Screen.scoreBar!.GameObject), "the bubble lies under the result's score bar");
+    }
+
+    [Theory]
     // Out of parkings with counting in force: the last-car label says so; the bubble stays away.
     [InlineData(12, 0, true)]
     // Counting not in force at this level, or parkings left: nothing is said.
@@ -169,11 +206,50 @@ public sealed class GameOverScreenTests
         Assert.Equal(stars != 3, UiTest.Shown(screen.notEnoughStarsHolder!.GameObject));
         Assert.Equal(stars == 3, UiTest.Shown(screen.gameoverLevelCompleteEffect));
         Assert.Equal(stars == 3 ? 2 : 1, UiTest.Ui.levelPlate!.ShownLevel);
-        Assert.Equal(stars == 3 ? 3 : 2, screen.stars.Count(s => s.GameObject.ActiveSelf));
+        Assert.Equal(stars == 3 ? 3 : 2, screen.stars.Count(s => s.GameObject.ActiveSelf && s.Color == screen.starFull));
         // No offer whose screen is not in the game.
         Assert.False(UiTest.Shown(screen.winCarForAdButtonHolder));
         Assert.False(UiTest.Shown(screen.luckyWheelButton));
     }
+
+    [Theory]
+    // the offer runs out, or is turned down: the result lights the stars the run's bar had lit
+    [InlineData(true, 250f, 300f, 2)]
+    [InlineData(false, 250f, 300f, 2)]
+    [InlineData(true, 160f, 300f, 1)]
+    public void After_the_revive_offer_the_result_shows_the_stars_the_run_reached(bool timeOut, float score, float goal, int stars)
+    {
+        using var game = new GameTestHost();
+        RunEndTests.StartRun(game, score, goal);
+        UiTest.Ui.UpdateScore();
+        Var.currentReviveCount = 0;
+        game.Logic.GameOver(LoseType.DidntPark, GameOverType.Lose, false);
+        var screen = Screen;
+        Assert.True(game.RunUntil(() => UiTest.Shown(screen.reviveButtons), 300));
+        Assert.False(UiTest.Shown(UiTest.Ui.currencyHolder), "the wallet waits for the result");
+        if (timeOut)
+        {
+            game.Host.RunSeconds(GameOver.ReviveCountdownSeconds + GameOver.ReviveCountdownDelay + 0.5f);
+        }
+        else
+        {
+            screen.CancelRevive();
+        }
+        Assert.True(game.RunUntil(() => UiTest.Shown(screen.gameOverButtons), 600));
+        Assert.True(game.RunUntil(() => !screen.ResultRunning, 600));
+        Assert.Equal(stars, screen.stars.Count(s => s.GameObject.ActiveInHierarchy && s.Color == screen.starFull));
+        Assert.True(UiTest.Shown(UiTest.Ui.currencyHolder));
+    }
+
+    [Theory]
+    // the ring counts whole seconds down, rounded up, and never shows a negative
+    [InlineData(8f, 8)]
+    [InlineData(7.2f, 8)]
+    [InlineData(0.01f, 1)]
+    [InlineData(0f, 0)]
+    [InlineData(-1f, 0)]
+    public void The_revive_ring_shows_the_whole_seconds_left(float secondsLeft, int shown) =>
+        Assert.Equal(shown, GameOver.CountdownNumber(secondsLeft));
 
     [Fact]
     public void A_touch_jumps_the_count_to_its_end()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kerbside.Engine.UI;
 using Kerbside.Game;
 
@@ -88,12 +89,12 @@ public sealed class HudDisplayTests
         ui.UpdateScore();
         Assert.True(ui.IsStarLit(0) && ui.IsStarLit(1));
         Assert.False(ui.IsStarLit(2));
-        var bar = ui.inGameProgress!.GetComponent<UiRect>()!.Size.Y;
+        var bar = ui.inGameProgress!.GetComponent<UiRect>()!.Size.X;
         for (var i = 0; i < 3; i++)
         {
             var slot = ui.inGameProgressStarSlots[i];
             Assert.Same(ui.inGameProgress.GetComponent<UiRect>(), slot.ParentRect);
-            Assert.Equal(bar * Var.starPercentages[i], slot.AnchoredPosition.Y, 2);
+            Assert.Equal(bar * Var.starPercentages[i], slot.AnchoredPosition.X, 2);
         }
     }
 
@@ -159,16 +160,74 @@ public sealed class HudDisplayTests
         using var game = StartRun();
         var ui = UiTest.Ui;
         var bar = ui.inGameProgress!.GetComponent<UiRect>()!;
-        var home = bar.AnchoredPosition.X;
+        var home = bar.AnchoredPosition.Y;
         ui.UnhideInGameProgressBar();
         Assert.Null(ui.inGameProgressAnim!.CurrentTrigger);
         ui.HideInGameProgressBar();
         game.Host.RunSeconds(0.5f);
         Assert.False(ui.progressBarVisible);
-        Assert.True(bar.AnchoredPosition.X > home + 100f, "the bar slides off the right edge");
+        Assert.True(bar.AnchoredPosition.Y > home + 100f, "the bar slides off the top edge");
         ui.UnhideInGameProgressBar();
         game.Host.RunSeconds(0.6f);
-        Assert.Equal(home, bar.AnchoredPosition.X, 1);
+        Assert.Equal(home, bar.AnchoredPosition.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 1280)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    public void The_in_game_display_keeps_to_a_band_along_the_top_in_portrait_and_landscape(int width, int height)
+    {
+        // the street the player reads (the kerbs, the parking lanes, the player's car) lies below the band
+        using var game = StartRun(level: 12, limitLevel: 10, parkingsAllowed: 5);
+        game.Host.App.Input.ScreenSize = new Vector2(width, height);
+        var ui = UiTest.Ui;
+        Var.scoreToNextLevel = 100f;
+        Var.score = 85f;
+        ui.UpdateScore();
+        GameLogic.PARKINGS_LEFT = 1;
+        ui.RefreshParkingSpotsLeftText();
+        game.Host.RunSeconds(0.6f);
+        var canvas = ui.canvasRect!.ScreenRect;
+        var band = GameUiLayout.HudTopBand * canvas.Height / GameUiLayout.Reference.Y;
+        var overlays = new[] { ui.tutorialCanvas!.GameObject.Transform, ui.tapToContinueScreen!.Transform };
+        var looked = 0;
+        foreach (var graphic in ui.inGame!.GameObject.GetComponentsInChildren<UiGraphic>(true))
+        {
+            if (overlays.Any(o => graphic.Transform == o || graphic.Transform.IsChildOf(o)))
+            {
+                continue;
+            }
+            var r = graphic.Rect.ScreenRect;
+            Assert.True(r.Bottom <= band + 1f, $"'{graphic.Name}' reaches down to {r.Bottom:0}, below the top band ({band:0} px) of a {width}x{height} window");
+            Assert.True(r.X >= -1f && r.Right <= width + 1f && r.Y >= -1f, $"'{graphic.Name}' at {r} leaves the {width}x{height} window");
+            looked++;
+        }
+        Assert.True(looked >= 10, $"only {looked} graphics of the display were found");
+    }
+
+    [Theory]
+    // well inside: right over its point
+    [InlineData(100f, 0f, 100f, 0f)]
+    // by the left or right kerb: pushed in until the whole text is on the canvas
+    [InlineData(-530f, -100f, -268f, -100f)]
+    [InlineData(530f, -100f, 268f, -100f)]
+    // risen into the earnings and the star bar: held below them
+    [InlineData(0f, 900f, 0f, 340f)]
+    // under the bottom edge: lifted onto the canvas
+    [InlineData(0f, -1000f, 0f, -838f)]
+    public void A_feedback_text_stays_wholly_on_the_canvas_and_below_the_top_band(float x, float y, float expectedX, float expectedY)
+    {
+        var canvas = GameUiLayout.Reference;
+        var text = new Vector2(520f, 220f);
+        var at = ScoreNumberEffect.KeepOnScreen(new Vector2(x, y), text, canvas);
+        Assert.Equal(expectedX, at.X, 1);
+        Assert.Equal(expectedY, at.Y, 1);
+        Assert.InRange(at.X - text.X / 2f, -canvas.X / 2f, canvas.X / 2f);
+        Assert.InRange(at.X + text.X / 2f, -canvas.X / 2f, canvas.X / 2f);
+        Assert.True(at.Y + text.Y / 2f <= canvas.Y / 2f - GameUiLayout.HudTopBand + 0.01f);
+        Assert.True(at.Y - text.Y / 2f >= -canvas.Y / 2f);
     }
 
     [Fact]

@@ -70,14 +70,15 @@ public sealed class LeaderboardTests : IDisposable
     }
 
     [Fact]
-    public void Signing_in_succeeds_on_the_desktop_and_reports_go_to_the_board()
+    public void On_the_desktop_reports_go_to_the_board_from_the_first_won_level_until_the_player_signs_out()
     {
         using var game = new GameTestHost(dataFolder: _folder);
         game.Host.Platform.LocalNow = Day1;
 
-        // Not signed in: a report is dropped.
-        GameLogic.OnAddScoreToLeaderborad(3);
-        Assert.Empty(LocalGameServices.Board().Entries);
+        // Before the player ever signed in (a won level of a first launch), the report reaches the board.
+        Assert.False(Var.loggedIn);
+        GameLogic.OnAddScoreToLeaderborad(2);
+        Assert.Equal([new LeaderboardEntry(2, Day1)], LocalGameServices.Board().Entries);
 
         Assert.False(GameLogic.SocialLogIn(false));
         Assert.True(Var.loggedIn);
@@ -85,8 +86,9 @@ public sealed class LeaderboardTests : IDisposable
         Assert.True(GameLogic.SocialLogIn(false));
 
         GameLogic.OnAddScoreToLeaderborad(3);
-        Assert.Equal([new LeaderboardEntry(3, Day1)], LocalGameServices.Board().Entries);
+        Assert.Equal([new LeaderboardEntry(3, Day1), new LeaderboardEntry(2, Day1)], LocalGameServices.Board().Entries);
 
+        // Signed out: a report is dropped.
         GameLogic.OnLogOut();
         Assert.False(Var.loggedIn);
         GameLogic.OnAddScoreToLeaderborad(4);

@@ -1,3 +1,4 @@
+using Kerbside.Engine.UI;
 using Kerbside.Engine.Input;
 using Kerbside.Game;
 
@@ -94,6 +95,38 @@ public sealed class MenuFlowTests
         second.Step();
         second.Host.Input.Release(Key.Space);
         Assert.Equal(GameState.InGame, GameLogic.GAME_STATE);
+    }
+
+    [Fact]
+    public void The_how_to_play_car_lands_in_the_gap_between_the_parked_cars()
+    {
+        using var game = new GameTestHost();
+        game.Host.RunSeconds(0.6f);
+        var ui = UiTest.Ui;
+        ui.StartGame();
+        Assert.True(UiTest.Shown(ui.tutorialPopup));
+        var rects = ui.tutorialPopup!.GameObject.GetComponentsInChildren<UiRect>(true);
+        UiRect Find(string name) => rects.Single(r => r.GameObject.Name == name);
+        var car = Find("Car");
+        var street = Find("Street");
+        // the little cars are placed on the street's middle: compare them there
+        RectF Local(UiRect r) => new(r.AnchoredPosition.X - r.SizeDelta.X / 2f, r.AnchoredPosition.Y - r.SizeDelta.Y / 2f, r.SizeDelta.X, r.SizeDelta.Y);
+        var ground = new RectF(-street.SizeDelta.X / 2f, -street.SizeDelta.Y / 2f, street.SizeDelta.X, street.SizeDelta.Y);
+        // the car stands still in the gap for a moment at the end of its drift
+        Assert.True(game.RunUntil(() => MathF.Abs(car.AnchoredPosition.X + 190f) < 0.5f && MathF.Abs(car.AnchoredPosition.Y) < 0.5f, 1200));
+        game.Host.RunSeconds(0.3f);
+        var landed = Local(car);
+        foreach (var name in new[] { "Parked1", "Parked2" })
+        {
+            var overlap = landed.Intersect(Local(Find(name)));
+            Assert.True(overlap.Width <= 0f || overlap.Height <= 0f, $"the car lands on {name}: {overlap}");
+        }
+        foreach (var c in new[] { car, Find("Parked1"), Find("Parked2") })
+        {
+            Assert.Same(street, c.ParentRect);
+            var r = Local(c);
+            Assert.True(r.Y >= ground.Y && r.Bottom <= ground.Bottom, $"'{c.GameObject.Name}' at {r} sticks out of the little street {ground}");
+        }
     }
 
     [Fact]
@@ -225,6 +258,13 @@ public sealed class MenuFlowTests
         UiTest.Tap(game, version);
         Assert.True(secret.secretMenu!.ActiveSelf);
         Assert.Contains("Settings version: 1\nLast run fps: 0.00\nLast run critical fps: 0", secret.versionText!.Text);
+        // every line names its value after a colon and a space, and none is left empty
+        foreach (var line in secret.versionText.Text.Split('\n'))
+        {
+            var colon = line.IndexOf(": ", StringComparison.Ordinal);
+            Assert.True(colon > 0 && line[(colon + 2)..].Trim().Length > 0, $"the version panel's line '{line}' says nothing");
+        }
+        Assert.StartsWith("Version: " + VersionInfo.Current.buildCount + "\n", secret.versionText.Text);
 
         secret.ToggleFpsCounter();
         game.Host.RunSeconds(0.5f);

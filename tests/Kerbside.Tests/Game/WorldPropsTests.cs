@@ -167,6 +167,8 @@ public sealed class WorldPropsTests
         var pit = site.GetComponentInChildren<DeathPit>(includeInactive: true);
         Assert.NotNull(pit);
         site.Create(new Vector3(Var.roadWidth, 0, 600f), System.Numerics.Quaternion.Identity);
+        // the physics world takes up the moved site on its next step
+        game.Step();
         var physics = game.Host.App.Scenes.Current.GetModule<PhysicsWorld>();
         Assert.True(physics.Raycast(new Vector3(Var.roadWidth, 3f, 600f), -Vector3.UnitY, 10f, world.triggerLayers, out var hit));
         Assert.NotNull(hit.Collider.GetComponentInParent<DeathPit>());

@@ -10,6 +10,8 @@ public sealed class CarCatalogue
 {
     private static CarCatalogue? _current;
 
+    private static readonly Lock LoadGate = new();
+
     internal CarCatalogue(VehicleSkin[] playerCars, VehicleSkin[] startingCars, VehicleSkin policeCar)
     {
         this.playerCars = playerCars;
@@ -33,7 +35,21 @@ public sealed class CarCatalogue
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "cars", "cars.json");
 
     /// <summary>The game's catalogue, read on first use.</summary>
-    public static CarCatalogue Current => _current ??= Load(DefaultPath);
+    public static CarCatalogue Current
+    {
+        get
+        {
+            // read once, also when the start-up reads it on a worker while the loading screen shows
+            if (Volatile.Read(ref _current) is { } loaded)
+            {
+                return loaded;
+            }
+            lock (LoadGate)
+            {
+                return _current ??= Load(DefaultPath);
+            }
+        }
+    }
 
     /// <summary>Reads and checks the catalogue now (start-up), so that a broken one fails early.</summary>
     public static CarCatalogue EnsureLoaded() => Current;

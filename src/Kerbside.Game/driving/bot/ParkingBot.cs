@@ -79,6 +79,17 @@ public sealed class ParkingBot : IInputSource
     /// <summary>Mark the tutorial done before starting a run: the bot plays as a player who knows the game.</summary>
     public bool SkipTutorial { get; init; }
 
+    /// <summary>How one run the bot played ended.</summary>
+    /// <param name="Run">The run's number, from 1.</param>
+    /// <param name="Level">The level it was played at.</param>
+    /// <param name="Won">It reached its goal.</param>
+    /// <param name="Lose">Why it was lost (<see cref="LoseType.None"/> for a won run).</param>
+    /// <param name="Money">The money it earned.</param>
+    public readonly record struct RunResult(int Run, int Level, bool Won, LoseType Lose, int Money);
+
+    /// <summary>Raised once at the end of every run the bot played.</summary>
+    public event Action<RunResult>? RunFinished;
+
     /// <summary>Runs started from the main menu.</summary>
     public int RunsStarted { get; private set; }
 
@@ -361,8 +372,10 @@ public sealed class ParkingBot : IInputSource
         }
         _runEndSeen = true;
         RunsEnded++;
-        var lose = GameLogic.GAME_OVER_TYPE == GameOverType.Win ? LoseType.None : GameLogic.LOSE_TYPE;
+        var won = GameLogic.GAME_OVER_TYPE == GameOverType.Win;
+        var lose = won ? LoseType.None : GameLogic.LOSE_TYPE;
         Endings[(int)lose]++;
+        RunFinished?.Invoke(new RunResult(RunsEnded, Var.currentLevel, won, lose, (int)MathF.Round(Var.score)));
         if (_runEndAim == Aim.Crash && lose == LoseType.Crash)
         {
             _achieved[(int)Aim.Crash]++;

@@ -161,7 +161,7 @@ public static class ImpactFeedback
         {
             return null;
         }
-        var rng = Rng.Shared;
+        var rng = Rng.Sounds;
         var clip = clips[rng.Range(0, clips.Length)];
         if (Audio.PlayClipAt(clip, point, 1f, 1f, useTimeScale) is not { } sound)
         {
@@ -181,7 +181,7 @@ public static class ImpactFeedback
     /// <summary>One of <paramref name="templates"/>, chosen uniformly, at <paramref name="point"/> with no rotation; none for an empty array.</summary>
     public static GameObject? SpawnEffect(Scene scene, EffectTemplate?[] templates, Vector3 point)
     {
-        if (templates is not { Length: > 0 } || templates[Rng.Shared.Range(0, templates.Length)] is not { } template)
+        if (templates is not { Length: > 0 } || templates[Rng.Effects.Range(0, templates.Length)] is not { } template)
         {
             return null;
         }

@@ -66,6 +66,7 @@ public static class EffectTemplates
         ps.Main.Drag = 1.2f;
         ps.Main.SimulationSpace = ParticleSimulationSpace.World;
         ps.Main.MaxParticles = 90;
+        ps.Main.Soft = true;
         ps.Emission.RateOverTime = 36f;
         ps.Shape.Type = ParticleShapeType.Sphere;
         ps.Shape.Radius = 0.12f;
@@ -102,6 +103,7 @@ public static class EffectTemplates
         ps.Main.Drag = 1.4f;
         ps.Main.SimulationSpace = ParticleSimulationSpace.World;
         ps.Main.MaxParticles = 60;
+        ps.Main.Soft = true;
         ps.Emission.RateOverTime = 0f;
         ps.Emission.Bursts.Add(new ParticleBurst(0f, 18));
         ps.Emission.Bursts.Add(new ParticleBurst(0.12f, 12));
@@ -183,6 +185,7 @@ public static class EffectTemplates
         puff.Main.Drag = 2f;
         puff.Main.SimulationSpace = ParticleSimulationSpace.World;
         puff.Main.MaxParticles = 20;
+        puff.Main.Soft = true;
         puff.Emission.RateOverTime = 0f;
         puff.Emission.Bursts.Add(new ParticleBurst(0f, 12));
         puff.Shape.Type = ParticleShapeType.Sphere;
@@ -345,6 +348,7 @@ public static class EffectTemplates
         jet.Main.GravityModifier = 1f;
         jet.Main.SimulationSpace = ParticleSimulationSpace.World;
         jet.Main.MaxParticles = 260;
+        jet.Main.Soft = true;
         jet.Emission.RateOverTime = 130f;
         jet.Shape.Type = ParticleShapeType.Cone;
         jet.Shape.Angle = 9f;
@@ -367,6 +371,7 @@ public static class EffectTemplates
         splash.Main.GravityModifier = 0.8f;
         splash.Main.SimulationSpace = ParticleSimulationSpace.World;
         splash.Main.MaxParticles = 40;
+        splash.Main.Soft = true;
         splash.Emission.RateOverTime = 24f;
         splash.Shape.Type = ParticleShapeType.Hemisphere;
         splash.Shape.Radius = 0.2f;

@@ -117,12 +117,25 @@ public sealed class ScoreNumberEffect : GameEffect
         if (inFront)
         {
             var at = Korvel.UI.UI.WorldToCanvas(rect, Transform.Position, canvas.Rect) + new Vector2(0f, rise * riseShare);
-            // Kept inside the canvas by the width of its text: a park on the left kerb would otherwise cut
-            // "PERFECT PARKING!" at the edge, while a number well inside stays right over its point.
-            var half = App.TextMeasurer.Measure(label.Text, label.FontSize).X * scale * 0.5f + label.OutlineWidth;
-            var room = canvas.Rect.Size.X * 0.5f - half;
-            rect.AnchoredPosition = room > 0f ? at with { X = Math.Clamp(at.X, -room, room) } : at with { X = 0f };
+            var size = App.TextMeasurer.Measure(label.Text, label.FontSize) * scale + new Vector2(label.OutlineWidth * 2f);
+            rect.AnchoredPosition = KeepOnScreen(at, size, canvas.Rect.Size);
         }
+    }
+
+    /// <summary>
+    /// The text's centre moved just enough that the whole text lies on the canvas and below the in-game
+    /// display's top band: a park on either kerb would otherwise cut "PERFECT PARKING!" at the edge or slide it
+    /// under the earnings and the star bar, while a number well inside stays right over its point.
+    /// </summary>
+    public static Vector2 KeepOnScreen(Vector2 at, Vector2 textSize, Vector2 canvas)
+    {
+        const float Margin = 12f;
+        var roomX = canvas.X * 0.5f - textSize.X * 0.5f - Margin;
+        var x = roomX > 0f ? Math.Clamp(at.X, -roomX, roomX) : 0f;
+        var high = canvas.Y * 0.5f - GameUiLayout.HudTopBand - textSize.Y * 0.5f;
+        var low = -canvas.Y * 0.5f + textSize.Y * 0.5f + Margin;
+        var y = high > low ? Math.Clamp(at.Y, low, high) : at.Y;
+        return new Vector2(x, y);
     }
 }
 

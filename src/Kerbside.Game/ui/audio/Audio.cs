@@ -56,11 +56,11 @@ public static class Audio
 
     /// <summary>One uniformly chosen clip of the array, flat; none for an empty array.</summary>
     public static GameSound? PlayClip(AudioClip?[]? clips, float vol = 1f) =>
-        clips is { Length: > 0 } ? PlayClip(clips[Rng.Shared.Range(0, clips.Length)], vol) : null;
+        clips is { Length: > 0 } ? PlayClip(clips[Rng.Sounds.Range(0, clips.Length)], vol) : null;
 
     /// <summary>One uniformly chosen set of the array, flat; none for an empty array.</summary>
     public static GameSound? PlayClip(AudioGroup?[]? groups, float vol = 1f) =>
-        groups is { Length: > 0 } ? PlayClip(groups[Rng.Shared.Range(0, groups.Length)], vol) : null;
+        groups is { Length: > 0 } ? PlayClip(groups[Rng.Sounds.Range(0, groups.Length)], vol) : null;
 
     /// <summary>
     /// Replaces the music with <paramref name="track"/> (the current player is destroyed). A track that does not loop

@@ -53,7 +53,7 @@ public sealed class AudioGroup
     }
 
     /// <summary>A uniform index of <see cref="clipList"/> from the shared generator (0 for an empty list).</summary>
-    public int GetRandomId() => Rng.Shared.Range(0, clipList?.Length ?? 0);
+    public int GetRandomId() => Rng.Sounds.Range(0, clipList?.Length ?? 0);
 
     /// <summary>The random index for <see cref="Type.Random"/>, else 0.</summary>
     public int GetClipIndex() => type == Type.Random ? GetRandomId() : 0;

@@ -33,6 +33,18 @@ public static class PropArt
         _ => 0.68f,
     };
 
+    /// <summary>The radius of a kind's shadow, in its mesh's units (the crown of a tree, the foot of a lamp).</summary>
+    public static float ShadowRadiusOf(string kind) => kind switch
+    {
+        "tree" => 1.5f,
+        "lamp" or "hydrant" or "bollard" or "cone" => 0.42f,
+        "bin" or "mailbox" => 0.55f,
+        "bicycle" => 1.1f,
+        "bench" or "planter" or "cart" or "piano" or "vending" => 1f,
+        "phonebox" => 0.85f,
+        _ => 0.6f,
+    };
+
     /// <summary>Where across the pavement a kind of prop stands (distance from the road's middle).</summary>
     public static float LineOf(string kind) => kind switch
     {
@@ -69,6 +81,12 @@ public static class PropArt
         {
             MeshObject(kind + " light", go.Transform, meshes.Glow, StreetMaterials.LightsOf(env.look), isStatic: !animated);
         }
+        // A soft round shadow under every piece, like the cars': it fades as a knocked-over piece flies.
+        var shadow = go.AddComponent<BlobShadow>();
+        shadow.Radius = ShadowRadiusOf(kind);
+        shadow.Alpha = kind == "tree" ? 0.34f : 0.3f;
+        shadow.GroundHeight = go.Transform.Position.Y;
+        shadow.FadeHeight = 1.2f;
         Prop prop = kind switch
         {
             "tree" => new Tree(),

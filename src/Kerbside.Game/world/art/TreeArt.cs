@@ -13,8 +13,9 @@ public static class TreeArt
         var trunk = look.trunk;
         var leaf = look.leaves[variant % look.leaves.Length];
         var dark = Shade(leaf, 0.82f);
-        // The tree grate round the trunk.
-        Box(mb, new Vector3(-0.42f, 0, -0.42f), new Vector3(0.42f, 0.015f, 0.42f), Shade(look.metal, 0.8f));
+        // A round bed of earth round the trunk; the soft shadow under the crown lies over it.
+        mb.Color = Color.Lerp(look.trunk, new Color(0.42f, 0.36f, 0.3f), 0.6f);
+        mb.AddCylinder(new Vector3(0, 0.012f, 0), new Vector3(0, 0f, 0), 0.34f, 12);
         var s = 0.9f + variant * 0.12f;
         switch (look.tree)
         {

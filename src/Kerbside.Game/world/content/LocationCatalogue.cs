@@ -26,6 +26,8 @@ public sealed class LocationCatalogue
 
     private static LocationCatalogue? _current;
 
+    private static readonly Lock LoadGate = new();
+
     /// <summary>The locations in level order.</summary>
     public List<WorldEnvironment> environments = [];
 
@@ -45,7 +47,21 @@ public sealed class LocationCatalogue
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "locations");
 
     /// <summary>The game's locations, read on first use.</summary>
-    public static LocationCatalogue Current => _current ??= Load(DefaultFolder);
+    public static LocationCatalogue Current
+    {
+        get
+        {
+            // read once, also when the start-up reads it on a worker while the loading screen shows
+            if (Volatile.Read(ref _current) is { } loaded)
+            {
+                return loaded;
+            }
+            lock (LoadGate)
+            {
+                return _current ??= Load(DefaultFolder);
+            }
+        }
+    }
 
     /// <summary>Reads and checks the locations now (start-up), so that a broken file fails early.</summary>
     public static LocationCatalogue EnsureLoaded() => Current;

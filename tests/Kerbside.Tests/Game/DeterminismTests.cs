@@ -1,0 +1,82 @@
+using System.Numerics;
+using Kerbside.Engine.Audio;
+using Kerbside.Engine.Core;
+using Kerbside.Game;
+
+namespace Kerbside.Tests.Game;
+
+/// <summary>A run depends only on its seed and its input: not on the sound, nor on the window.</summary>
+public sealed class DeterminismTests
+{
+    private const int Frames = 60 * 75;
+
+    /// <summary>The run's fingerprint on every frame of a bot's play.</summary>
+    private static ulong[] Play(int seed, bool sound, Vector2 window)
+    {
+        using var game = new GameTestHost(seed: seed);
+        Audio.enabled = sound;
+        game.Host.App.Input.ScreenSize = window;
+        Var.tutorialComplete = true;
+        var bot = new ParkingBot(seed: 5, badShare: 0.3f, crashShare: 0.4f);
+        game.Host.App.Input.Source = bot;
+        var hashes = new ulong[Frames];
+        for (var i = 0; i < Frames; i++)
+        {
+            game.Step();
+            hashes[i] = RunState.Hash();
+        }
+        Assert.True(bot.Drifts >= 3 && bot.RunsEnded >= 1, $"the bot played too little to tell: {bot.Drifts} drifts, {bot.RunsEnded} runs ended");
+        return hashes;
+    }
+
+    private static int FirstDifference(ulong[] a, ulong[] b)
+    {
+        for (var i = 0; i < a.Length; i++)
+        {
+            if (a[i] != b[i])
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    public static TheoryData<string, bool, Vector2> Variants => new()
+    {
+        { "sound off", false, new Vector2(540, 960) },
+        { "a wide window", true, new Vector2(1280, 720) },
+    };
+
+    private static readonly Lazy<ulong[]> Reference = new(() => Play(3, sound: true, new Vector2(540, 960)));
+
+    [Theory]
+    [MemberData(nameof(Variants))]
+    public void The_same_seed_and_input_give_the_same_run_frame_for_frame(string variant, bool sound, Vector2 window)
+    {
+        var reference = Reference.Value;
+        var other = Play(3, sound, window);
+        Assert.True(FirstDifference(reference, other) < 0, $"{variant}: the run parts ways at frame {FirstDifference(reference, other)}");
+    }
+
+    [Fact]
+    public void The_fingerprint_sees_the_run_another_seed_gives_another_street() =>
+        Assert.True(FirstDifference(Reference.Value, Play(4, true, new Vector2(540, 960))) >= 0);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Impact_sounds_effects_and_picked_clips_never_draw_from_the_gameplay_stream(bool sound)
+    {
+        using var game = new GameTestHost(seed: 3);
+        Audio.enabled = sound;
+        var bank = SoundBank.Shared;
+        AudioClip?[] clips = [bank.getStar, bank.getCarPrize, bank.cardGarageGlow];
+        var gameplay = Rng.Shared.Copy();
+        var heard = ImpactFeedback.PlaySound(clips, Vector3.Zero, 0.8f, 0.2f, useTimeScale: true);
+        Audio.PlayClip(clips, 0.5f);
+        ImpactFeedback.SpawnEffect(game.Host.App.Scenes.Current, [null, null], Vector3.Zero);
+        Assert.Equal(gameplay.NextUInt(), Rng.Shared.NextUInt());
+        // with the sound on the impact really was heard, its pitch drawn too
+        Assert.Equal(sound, heard is not null);
+    }
+}

@@ -71,6 +71,26 @@ public class CarModelListSetupBenchmarks
     public void Build() => _page = CarModelHost.BuildPage();
 }
 
+/// <summary>
+/// The same build the first time in a fresh program: every car's meshes are made on the way (the street may
+/// not have shown that car yet). Goal: 100 ms at most.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.ColdStart, launchCount: 3, warmupCount: 0, iterationCount: 1)]
+public class CarModelListFirstSetupBenchmarks
+{
+    private HeadlessHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup() => _host = CarModelHost.Start();
+
+    [GlobalCleanup]
+    public void Cleanup() => CarModelHost.Stop(_host);
+
+    [Benchmark(Description = "cells of every car model: first build in a fresh program")]
+    public void Build() => CarModelHost.BuildPage();
+}
+
 internal static class CarModelHost
 {
     public static HeadlessHost Start()

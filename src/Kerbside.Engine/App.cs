@@ -193,6 +193,13 @@ public sealed class App : IDisposable
         frame.Clear();
         var scene = Scenes.Current;
         var camera = Camera.MainOf(scene);
+        // a full-screen opaque screen hides the scene: only the interface is gathered and drawn
+        var covered = camera is not null && scene.FindModule<UiSystem>() is { } ui && ui.CoversScene(Input.ScreenSize);
+        if (covered)
+        {
+            frame.ClearColor = camera!.ClearColor;
+            camera = null;
+        }
         var mask = ~0;
         if (camera is not null)
         {
@@ -229,7 +236,7 @@ public sealed class App : IDisposable
                 }
                 switch (c)
                 {
-                    case MeshRenderer r when r.Mesh is not null && r.Material is not null && !r.Batched && (mask & (1 << o.Layer)) != 0:
+                    case MeshRenderer r when !covered && r.Mesh is not null && r.Material is not null && !r.Batched && (mask & (1 << o.Layer)) != 0:
                         var item = new DrawItem { Mesh = r.Mesh, Material = r.Material, World = o.Transform.LocalToWorld, Layer = o.Layer };
                         (r.Material.Transparent ? frame.Transparent : frame.Opaque).Add(item);
                         break;
@@ -239,7 +246,7 @@ public sealed class App : IDisposable
                         frame.LightIntensity = light.Intensity;
                         frame.Ambient = light.Ambient;
                         break;
-                    case IRenderContributor contributor:
+                    case IRenderContributor contributor when !covered || contributor is Canvas:
                         contributor.Contribute(frame, this);
                         break;
                 }

@@ -105,7 +105,7 @@ public static class LaunchCommand
         var daysAhead = new Option<int?>("--days-ahead") { Description = "Run the game's clock N days ahead (the daily missions change)", HelpName = "N", Hidden = true, CustomParser = r => WholeNumber(r, "--days-ahead", 0, 3660) };
         var bench = new Option<int?>("--bench")
         {
-            Description = $"Let the game play itself for SECONDS (default {LaunchOptions.DefaultBenchSeconds}) in a 720x1280 window as fast as it draws, then print frame times and draw calls",
+            Description = $"Let the game play itself for SECONDS (default {LaunchOptions.DefaultBenchSeconds}) in a 720x1280 window as fast as it draws, then print frame times and draw calls (with --screen: that screen, its lists scrolling)",
             HelpName = "SECONDS",
             Arity = ArgumentArity.ZeroOrOne,
             CustomParser = r => r.Tokens.Count == 0 ? LaunchOptions.DefaultBenchSeconds : WholeNumber(r, "--bench", 1),

@@ -16,6 +16,7 @@ public sealed partial class UiSystem : ISceneModule
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<UiRect> _layers = [];
+    private readonly List<UiSceneCover> _covers = [];
     private readonly UiDrawContext _painter = new();
     private App? _app;
     private int _stamp;
@@ -38,6 +39,30 @@ public sealed partial class UiSystem : ISceneModule
     }
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void RegisterCover(UiSceneCover cover)
+    {
+        if (!_covers.Contains(cover))
+        {
+            _covers.Add(cover);
+        }
+    }
+
+    internal void UnregisterCover(UiSceneCover cover) => _covers.Remove(cover);
+
+    /// <summary>An opaque interface object hides the whole window now: the scene behind need not be drawn.</summary>
+    public bool CoversScene(Vector2 window)
+    {
+        for (var i = 0; i < _covers.Count; i++)
+        {
+            var cover = _covers[i];
+            if (cover.Covers(cover.Rect.RootCanvas, window))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>Works out every shown rectangle, its transparency, its clip and the drawing layers, top-down.</summary>
     public void Layout()
@@ -114,6 +139,7 @@ public sealed partial class UiSystem : ISceneModule
     {
         _canvases.Clear();
         _layers.Clear();
+        _covers.Clear();
         ResetPointer();
         Focused = null;
         FocusVisible = false;

@@ -100,7 +100,7 @@ public sealed class CarModelView : Component
             return;
         }
         _holder = new GameObject("CarHolder", Transform) { Layer = RenderLayers.Interface };
-        car_object = CarModelBuilder.BuildDisplay(car, _holder.Transform, shadow: false);
+        car_object = CarModelBuilder.BuildForInterface(car, _holder.Transform);
         _holder.SetLayerRecursively(RenderLayers.Interface);
         Place();
     }

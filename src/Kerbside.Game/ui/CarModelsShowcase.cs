@@ -28,6 +28,7 @@ public sealed class CarModelsShowcase : Component
     {
         var page = UiKit.Image(root, "CarModelsShowcase", UiKit.PanelBottom, raycast: true);
         page.Rect.Stretch();
+        page.GameObject.AddComponent<UiSceneCover>();
         var showcase = page.GameObject.AddComponent<CarModelsShowcase>();
         var title = UiKit.Label(page.Rect, "Title", "CAR MODELS", 90f, UiKit.Gold);
         title.Rect.Place(UiAnchor.Top, new Vector2(0f, -60f), new Vector2(1000f, 120f));

@@ -159,6 +159,12 @@ internal static class WindowRun
         return 0;
     }
 
+    private static string MemoryFigure(string when)
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{when} {self.WorkingSet64 / (1024.0 * 1024):0} / {GC.GetTotalMemory(false) / (1024.0 * 1024):0}");
+    }
+
     private static double SinceLaunch() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     /// <summary>The game's part of a drawn frame: the window's size, the steps the frame's time calls for, the sound.</summary>
@@ -191,6 +197,13 @@ internal static class WindowRun
         var frameClock = new System.Diagnostics.Stopwatch();
         var measuredFrom = 0.0;
         var gcBefore = new int[3];
+        // resident memory at the start of the measured part, after 5 and 30 minutes, and at the end
+        var memory = new List<string>();
+        var memoryMarks = new Queue<double>([5 * 60, 30 * 60]);
+        var slowFrames = 0;
+        var sceneChanges = 0;
+        var slowestChange = 0.0;
+        var loads = app.Scenes.LoadCount;
         while (!app.QuitRequested)
         {
             if (Raylib.WindowShouldClose())
@@ -217,16 +230,35 @@ internal static class WindowRun
                     {
                         gcBefore[g] = GC.CollectionCount(g);
                     }
+                    memory.Add(MemoryFigure("start"));
+                }
+                else if (memoryMarks.TryPeek(out var mark) && now - measuredFrom >= mark)
+                {
+                    memoryMarks.Dequeue();
+                    memory.Add(MemoryFigure($"{mark / 60:0} min"));
                 }
                 report.Add(ms, updateMs, renderer.LastDrawCalls);
+                if (ms > 50)
+                {
+                    slowFrames++;
+                }
+                if (app.Scenes.LoadCount != loads)
+                {
+                    sceneChanges++;
+                    slowestChange = Math.Max(slowestChange, ms);
+                }
             }
+            loads = app.Scenes.LoadCount;
         }
+        memory.Add(MemoryFigure("end"));
         var measured = wall.Elapsed.TotalSeconds - measuredFrom;
         var heading = string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
             $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(options.Screen is { } screen ? $"screen {screen} scrolling" : $"level {options.Level}")}, {(options.Seed is { } s ? $"seed {s}" : "random seed")}");
         Console.WriteLine(report.Summary(heading, measured));
         Console.WriteLine($"bench: garbage collections: gen0 {GC.CollectionCount(0) - gcBefore[0]}, gen1 {GC.CollectionCount(1) - gcBefore[1]}, gen2 {GC.CollectionCount(2) - gcBefore[2]}");
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"bench: frames over 50 ms: {slowFrames}; scene changes: {sceneChanges}, the slowest of their frames {slowestChange:0.0} ms"));
+        Console.WriteLine($"bench: memory MB (resident / managed heap): {string.Join(", ", memory)}");
         if (options.Screenshot is { } path)
         {
             renderer.RequestScreenshot(path);

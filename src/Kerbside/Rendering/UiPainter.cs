@@ -18,6 +18,7 @@ internal sealed unsafe class UiPainter
     private readonly UiFont _font;
     private readonly UiModelPainter? _models;
     private readonly RectF[] _clips = new RectF[32];
+    private readonly List<RectF> _modelBoxes = [];
     private int _clipDepth;
     private Batch _batch;
     private int _batches;
@@ -45,6 +46,7 @@ internal sealed unsafe class UiPainter
         _clipDepth = 0;
         _batch = Batch.None;
         _batches = 0;
+        _modelBoxes.Clear();
         // Shapes arrive in either winding (fans, rotated or mirrored art): draw both sides.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -173,8 +175,10 @@ internal sealed unsafe class UiPainter
     }
 
     /// <summary>
-    /// A 3D model between the flat items: the batch so far is sent, the depth under the model (inside the clip)
-    /// is cleared, the model drawn, and flat drawing goes on in a new batch.
+    /// A 3D model between the flat items: the batch so far is sent, the model drawn over a clean depth, and
+    /// flat drawing goes on in a new batch. The depth is cleared once for the whole window before the frame's
+    /// first model (the street's depth must not cut it), and again under a later model only where it overlaps
+    /// one drawn before it: the cells of a list cost no clears.
     /// </summary>
     private void DrawModel(in UiCommand c, UiDrawList list)
     {
@@ -191,17 +195,51 @@ internal sealed unsafe class UiPainter
             return;
         }
         _batch = Batch.None;
-        ApplyClip(box);
-        UiModelPainter.ClearDepth();
-        if (clipped)
+        if (_modelBoxes.Count == 0)
         {
-            ApplyClip(clip);
+            if (clipped)
+            {
+                Raylib.EndScissorMode();
+            }
+            UiModelPainter.ClearDepth();
+            _batches++;
+            if (clipped)
+            {
+                ApplyClip(clip);
+            }
+        }
+        else if (OverlapsDrawnModel(box))
+        {
+            ApplyClip(box);
+            UiModelPainter.ClearDepth();
+            _batches++;
+            if (clipped)
+            {
+                ApplyClip(clip);
+            }
+            else
+            {
+                Raylib.EndScissorMode();
+            }
         }
         else
         {
-            Raylib.EndScissorMode();
+            Rlgl.DrawRenderBatchActive();
         }
-        _batches += 1 + _models.Draw(list.Models[c.ModelIndex], list);
+        _modelBoxes.Add(box);
+        _batches += _models.Draw(list.Models[c.ModelIndex], list);
+    }
+
+    private bool OverlapsDrawnModel(RectF box)
+    {
+        foreach (var drawn in _modelBoxes)
+        {
+            if (box.X < drawn.Right && box.Right > drawn.X && box.Y < drawn.Bottom && box.Bottom > drawn.Y)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>A border inside the rectangle (raylib draws rounded outlines outside it).</summary>

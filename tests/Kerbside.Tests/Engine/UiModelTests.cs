@@ -215,4 +215,39 @@ public sealed class UiModelTests
             Assert.True(Vector3.Distance(got, want) < 1e-3f, $"{p}: {got} instead of {want}");
         }
     }
+
+    public static TheoryData<string, Action<UiImage, CanvasGroup>, bool> Covers => new()
+    {
+        { "shown over the whole window", (_, _) => { }, true },
+        { "fading", (_, g) => g.Alpha = 0.99f, false },
+        { "see-through", (page, _) => page.Color = new Color(0f, 0f, 0f, 0.5f), false },
+        { "smaller than the window", (page, _) => page.Rect.Stretch(0f, 40f, 0f, 0f), false },
+        { "sliding off", (page, _) => page.Rect.AnchoredPosition = new Vector2(30f, 0f), false },
+        { "closed", (page, _) => page.GameObject.SetActive(false), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void A_full_screen_opaque_page_hides_the_scene_only_while_it_covers_all_of_it(string state, Action<UiImage, CanvasGroup> change, bool hidden)
+    {
+        using var ui = new UiHarness();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var street = new GameObject("street box").AddComponent<MeshRenderer>();
+        street.Mesh = Box;
+        street.Material = Paint;
+        var screen = ui.Rect("screen");
+        screen.Stretch();
+        var group = screen.GameObject.AddComponent<CanvasGroup>();
+        var page = ui.Add<UiImage>("page", screen);
+        page.Rect.Stretch();
+        page.GameObject.AddComponent<UiSceneCover>();
+        Model(ui, page.Rect);
+        change(page, group);
+        var frame = ui.Frame();
+        Assert.True(hidden != frame.HasCamera, state);
+        Assert.Equal(hidden ? 0 : 1, frame.Opaque.Count);
+        // the interface is drawn either way
+        Assert.Equal(state == "closed" ? 0 : 1, frame.Ui.Models.Count);
+    }
 }

@@ -97,6 +97,17 @@ public sealed class CarModelTests
     }
 
     [Fact]
+    public void A_parked_body_holds_the_whole_body_and_its_wheels_even_when_its_wheels_are_new()
+    {
+        // a length no other test builds, so that its wheels are made while the parked body is gathered
+        var shape = CarShape.For(VehicleBody.Hatchback, Location.Berlin, 1.4321f, Color.White);
+        var paint = new Color(0.3f, 0.6f, 0.2f);
+        var parked = CarMeshes.ParkedBody(shape, paint);
+        var wheels = CarMeshes.WheelPlaces(shape).Sum(w => CarMeshes.Wheel(shape, rear: w.Type == Wheel.Type.Rear).TriangleCount);
+        Assert.Equal(CarMeshes.Body(shape, paint).TriangleCount + wheels, parked.TriangleCount);
+    }
+
+    [Fact]
     public void Cars_of_one_model_and_paint_share_their_meshes()
     {
         using var rig = new CarRig();

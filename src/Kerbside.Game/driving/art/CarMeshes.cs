@@ -55,13 +55,17 @@ internal static class CarMeshes
     {
         if (!_parkedBodies.TryGetValue((shape.Key, paint), out var mesh))
         {
+            // the parts first: building one that is not made yet uses the shared builder too, and would wipe
+            // what is gathered in it
             var body = Body(shape, paint);
+            var front = Wheel(shape, rear: false);
+            var rear = Wheel(shape, rear: true);
             var b = _builder;
             b.Clear();
             b.Append(body, Matrix4x4.Identity);
             foreach (var (_, position, type) in WheelPlaces(shape))
             {
-                b.Append(Wheel(shape, rear: type == WheelType.Rear), Matrix4x4.CreateTranslation(position));
+                b.Append(type == WheelType.Rear ? rear : front, Matrix4x4.CreateTranslation(position));
             }
             mesh = b.ToMesh($"car parked {shape.Key} {paint.ToHex()}");
             _parkedBodies[(shape.Key, paint)] = mesh;

@@ -33,16 +33,38 @@ internal static class CarModelBuilder
         return root;
     }
 
-    /// <summary>
-    /// A model without physics to look at (the collection screens, the showroom), in a colour variant; the
-    /// collection screens' models stand on no ground and cast no shadow.
-    /// </summary>
-    public static GameObject BuildDisplay(VehicleSkin template, Transform parent, int paletteUv = 1, bool shadow = true)
+    /// <summary>A model without physics to look at (the showroom), in a colour variant.</summary>
+    public static GameObject BuildDisplay(VehicleSkin template, Transform parent, int paletteUv = 1)
     {
         var root = new GameObject(template.carName, parent);
         var shape = CarShape.For(template);
         var paint = template.GetPaintColor(paletteUv);
-        AddArt(root, shape, paint, null, physics: false, shadow);
+        AddArt(root, shape, paint, null, physics: false);
+        return root;
+    }
+
+    /// <summary>
+    /// A model for the interface (a garage cell, a card): the body with its wheels in one mesh and the loose
+    /// part on it, so that a list full of cars costs two draws a car; no shadow, no moving parts.
+    /// </summary>
+    public static GameObject BuildForInterface(VehicleSkin template, Transform parent, int paletteUv = 1)
+    {
+        var root = new GameObject(template.carName, parent);
+        var shape = CarShape.For(template);
+        var paint = template.GetPaintColor(paletteUv);
+        var body = new GameObject("Body", root.Transform).AddComponent<MeshRenderer>();
+        body.Mesh = CarMeshes.ParkedBody(shape, paint);
+        body.Material = CarMeshes.Paint;
+        body.CastShadow = false;
+        if (shape.Loose != CarLoose.None)
+        {
+            var part = new GameObject("Loose " + shape.Loose, root.Transform);
+            part.Transform.LocalPosition = CarMeshes.LoosePosition(shape, shape.Loose);
+            var r = part.AddComponent<MeshRenderer>();
+            r.Mesh = CarMeshes.Loose(shape, shape.Loose, paint);
+            r.Material = CarMeshes.Paint;
+            r.CastShadow = false;
+        }
         return root;
     }
 
@@ -53,10 +75,10 @@ internal static class CarModelBuilder
         copy.MarkPainted(copy.paletteUv);
         var holder = root.AddComponent<CarModel>();
         holder.skin = copy;
-        AddArt(root, shape, paint, copy, physics, shadow: true);
+        AddArt(root, shape, paint, copy, physics);
     }
 
-    private static void AddArt(GameObject root, CarShape shape, Color paint, VehicleSkin? copy, bool physics, bool shadow)
+    private static void AddArt(GameObject root, CarShape shape, Color paint, VehicleSkin? copy, bool physics)
     {
         var bodyObject = new GameObject("Body", root.Transform);
         var body = bodyObject.AddComponent<MeshRenderer>();
@@ -71,13 +93,10 @@ internal static class CarModelBuilder
             (wheels[i], tyres[i]) = AddWheel(root, shape, places[i].Name, places[i].Position, places[i].Type);
         }
 
-        if (shadow)
-        {
-            var blob = root.AddComponent<BlobShadow>();
-            blob.Radius = shape.Length * 0.46f + shape.Width * 0.18f;
-            blob.Alpha = 0.42f;
-            blob.FadeHeight = 1.5f;
-        }
+        var shadow = root.AddComponent<BlobShadow>();
+        shadow.Radius = shape.Length * 0.46f + shape.Width * 0.18f;
+        shadow.Alpha = 0.42f;
+        shadow.FadeHeight = 1.5f;
 
         Rigidbody? loose = null;
         if (shape.Loose != CarLoose.None)

@@ -8,17 +8,16 @@ using Kerbside.Engine.Scenes;
 namespace Kerbside.Bench;
 
 /// <summary>
-/// Per-frame costs of the effects: the memory column must read 0 B for the frame benchmarks
-/// (skid smoke with its collision spheres, a skid mark's ribbon), which run every frame of a drift.
+/// Per-frame costs of the effects: the memory column must read 0 B for the frame benchmarks (skid smoke
+/// with its collision spheres), which run every frame of a drift. The skid marks' ribbons are measured
+/// with the rest of a drift's effects in <see cref="EffectsBenchmarks"/>.
 /// </summary>
 [MemoryDiagnoser]
 public class RenderingExtrasBench
 {
     private HeadlessHost _host = null!;
     private ParticleSystem _smoke = null!;
-    private TrailMesh _trail = null!;
     private RenderFrame _frame = null!;
-    private float _z;
 
     [GlobalSetup]
     public void Setup()
@@ -39,7 +38,6 @@ public class RenderingExtrasBench
         _smoke.Collision.Ground = true;
         _smoke.Collision.Spheres.Add(ParticleCollisionSphere.On(car.Transform, new Vector3(0, 0.5f, 0.8f), 0.7f));
         _smoke.Collision.Spheres.Add(ParticleCollisionSphere.On(car.Transform, new Vector3(0, 0.5f, -0.8f), 0.7f));
-        _trail = new TrailMesh(128) { Lifetime = 3f, Color = Color.Black };
         _frame = new RenderFrame();
         // Warm up: buffers made, the smoke at its full count.
         _host.App.Step();
@@ -60,15 +58,6 @@ public class RenderingExtrasBench
         _frame.Particles.Clear();
         _smoke.Contribute(_frame, _host.App);
         return _frame.Particles.Count;
-    }
-
-    [Benchmark]
-    public int SkidMarkFrame()
-    {
-        _z += 0.2f;
-        _trail.AddPoint(new Vector3(0.8f, 0.01f, _z), Vector3.UnitY);
-        _trail.Update(1f / 60f);
-        return _trail.PointCount;
     }
 
     [Benchmark]

@@ -71,7 +71,7 @@ public sealed partial class GameLogic : Component
     /// <summary>Makes the police car at a position and rotation; set by the scene builder.</summary>
     public Func<Scene, Vector3, Quaternion, PoliceCar>? policeCarTemplate;
 
-    /// <summary>Fired when the run ended and the game-over screen should show its result.</summary>
+    /// <summary>The run ended with enough earned to show its result: the interface opens the game-over screen's count.</summary>
     public static event Action? GameOverShown;
 
     /// <summary>Puts every static back to its launch value (a new launch in tests).</summary>
@@ -228,6 +228,8 @@ public sealed partial class GameLogic : Component
         var car = playerCarTemplate(Scene, new Vector3(0, 0, cameraZ + offset));
         The.player = car;
         car.autoPlay = AUTO_PLAY;
+        // The puff the new car rushes in with.
+        The.resources?.templates.vehicleSpawnEffect?.Instantiate(Scene, new Vector3(0f, 0.5f, cameraZ));
     }
 
     /// <summary>Sets the run's goal: the level's goal, changed by <paramref name="modifyScore"/> when given.</summary>
@@ -466,7 +468,6 @@ public sealed partial class GameLogic : Component
         SaveEarnedMoney();
         if (Var.score * 2 >= Var.scoreToNextLevel)
         {
-            (The.gameUI?.gameOver as GameOver)?.DoGameOver();
             GameOverShown?.Invoke();
             yield break;
         }

@@ -15,9 +15,6 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed partial class Player
 {
-    /// <summary>Not read by the game; kept with the car's authored values.</summary>
-    public const float maxParkSpeed = 12f;
-
     /// <summary>The stop's speed fade.</summary>
     public AnimationCurve smoothCurve = PlayerTuning.Current.smoothCurve;
 
@@ -42,9 +39,6 @@ public sealed partial class Player
 
     /// <summary>The car's displacement in the last drift frame, in street units per frame.</summary>
     public Vector3 velocity;
-
-    /// <summary>Recorded by the drift (±200 while drifting, 0 once parked); nothing reads it.</summary>
-    public float rotVelocity;
 
     /// <summary>The self-driving car's park is judged once it is this far across (|x|).</summary>
     public float aiTargetPark = PlayerTuning.Current.aiTargetPark;
@@ -162,15 +156,18 @@ public sealed partial class Player
     /// <summary>The pointer is over an interface element (a touch there never starts a park).</summary>
     public bool IsPointerOverUIObject() => Scene.FindModule<UiSystem>()?.IsPointerOverUI() ?? false;
 
-    /// <summary>Starts the tyre screech at the car (nothing while the sound is off); it moves along with the car.</summary>
+    /// <summary>
+    /// Starts the tyre screech at the car (nothing while the sound is off): the car model's own, else the street's
+    /// skid sound. It moves along with the car.
+    /// </summary>
     public void StartTireScreechingSound()
     {
-        if (!Audio.enabled || The.resources is not { } resources)
+        if (!Audio.enabled || (skin?.tireStrechGroup ?? The.resources?.sounds.skid) is not { } screech)
         {
             return;
         }
         StopTireScreechingSound();
-        var sound = Audio.PlayClipAt(resources.sounds.skid, Transform.Position, 1f, 1f, true);
+        var sound = Audio.PlayClipAt(screech, Transform.Position, 1f, 1f);
         if (sound is not null)
         {
             sound.attachedToTransform = Transform;

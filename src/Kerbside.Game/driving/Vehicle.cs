@@ -33,9 +33,6 @@ public abstract class Vehicle : GameEntity
     /// <summary>How fast a rolling wheel turns, in degrees per street unit travelled.</summary>
     public const float WheelDegreesPerUnit = 32f;
 
-    /// <summary>Kept from the authored templates; nothing reads it.</summary>
-    public bool chooseSkinRandomly = true;
-
     /// <summary>The live copy of the car model this vehicle carries.</summary>
     public VehicleSkin? skin;
 
@@ -52,9 +49,6 @@ public abstract class Vehicle : GameEntity
 
     /// <summary>The speed the car returns to after a disturbance.</summary>
     public float baseSpeed;
-
-    /// <summary>Kept from the authored templates; nothing reads it.</summary>
-    public bool canPark;
 
     /// <summary>The length of the car's collision box; 0 without a model.</summary>
     public float BoxLength => skin?.BoxLength ?? 0f;
@@ -190,6 +184,7 @@ public abstract class Vehicle : GameEntity
         {
             return;
         }
+        Haptics.Impact(HapticImpact.Heavy);
         if (skin.boxCollider is { } box)
         {
             box.Enabled = false;

@@ -71,6 +71,9 @@ public sealed partial class VehicleSkin
     /// <summary>In authored order; the first one is the car's main ability.</summary>
     public List<VehicleAbility> abilities = [];
 
+    /// <summary>This car's own tyre screech; the street's general skid sound when it has none.</summary>
+    public AudioGroup? tireStrechGroup;
+
     /// <summary>This live copy already paid its vehicle-hit earnings once.</summary>
     public bool bonusGiven;
 

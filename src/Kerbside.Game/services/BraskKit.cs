@@ -1,7 +1,11 @@
+using System.Collections;
 using System.Globalization;
 using System.Text;
 using Kerbside.Engine;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Scenes;
+using Kerbside.Engine.Sequences;
+using Kerbside.Engine.UI;
 
 namespace Kerbside.Game;
 
@@ -153,6 +157,31 @@ public static class BraskKit
         }
         rewardedBreak = new RewardedBreak(place, rewardedBreakSettings.BreakSeconds, callback);
         Log.Info($"rewarded break \"{place}\" started ({rewardedBreak.Duration:0.#} s)");
+    }
+
+    /// <summary>
+    /// Keeps a rewarded button honest: at once and then every second of real time, <paramref name="button"/>
+    /// can be pressed exactly when a rewarded break for <paramref name="adTag"/> can start. The check runs as a
+    /// step sequence of <paramref name="owner"/> (a screen) and ends with it, or when the handle is stopped.
+    /// </summary>
+    /// <remarks>
+    /// A screen starts it once, when it is built or opened: <c>BraskKit.CheckAd(this, spinButton, BraskKitApp.ad_rewarded_luckywheel);</c>
+    /// Real time, so that the check goes on while the game's time is stopped under a screen.
+    /// </remarks>
+    public static SequenceHandle CheckAd(Component owner, UiButton button, string adTag)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(button);
+        return owner.StartSequence(CheckAdSequence(button, adTag));
+    }
+
+    private static IEnumerator CheckAdSequence(UiButton button, string adTag)
+    {
+        while (!button.IsDestroyed)
+        {
+            button.Interactable = isRewardedAvailable(adTag);
+            yield return Wait.RealSeconds(1f);
+        }
     }
 
     public static void trackLevelStarted(int level) =>

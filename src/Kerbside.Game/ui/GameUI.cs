@@ -112,6 +112,9 @@ public sealed partial class GameUI : Component
         MenuScreen.ResetStatics();
     }
 
+    // The run is over and earned enough to see its result: the game-over screen counts it up.
+    private void ShowGameOverResult() => (gameOver as GameOver)?.DoGameOver();
+
     protected override void Awake()
     {
         // only the first root of a scene registers; a second one stays inert
@@ -150,12 +153,14 @@ public sealed partial class GameUI : Component
         ShowParkingsCounter(ParkingsCounterShownAtStart);
         _app = App;
         _app.ApplicationPause += OnApplicationPause;
+        GameLogic.GameOverShown += ShowGameOverResult;
         // during a run the arrow keys and the stick drift: they walk the buttons only on the other screens
         UiSystem.Of(Scene).FocusAllowed = () => !ReferenceEquals(MenuScreen.currentMenu, inGame) || inGame is null;
     }
 
     protected override void OnDestroy()
     {
+        GameLogic.GameOverShown -= ShowGameOverResult;
         if (_app is not null)
         {
             _app.ApplicationPause -= OnApplicationPause;

@@ -16,16 +16,26 @@ public interface IHapticDevice
     void Vibrate();
 }
 
-/// <summary>A desktop has nothing to buzz (gamepad rumble could come here one day).</summary>
+/// <summary>
+/// A desktop has nothing to buzz (gamepad rumble could come here one day): it only keeps count of what it was
+/// asked for, so the requests can be seen.
+/// </summary>
 public sealed class NullHapticDevice : IHapticDevice
 {
+    /// <summary>The impacts asked for, by strength (light, medium, heavy).</summary>
+    public int[] Impacts { get; } = new int[3];
+
+    public int Vibrations { get; private set; }
+
     public void Impact(HapticImpact strength)
     {
+        if (strength is >= HapticImpact.Light and <= HapticImpact.Heavy)
+        {
+            Impacts[(int)strength]++;
+        }
     }
 
-    public void Vibrate()
-    {
-    }
+    public void Vibrate() => Vibrations++;
 }
 
 /// <summary>

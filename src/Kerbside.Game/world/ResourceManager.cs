@@ -37,8 +37,6 @@ public sealed class ResourceManager : Component
         public EffectTemplate? parkNearMissEffect = EffectTemplates.parkNearMissEffect;
         public EffectTemplate? yellowRibbon = EffectTemplates.yellowRibbon;
 
-        /// <summary>Kept with the others; nothing uses it.</summary>
-        public EffectTemplate? redRibbon = EffectTemplates.redRibbon;
     }
 
     /// <summary>The art of the collection screens: the rarity frames of car cells and big cards, and their icons.</summary>

@@ -40,7 +40,7 @@ public sealed partial class World
             currentRealSpotChance += Var.realSpotChanceIncrease;
         }
         var allowed = canSpawnParkingSpot
-            && !(The.player is { } player && !player.IsDestroyed ? player.autoPlay : true)
+            && (The.player is not { IsDestroyed: false } player || !player.autoPlay)
             && The.gameLogic?.tutorialParkingSpot is null
             && p.Z > Var.firstParkingSpotDist;
         if (far && allowed)

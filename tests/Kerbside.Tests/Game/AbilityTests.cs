@@ -323,12 +323,18 @@ public sealed class AbilityTests
     }
 
     [Fact]
-    public void A_locked_ability_changes_nothing_in_the_run()
+    public void A_locked_car_run_wide_abilities_act_at_their_value_one_step_below_level_one()
     {
-        using var deck = new DeckFixture(DeckFixture.Car("Locked", level: 0, abilities:
-            [DeckFixture.Ability(Type.ExtraParkingCars, 3f, ValueModifier.Add), DeckFixture.Ability(Type.LevelEarningsGoal, 0.5f), DeckFixture.Ability(Type.SpawnChance, 4f)]));
+        var parkings = DeckFixture.Ability(Type.ExtraParkingCars, 3f, ValueModifier.Add);
+        parkings.upgradeValueAdd = 1f;
+        var goal = DeckFixture.Ability(Type.LevelEarningsGoal, 0.5f);
+        var chance = DeckFixture.Ability(Type.SpawnChance, 4f);
+        chance.upgradeValueAdd = 1f;
+        using var deck = new DeckFixture(DeckFixture.Car("Locked", level: 0, abilities: [parkings, goal, chance]));
         deck.SetUp();
-        Assert.Equal((10, 100f, 1f), (GameLogic.PARKINGS_LEFT, Var.scoreToNextLevel, deck.Entry("Locked").spawnWeight));
+        // Level 0: 3 − 1 more parkings, the goal halved, the weight × (4 − 1); none of them can be used in a park.
+        Assert.Equal((12, 50f, 3f), (GameLogic.PARKINGS_LEFT, Var.scoreToNextLevel, deck.Entry("Locked").spawnWeight));
+        Assert.All(deck.Entry("Locked").abilities, a => Assert.False(a.CanBeUsed()));
 
         DeckFixture.SetLevel("Locked", 1);
         deck.SetUp();
@@ -358,10 +364,10 @@ public sealed class AbilityTests
     }
 
     [Theory]
-    // level → copy value: value + upgradeValueAdd × (level − 1); a locked car keeps its level-1 value.
+    // level → copy value: value + upgradeValueAdd × (level − 1), one step down for a locked car.
     [InlineData(1, 1.1f)]
     [InlineData(3, 1.2f)]
-    [InlineData(0, 1.1f)]
+    [InlineData(0, 1.05f)]
     public void Copies_carry_the_value_of_the_car_ability_level(int level, float value)
     {
         var template = DeckFixture.Ability(Type.ParkEarnings, 1.1f);

@@ -201,6 +201,8 @@ public sealed class CameraRulesTests
     public void The_shipped_camera_tuning_reads_and_its_shake_starts_and_ends_at_rest()
     {
         var t = CameraTuning.Load(CameraTuning.DefaultPath);
+        // The camera follows from 10 behind: close enough for the car to read, far enough to see the spots coming.
+        Assert.Equal(10f, t.distance);
         Assert.Equal(0f, t.shakeCurve.Evaluate(0f));
         Assert.Equal(0f, t.shakeCurve.Evaluate(1f));
         Assert.Equal(0f, t.finishCutsceneCurve.Evaluate(0f));

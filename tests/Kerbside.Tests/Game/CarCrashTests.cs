@@ -16,9 +16,16 @@ public sealed class CarCrashTests
         var copy = car.skin!;
         var sign = Assert.Single(copy.smallBodies);
         var push = new Vector3(0.5f, 2f, 4f);
+        var haptics = new NullHapticDevice();
+        Haptics.Device = haptics;
+        Haptics.enabled = true;
 
         car.Crash(push);
+        car.Crash(push);
 
+        // One heavy buzz for the crash; a car that already crashed asks for none.
+        Assert.Equal([0, 0, 1], haptics.Impacts);
+        Haptics.Device = new NullHapticDevice();
         Assert.Equal(Vehicle.State.Crashed, car.state);
         Assert.False(copy.body!.IsKinematic);
         Assert.Equal(push, copy.body.Velocity);

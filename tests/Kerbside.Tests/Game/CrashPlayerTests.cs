@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Engine.Audio;
 using Kerbside.Engine.Input;
 using Kerbside.Game;
 
@@ -89,5 +90,43 @@ public sealed class CrashPlayerTests
         // a second crash of the wreck would force the run end to start over
         car.PlayerCrash(Vector3.UnitY, true, null);
         Assert.Equal(LoseType.None, GameLogic.LOSE_TYPE);
+    }
+
+    [Fact]
+    public void Crash_particles_keep_the_turn_of_their_template_and_stand_on_the_road()
+    {
+        using var f = new DriveFixture();
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 3f);
+        var resources = The.resources!;
+        var shipped = resources.templates.crashParticles;
+        try
+        {
+            resources.templates.crashParticles = new EffectTemplate("turnedCrash", EffectTemplates.crashParticles.Build, turned);
+            var burst = f.Car.SkinCrashEffect(f.Car.skin!, new Vector3(1f, 0.6f, 20f));
+            Assert.NotNull(burst);
+            Assert.True(Quaternion.Dot(turned, burst.Transform.Rotation) > 0.9999f, $"{burst.Transform.Rotation}");
+            Assert.Equal(new Vector3(1f, 0.6f, 20f), burst.Transform.Position);
+        }
+        finally
+        {
+            resources.templates.crashParticles = shipped;
+        }
+    }
+
+    [Fact]
+    public void The_tyre_screech_is_the_car_model_own_else_the_street_skid()
+    {
+        using var f = new DriveFixture();
+        Audio.enabled = true;
+        var car = f.Car;
+        var own = new AudioClip("own screech", new float[4410]);
+        car.skin!.tireStrechGroup = new AudioGroup("screech", AudioGroup.Type.One, own);
+        car.StartTireScreechingSound();
+        Assert.Same(own, car.tireScreetchSound?.source?.Clip);
+
+        car.skin.tireStrechGroup = null;
+        car.StartTireScreechingSound();
+        var skid = The.resources!.sounds.skid.clipList!;
+        Assert.Contains(car.tireScreetchSound?.source?.Clip, skid);
     }
 }

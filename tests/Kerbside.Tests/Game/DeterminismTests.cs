@@ -72,7 +72,7 @@ public sealed class DeterminismTests
         var bank = SoundBank.Shared;
         AudioClip?[] clips = [bank.getStar, bank.getCarPrize, bank.cardGarageGlow];
         var gameplay = Rng.Shared.Copy();
-        var heard = ImpactFeedback.PlaySound(clips, Vector3.Zero, 0.8f, 0.2f, useTimeScale: true);
+        var heard = ImpactFeedback.PlaySound(clips, Vector3.Zero, 0.8f, 0.2f);
         Audio.PlayClip(clips, 0.5f);
         ImpactFeedback.SpawnEffect(game.Host.App.Scenes.Current, [null, null], Vector3.Zero);
         Assert.Equal(gameplay.NextUInt(), Rng.Shared.NextUInt());

@@ -75,6 +75,26 @@ public sealed class GameSpineTests
         Assert.Equal(150, Var.scoreToNextLevel, 3);
     }
 
+    [Fact]
+    public void Every_new_player_car_rushes_in_with_the_spawn_puff_level_with_the_camera()
+    {
+        using var game = new GameTestHost();
+        var scene = game.Host.App.Scenes.Current;
+        Assert.True(game.RunUntil(() => The.player is not null, 10));
+        Assert.NotNull(scene.Find("VehicleSpawnEffect"));
+        // The first puff is gone after its second; the next car brings its own.
+        game.Host.RunSeconds(1.5f);
+        Assert.Null(scene.Find("VehicleSpawnEffect"));
+        var before = The.player;
+        game.Logic.SpawnNewPlayer(0f, 0.7f);
+        Assert.True(game.RunUntil(() => The.player != before, 120));
+        var puff = scene.Find("VehicleSpawnEffect");
+        Assert.NotNull(puff);
+        Assert.Equal(0f, puff.Transform.Position.X);
+        Assert.Equal(0.5f, puff.Transform.Position.Y);
+        Assert.Equal(The.camera!.Transform.Position.Z, puff.Transform.Position.Z, 0.5f);
+    }
+
     [Theory]
     [InlineData(1, 9)]
     // the first set is dealt from template 0 (missions seen reset) and counted

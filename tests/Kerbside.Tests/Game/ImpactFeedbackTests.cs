@@ -7,38 +7,40 @@ namespace Kerbside.Tests.Game;
 public sealed class ImpactFeedbackTests
 {
     [Theory]
-    [InlineData(0f, 0f, 0.01f, true, false)]
-    [InlineData(0f, 0f, 50f, true, false)]
-    [InlineData(-1f, 0f, 3f, true, false)]
-    [InlineData(1f, 5f, 3f, true, true)]
-    [InlineData(1f, 5f, 1f, false, false)]
-    [InlineData(1f, 5f, 5f, false, false)]
-    [InlineData(1f, 5f, 6f, false, false)]
-    public void A_band_answers_impacts_strictly_inside_it_and_a_prop_band_of_zeros_answers_all(float min, float max, float force, bool prop, bool car)
+    [InlineData(0f, 0f, 0.01f, true)]
+    [InlineData(0f, 0f, 50f, true)]
+    [InlineData(-1f, 0f, 3f, true)]
+    [InlineData(1f, 5f, 3f, true)]
+    [InlineData(1f, 5f, 1f, false)]
+    [InlineData(1f, 5f, 5f, false)]
+    [InlineData(1f, 5f, 6f, false)]
+    public void A_band_answers_impacts_strictly_inside_it_and_a_band_of_zeros_answers_all(float min, float max, float force, bool answers)
     {
-        Assert.Equal(prop, ExtendedRigidbody.ImpactForceWithinRange(new ExtendedRigidbody.CollisionFeedback { minImpact = min, maxImpact = max }, force));
-        Assert.Equal(car, AdvancedRigidbody.Choose([new AdvancedRigidbody.CollisionFeedback { minImpact = min, maxImpact = max }], force) is not null);
+        var band = new ImpactFeedback.CollisionFeedback { minImpact = min, maxImpact = max };
+        Assert.Equal(answers, ImpactFeedback.ImpactForceWithinRange(band, force));
+        // Cars and props go by the same rule.
+        Assert.Equal(answers, ImpactFeedback.Choose([band], force) is not null);
     }
 
     [Fact]
     public void The_first_band_in_order_answers_even_when_a_later_one_also_fits()
     {
-        ExtendedRigidbody.CollisionFeedback soft = new() { Name = "soft", minImpact = 0.5f, maxImpact = 3f };
-        ExtendedRigidbody.CollisionFeedback any = new() { Name = "any", minImpact = 0f, maxImpact = 0f };
-        ExtendedRigidbody.CollisionFeedback[] sets = [soft, any];
-        Assert.Same(soft, ExtendedRigidbody.Choose(sets, 2f));
-        Assert.Same(any, ExtendedRigidbody.Choose(sets, 10f));
-        Assert.Null(ExtendedRigidbody.Choose([soft], 10f));
+        ImpactFeedback.CollisionFeedback soft = new() { Name = "soft", minImpact = 0.5f, maxImpact = 3f };
+        ImpactFeedback.CollisionFeedback any = new() { Name = "any", minImpact = 0f, maxImpact = 0f };
+        ImpactFeedback.CollisionFeedback[] sets = [soft, any];
+        Assert.Same(soft, ImpactFeedback.Choose(sets, 2f));
+        Assert.Same(any, ImpactFeedback.Choose(sets, 10f));
+        Assert.Null(ImpactFeedback.Choose([soft], 10f));
     }
 
     [Theory]
-    [InlineData(ExtendedRigidbody.ImpactVibration.Large, HapticImpact.Heavy)]
-    [InlineData(ExtendedRigidbody.ImpactVibration.Medium, HapticImpact.Medium)]
-    [InlineData(ExtendedRigidbody.ImpactVibration.Small, HapticImpact.Light)]
-    public void Vibration_kinds_map_to_haptic_strengths(ExtendedRigidbody.ImpactVibration kind, HapticImpact expected)
+    [InlineData(ImpactFeedback.ImpactVibration.Large, HapticImpact.Heavy)]
+    [InlineData(ImpactFeedback.ImpactVibration.Medium, HapticImpact.Medium)]
+    [InlineData(ImpactFeedback.ImpactVibration.Small, HapticImpact.Light)]
+    public void Vibration_kinds_map_to_haptic_strengths(ImpactFeedback.ImpactVibration kind, HapticImpact expected)
     {
-        Assert.Equal(expected, ExtendedRigidbody.HapticOf(kind));
-        Assert.Null(ExtendedRigidbody.HapticOf(ExtendedRigidbody.ImpactVibration.None));
+        Assert.Equal(expected, ImpactFeedback.HapticOf(kind));
+        Assert.Null(ImpactFeedback.HapticOf(ImpactFeedback.ImpactVibration.None));
     }
 
     [Fact]
@@ -59,7 +61,7 @@ public sealed class ImpactFeedbackTests
         using var f = new DriveFixture();
         f.StartRun();
         var skin = f.Car.skin!;
-        var feedback = skin.GameObject!.GetComponent<AdvancedRigidbody>();
+        var feedback = skin.GameObject!.GetComponent<ImpactFeedback>();
         Assert.NotNull(feedback);
         Assert.Same(skin, feedback.skin);
         Assert.Equal(15f, skin.body!.MaxAngularVelocity);

@@ -232,5 +232,30 @@ public sealed class ParkTests
         Assert.Equal(LoseType.OverPark, GameLogic.LOSE_TYPE);
     }
 
+    [Fact]
+    public void A_car_that_tips_outside_a_spot_reports_its_failed_level_once()
+    {
+        var folder = Directory.CreateTempSubdirectory("kerbside-tip-").FullName;
+        try
+        {
+            using (var f = new DriveFixture(dataFolder: folder))
+            {
+                f.StartRun();
+                var car = f.Car;
+                f.Input.Hold(Key.Left);
+                Assert.True(f.Game.RunUntil(() => car.state == Vehicle.State.Crashed, 120));
+                Assert.True(f.Game.RunUntil(() => GameLogic.GAME_STATE != GameState.InGame, 600));
+                f.Input.Release(Key.Left);
+                f.Game.Host.RunSeconds(4f);
+            }
+            var failed = File.ReadAllLines(Path.Combine(folder, "events.jsonl")).Count(l => l.Contains("\"level_failed\"", StringComparison.Ordinal));
+            Assert.Equal(1, failed);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     private static float YawOf(Quaternion q) => MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.Y * q.Y + q.X * q.X)) * 180f / MathF.PI;
 }

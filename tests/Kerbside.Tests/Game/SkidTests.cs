@@ -191,6 +191,25 @@ public sealed class SkidTests
         Assert.True(mark.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(4, 12)]
+    [InlineData(6, 30)]
+    public void A_full_trail_keeps_its_newest_points_in_order(int maxPoints, int moves)
+    {
+        using var stage = new EffectStage();
+        var trail = BareTrail(t => t.maxPoints = maxPoints);
+        stage.Step();
+        for (var i = 1; i <= moves; i++)
+        {
+            // A zigzag: every move turns, so every move records a point.
+            trail.Transform.Position = new Vector3(i % 2 == 0 ? -0.5f : 0.5f, 0f, i);
+            stage.Step();
+        }
+        Assert.Equal(maxPoints, trail.PointCount);
+        var zs = Enumerable.Range(0, trail.PointCount).Select(i => Middle(trail.GetPoint(i)).Z).ToArray();
+        Assert.Equal(Enumerable.Range(moves - maxPoints + 1, maxPoints).Select(z => (float)z), zs);
+    }
+
     [Fact]
     public void A_straight_run_adds_no_points_until_the_longest_spacing_is_covered()
     {

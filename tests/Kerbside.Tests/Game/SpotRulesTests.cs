@@ -153,6 +153,9 @@ public sealed class SpotRulesTests
     {
         using var rig = new StreetRig();
         var world = rig.World;
+        var player = new Kerbside.Engine.Scenes.GameObject(rig.Host.App.Scenes.Current, "player").AddComponent<Player>();
+        The.player = player;
+        player.autoPlay = true;
         world.currentRealSpotChance = 5f;
         world.lastParkingSpotPos = -1000f;
         for (var i = 0; i < 20; i++)
@@ -166,7 +169,6 @@ public sealed class SpotRulesTests
             e.Kill();
         }
 
-        var player = new Kerbside.Engine.Scenes.GameObject(rig.Host.App.Scenes.Current, "player").AddComponent<Player>();
         player.autoPlay = false;
         world.lastRightSidePosition = Var.firstParkingSpotDist;
         world.SpawnRoadSidePiece(ParkDirection.Right, true);

@@ -190,6 +190,9 @@ public sealed class StreetGeneratorTests
     {
         using var rig = new StreetRig(configure: (w, _) => w.defaultIllegalSpotsContents = []);
         var world = rig.World;
+        var car = CarTemplates.CreatePlayerCar(rig.Host.App.Scenes.Current, new Vector3(0, 0, -50f));
+        The.player = car;
+        car.autoPlay = true;
         world.lastParkingSpotPos = -1000f;
         world.currentRealSpotChance = 0.2f;
         for (var i = 0; i < 30; i++)
@@ -202,6 +205,33 @@ public sealed class StreetGeneratorTests
         // A legal spot puts the chance back where it starts.
         world.SpawnParkingSpot(new Vector3(-Var.roadWidth, 0, world.lastLeftSidePosition), ParkDirection.Left);
         Assert.Equal(Var.realSpotStartingChance, world.currentRealSpotChance);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_legal_spot_may_come_unless_the_player_car_drives_itself(bool? carDrivesItself, bool spotComes)
+    {
+        using var rig = new StreetRig(configure: (w, _) => w.defaultIllegalSpotsContents = []);
+        var world = rig.World;
+        if (carDrivesItself is { } autoPlay)
+        {
+            var car = CarTemplates.CreatePlayerCar(rig.Host.App.Scenes.Current, new Vector3(0, 0, -50f));
+            The.player = car;
+            car.autoPlay = autoPlay;
+        }
+        else
+        {
+            The.player = null;
+        }
+        world.lastParkingSpotPos = -1000f;
+        world.currentRealSpotChance = 2f;
+        for (var i = 0; i < 5; i++)
+        {
+            world.SpawnRoadSidePiece(ParkDirection.Left, canSpawnParkingSpot: true);
+        }
+        Assert.Equal(spotComes, world.activeParkingSpots.Any(s => s.type == ParkingSpot.Type.Normal));
     }
 
     [Fact]

@@ -20,8 +20,8 @@ public static class AbilityLevel
     }
 
     /// <summary>
-    /// How many upgrade steps a value has grown at <paramref name="level"/>: none at level 1. A locked
-    /// car (level 0) counts as level 1, so it shows and hands over the value it unlocks with.
+    /// How many upgrade steps a value has grown at <paramref name="level"/>: none at level 1, one step
+    /// back at level 0 (a locked car's value is one step below the value it unlocks with).
     /// </summary>
-    public static int UpgradeSteps(int level) => Math.Max(level, 1) - 1;
+    public static int UpgradeSteps(int level) => level - 1;
 }

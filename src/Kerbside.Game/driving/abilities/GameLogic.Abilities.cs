@@ -149,9 +149,8 @@ public sealed partial class GameLogic
         }
     }
 
-    // Own and received copies alike, whether or not they could be used now (the run has not started,
-    // so uses and parks do not matter yet). A locked ability changes nothing: the garage says it must
-    // be unlocked first.
+    // Own and received copies alike, whether or not they could be used now: the run has not started, so
+    // uses, parks and the city do not matter yet, and a locked car's run-wide ability acts at its value.
     private void ApplyRunWideAbilities(List<SavedVehicleInDeck> deck)
     {
         // From the level's own goal and parkings each time: a car taken out of the deck takes its effect with it.
@@ -162,10 +161,6 @@ public sealed partial class GameLogic
             foreach (var a in d.abilities)
             {
                 a.ownerCarName = d.carName;
-                if (!a.IsUnlocked())
-                {
-                    continue;
-                }
                 switch (a.type)
                 {
                     case VehicleAbility.Type.ExtraParkingCars:

@@ -227,7 +227,7 @@ internal static class CarModelBuilder
         body.MaxAngularVelocity = 15f;
         copy.body = body;
         // The knocks of a wreck: heard and seen once the car flies free (a kinematic car gets no contacts).
-        root.AddComponent(new AdvancedRigidbody { maxAngularVelocity = 15f, collisionSets = AdvancedRigidbody.StreetCarFeedback(The.resources?.sounds) });
+        root.AddComponent(new ImpactFeedback { maxAngularVelocity = 15f, collisionSets = ImpactFeedback.StreetCarFeedback(The.resources?.sounds) });
     }
 
     /// <summary>The model's little body motions: a bounce as it sets off, a lean into a park.</summary>

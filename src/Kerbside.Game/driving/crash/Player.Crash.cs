@@ -100,8 +100,13 @@ public sealed partial class Player
                 }
                 else if (GameLogic.GAME_STATE == GameState.InGame)
                 {
+                    // The crash ends the run, also one already ended; the failure is reported once per run.
+                    var wasLive = logic?.sessionActive == true;
                     logic?.GameOver(LoseType.Crash, GameOverType.Lose, true);
-                    BraskKit.trackLevelFailed(Var.currentLevel, (int)Var.score);
+                    if (wasLive)
+                    {
+                        BraskKit.trackLevelFailed(Var.currentLevel, (int)Var.score);
+                    }
                 }
             }
         }
@@ -138,24 +143,28 @@ public sealed partial class Player
             return;
         }
         base.Crash(push);
-        Audio.PlayClipAt(The.resources?.sounds.crash, Transform.Position, 1f, 1f, true);
+        Audio.PlayClipAt(The.resources?.sounds.crash, Transform.Position, 1f, 1f);
         StopTireScreechingSound();
         skin?.anim?.SetTrigger("StopMovement");
         StopSkidEffects();
     }
 
-    /// <summary>Crash particles in <paramref name="targetSkin"/>'s colour at <paramref name="pos"/>, their floor on the road below.</summary>
-    public void SkinCrashEffect(VehicleSkin targetSkin, Vector3 pos)
+    /// <summary>
+    /// Crash particles in <paramref name="targetSkin"/>'s colour at <paramref name="pos"/>, turned as their template
+    /// is, their floor on the road below. None without a template.
+    /// </summary>
+    public GameEffect? SkinCrashEffect(VehicleSkin targetSkin, Vector3 pos)
     {
         if (The.resources?.templates.crashParticles is not { } template)
         {
-            return;
+            return null;
         }
-        var burst = EffectPool.Of(Scene).Spawn<GameEffect>(template, pos, Quaternion.Identity);
+        var burst = EffectPool.Of(Scene).Spawn<GameEffect>(template, pos, template.Rotation);
         if (burst.floor is { } floor)
         {
             floor.Position = new Vector3(pos.X, 0f, pos.Z);
         }
         burst.SetParticleColor(targetSkin.color);
+        return burst;
     }
 }

@@ -12,14 +12,18 @@ public sealed class EffectTemplate
 {
     private readonly Func<Scene, GameObject> _build;
 
-    public EffectTemplate(string name, Func<Scene, GameObject> build)
+    public EffectTemplate(string name, Func<Scene, GameObject> build, Quaternion? rotation = null)
     {
         ArgumentNullException.ThrowIfNull(build);
         Name = name;
         _build = build;
+        Rotation = rotation ?? Quaternion.Identity;
     }
 
     public string Name { get; }
+
+    /// <summary>How the template's root is turned; effects placed "as authored" keep it.</summary>
+    public Quaternion Rotation { get; }
 
     /// <summary>
     /// A new instance (not pooled) at a world position and rotation; with a parent it is attached to it
@@ -36,14 +40,22 @@ public sealed class EffectTemplate
         return o;
     }
 
+    /// <summary>A new instance (not pooled) at a world position, turned as the template is (<see cref="Rotation"/>).</summary>
+    public GameObject Instantiate(Scene scene, Vector3 position) => Instantiate(scene, position, Rotation);
+
     /// <summary>A new instance's component of type <typeparamref name="T"/> (the effect component of its root).</summary>
     public T Instantiate<T>(Scene scene, Vector3 position, Quaternion rotation, Transform? parent = null)
         where T : class =>
         Instantiate(scene, position, rotation, parent).GetComponent<T>()
             ?? throw new InvalidOperationException($"the '{Name}' effect has no {typeof(T).Name}");
 
-    /// <summary>The instance's root at the world origin, shown.</summary>
-    internal GameObject Build(Scene scene) => _build(scene);
+    /// <summary>The instance's root at the world origin, turned as the template is, shown.</summary>
+    internal GameObject Build(Scene scene)
+    {
+        var o = _build(scene);
+        o.Transform.Rotation = Rotation;
+        return o;
+    }
 
     public override string ToString() => Name;
 }

@@ -40,7 +40,6 @@ public static class EffectTemplates
     /// <summary>The tape over a spot the car should have taken.</summary>
     public static readonly EffectTemplate yellowRibbon = new(nameof(yellowRibbon), s => BuildRibbon(s, "YellowRibbon", new Color(1f, 0.8f, 0.08f)));
 
-    public static readonly EffectTemplate redRibbon = new(nameof(redRibbon), s => BuildRibbon(s, "RedRibbon", new Color(0.95f, 0.18f, 0.16f)));
 
     /// <summary>The water of a broken hydrant (not a registry entry: the hydrant's broken pieces carry it).</summary>
     public static readonly EffectTemplate hydrantSpray = new(nameof(hydrantSpray), BuildHydrantSpray);

@@ -141,7 +141,6 @@ public sealed partial class Player
                 t += Time.DeltaTime;
             }
             speed = Mathf.Lerp(origSpeed, 0f, t);
-            rotVelocity = 200f * m;
             var turn = Mathf.Lerp(0f, PlayerTuning.DriftTurn * m, slowCurve.Evaluate(t));
             oldPosition = Transform.Position;
             Transform.Position = oldPosition with { X = Mathf.Lerp(0f, offset, parkingXCurve.Evaluate(t)) };
@@ -437,7 +436,6 @@ public sealed partial class Player
         skin?.anim?.SetTrigger(dir == ParkDirection.Right ? "ParkLeft" : "ParkRight");
         var k = dir == ParkDirection.Right ? 2f : -1f;
         speed = 0f;
-        rotVelocity = 0f;
         skin?.EjectParkingSmallBodies(new Vector3(k, 1f, 0f));
         if (skin is { } s)
         {
@@ -531,7 +529,7 @@ public sealed partial class Player
                 {
                     Var.GetPerfectScore();
                 }
-                if (Audio.PlayClipAt(sounds?.parkPerfect, Transform.Position, 1f, 1f, true) is { source: { } source })
+                if (Audio.PlayClipAt(sounds?.parkPerfect, Transform.Position, 1f, 1f) is { source: { } source })
                 {
                     source.Pitch = (Var.perfectStreak - 1f) * 0.01f + 1f;
                 }
@@ -551,7 +549,7 @@ public sealed partial class Player
                 }
                 break;
             default:
-                Audio.PlayClipAt(sounds?.park, Transform.Position, 1f, 1f, true);
+                Audio.PlayClipAt(sounds?.park, Transform.Position, 1f, 1f);
                 effect = parkingQuality switch
                 {
                     1 => effects?[0],
@@ -662,8 +660,9 @@ public sealed partial class Player
             The.gameLogic?.SoftRestart(1f);
             return;
         }
-        Audio.PlayClipAt(The.resources?.sounds.illegalParking, Transform.Position, 1f, 1f, true);
-        if (GameLogic.GAME_STATE == GameState.InGame)
+        Audio.PlayClipAt(The.resources?.sounds.illegalParking, Transform.Position, 1f, 1f);
+        // A run already ended (a car that tipped outside a spot crashed first) is not reported failed again.
+        if (GameLogic.GAME_STATE == GameState.InGame && The.gameLogic is { sessionActive: true })
         {
             BraskKit.trackLevelFailed(Var.currentLevel, (int)Var.score);
             The.gameLogic?.GameOver(loseType, GameOverType.Lose, false);

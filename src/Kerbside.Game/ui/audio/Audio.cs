@@ -24,8 +24,8 @@ public static class Audio
         set => Korvel.Prefs.audioEnabled = value;
     }
 
-    /// <summary>Plays a clip at a point of the street. <paramref name="useTimeScale"/> changes nothing: sounds run in real time.</summary>
-    public static GameSound? PlayClipAt(AudioClip? clip, Vector3 pos, float vol = 1f, float spacBl = 1f, bool useTimeScale = true)
+    /// <summary>Plays a clip at a point of the street. Sounds run in real time, also while the tutorial slows or stops the game.</summary>
+    public static GameSound? PlayClipAt(AudioClip? clip, Vector3 pos, float vol = 1f, float spacBl = 1f)
     {
         if (!enabled || !App.HasCurrent)
         {
@@ -46,13 +46,13 @@ public static class Audio
     }
 
     /// <summary>A flat (non-spatial) sound.</summary>
-    public static GameSound? PlayClip(AudioClip? clip, float vol = 1f) => PlayClipAt(clip, Vector3.Zero, vol, 0f, false);
+    public static GameSound? PlayClip(AudioClip? clip, float vol = 1f) => PlayClipAt(clip, Vector3.Zero, vol, 0f);
 
-    public static GameSound? PlayClipAt(AudioGroup? group, Vector3 pos, float vol = 1f, float spacBl = 1f, bool useTimeScale = true) =>
-        group is null ? null : PlayClipAt(group.GetClip(), pos, vol, spacBl, useTimeScale);
+    public static GameSound? PlayClipAt(AudioGroup? group, Vector3 pos, float vol = 1f, float spacBl = 1f) =>
+        group is null ? null : PlayClipAt(group.GetClip(), pos, vol, spacBl);
 
     public static GameSound? PlayClip(AudioGroup? group, float vol = 1f) =>
-        group is null ? null : PlayClipAt(group, Vector3.Zero, vol, 0f, true);
+        group is null ? null : PlayClipAt(group, Vector3.Zero, vol, 0f);
 
     /// <summary>One uniformly chosen clip of the array, flat; none for an empty array.</summary>
     public static GameSound? PlayClip(AudioClip?[]? clips, float vol = 1f) =>

@@ -126,7 +126,7 @@ public static class PropArt
         prop.mass = mass;
         go.AddComponent(prop);
         // Its body is only made when it is knocked over; the feedback takes it up then.
-        go.AddComponent(new ExtendedRigidbody { maxAngularVelocity = 20f, collisionSets = ExtendedRigidbody.StreetPropFeedback(The.resources?.sounds) });
+        go.AddComponent(new ImpactFeedback { maxAngularVelocity = 20f, collisionSets = ImpactFeedback.StreetPropFeedback(The.resources?.sounds) });
         return prop;
     }
 

@@ -7,11 +7,14 @@ using Kerbside.Engine.Scenes;
 namespace Kerbside.Game;
 
 /// <summary>
-/// What a loose physics object (a knocked-over prop, a flying piece) does when it hits something: a
-/// sound, an effect and a buzz, chosen by how hard the hit was.
+/// How a loose physics object answers a hit once it flies free (a knocked-over prop, a wrecked car): a sound, an
+/// effect and a buzz, chosen by how hard the hit was. On a car model the effects take the car's colour.
 /// </summary>
-public sealed class ExtendedRigidbody : Component, ICollisionListener
+public sealed class ImpactFeedback : Component, ICollisionListener
 {
+    /// <summary>Impact sounds are heard fully within this distance.</summary>
+    public const float SoundMinDistance = 4f;
+
     public enum ImpactVibration
     {
         None = 0,
@@ -38,7 +41,7 @@ public sealed class ExtendedRigidbody : Component, ICollisionListener
         /// <summary>The sound's pitch varies by up to this much either way.</summary>
         public float randomPitch;
 
-        public EffectTemplate?[] effectPrefabs = [];
+        public EffectTemplate?[] effects = [];
 
         /// <summary>Lay the effect along the surface that was hit.</summary>
         public bool alignEffectToSurface;
@@ -52,16 +55,30 @@ public sealed class ExtendedRigidbody : Component, ICollisionListener
     /// <summary>The body's spin limit, radians per second.</summary>
     public float maxAngularVelocity = 60f;
 
-    /// <summary>In priority order: the first band the impact falls in answers it.</summary>
+    /// <summary>In priority order: the first band that answers an impact is the only one to fire.</summary>
     public CollisionFeedback[] collisionSets = [];
 
     public Rigidbody? body;
 
     public Collider? coll;
 
+    /// <summary>The car model on the same object, if any: effects take its colour.</summary>
+    public VehicleSkin? skin;
+
     /// <summary>
-    /// A knocked-over prop: a clatter and a light buzz when it lands or is hit hard, a soft knock for
-    /// lighter bumps; rolling and sliding make no noise.
+    /// The feedback of the street's car models: a light knock for bumps, a heavy one with crash particles for real
+    /// hits. The bands start above the speed a wreck settles with, so a car at rest on the road stays quiet. No buzz:
+    /// the crash itself already gave one.
+    /// </summary>
+    public static CollisionFeedback[] StreetCarFeedback(SoundBank? sounds) =>
+    [
+        new() { Name = "Hard", minImpact = 6f, maxImpact = 1000f, sounds = [.. sounds?.crash.clipList ?? []], volume = 0.1f, randomPitch = 0.1f, effects = [EffectTemplates.crashParticles] },
+        new() { Name = "Bump", minImpact = 2f, maxImpact = 6f, sounds = [.. sounds?.park.clipList ?? []], volume = 0.12f, randomPitch = 0.15f },
+    ];
+
+    /// <summary>
+    /// A knocked-over prop: a clatter and a light buzz when it lands or is hit hard, a soft knock for lighter bumps;
+    /// rolling and sliding make no noise.
     /// </summary>
     public static CollisionFeedback[] StreetPropFeedback(SoundBank? sounds) =>
     [
@@ -69,7 +86,7 @@ public sealed class ExtendedRigidbody : Component, ICollisionListener
         new() { Name = "Knock", minImpact = 1.5f, maxImpact = 5f, sounds = [.. sounds?.park.clipList ?? []], volume = 0.08f, randomPitch = 0.25f },
     ];
 
-    /// <summary>The haptic strength of a feedback's vibration; none for <see cref="ImpactVibration.None"/>.</summary>
+    /// <summary>The haptic strength of a band's vibration; none for <see cref="ImpactVibration.None"/>.</summary>
     public static HapticImpact? HapticOf(ImpactVibration vibration) => vibration switch
     {
         ImpactVibration.Large => HapticImpact.Heavy,
@@ -79,8 +96,8 @@ public sealed class ExtendedRigidbody : Component, ICollisionListener
     };
 
     /// <summary>
-    /// Whether <paramref name="feedback"/> answers an impact of <paramref name="force"/>: a band with both
-    /// bounds 0 or less answers every impact, any other only those strictly inside it.
+    /// Whether <paramref name="feedback"/> answers an impact of <paramref name="force"/>: a band with both bounds 0
+    /// or less answers every impact, any other only those strictly inside it.
     /// </summary>
     public static bool ImpactForceWithinRange(CollisionFeedback feedback, float force)
     {
@@ -108,6 +125,7 @@ public sealed class ExtendedRigidbody : Component, ICollisionListener
     {
         body = GetComponent<Rigidbody>();
         coll = GetComponent<Collider>();
+        skin ??= GetComponent<CarModel>()?.skin;
         if (body is not null)
         {
             body.MaxAngularVelocity = maxAngularVelocity;
@@ -132,10 +150,17 @@ public sealed class ExtendedRigidbody : Component, ICollisionListener
             return;
         }
         var contact = collision.ContactCount > 0 ? collision.GetContact(0) : new ContactPoint(Transform.Position, Vector3.UnitY);
-        ImpactFeedback.PlaySound(feedback.sounds, contact.Point, force * feedback.volume, feedback.randomPitch, useTimeScale: true);
-        if (ImpactFeedback.SpawnEffect(Scene, feedback.effectPrefabs, contact.Point) is { } effect && feedback.alignEffectToSurface)
+        PlaySound(feedback.sounds, contact.Point, force * feedback.volume, feedback.randomPitch);
+        if (SpawnEffect(Scene, feedback.effects, contact.Point) is { } effect)
         {
-            effect.Transform.Rotation = ImpactFeedback.AlongSurface(effect.Transform.Rotation, contact.Normal);
+            if (feedback.alignEffectToSurface)
+            {
+                effect.Transform.Rotation = AlongSurface(effect.Transform.Rotation, contact.Normal);
+            }
+            if (skin is not null && effect.GetComponent<GameEffect>() is { } tinted)
+            {
+                tinted.SetParticleColor(skin.color);
+            }
         }
         if (HapticOf(feedback.vibrationType) is { } strength)
         {
@@ -146,16 +171,9 @@ public sealed class ExtendedRigidbody : Component, ICollisionListener
     public void OnCollisionExit(Collision collision)
     {
     }
-}
-
-/// <summary>The sound and effect of an impact, shared by the feedback of props and cars.</summary>
-public static class ImpactFeedback
-{
-    /// <summary>Impact sounds are heard fully within this distance.</summary>
-    public const float SoundMinDistance = 4f;
 
     /// <summary>One of <paramref name="clips"/>, chosen uniformly, at <paramref name="point"/>; none for an empty array or while the sound is off.</summary>
-    public static GameSound? PlaySound(AudioClip?[] clips, Vector3 point, float volume, float randomPitch, bool useTimeScale)
+    public static GameSound? PlaySound(AudioClip?[] clips, Vector3 point, float volume, float randomPitch)
     {
         if (clips is not { Length: > 0 })
         {
@@ -163,7 +181,7 @@ public static class ImpactFeedback
         }
         var rng = Rng.Sounds;
         var clip = clips[rng.Range(0, clips.Length)];
-        if (Audio.PlayClipAt(clip, point, 1f, 1f, useTimeScale) is not { } sound)
+        if (Audio.PlayClipAt(clip, point, 1f, 1f) is not { } sound)
         {
             return null;
         }

@@ -1,0 +1,81 @@
+using Kerbside.Engine.Scenes;
+using Kerbside.Engine.Timing;
+using Kerbside.Engine.UI;
+using Kerbside.Game;
+
+namespace Kerbside.Tests.Game;
+
+/// <summary>The two helpers the reward screens build on: a label that follows the language, and a rewarded button that follows the breaks.</summary>
+public sealed class ServicesScreenHelpersTests
+{
+    private static int FramesFor(float seconds) => (int)MathF.Round(seconds / Clock.FixedStep);
+
+    [Fact]
+    public void A_localized_label_shows_its_key_in_the_player_language_and_follows_a_change()
+    {
+        using var scope = new BraskKitScope();
+        scope.WriteFile("strings/en.json", """{ "cards_n": "{0} cards", "ready": "Ready" }""");
+        scope.WriteFile("strings/de.json", """{ "cards_n": "{0} Karten" }""");
+        BraskKit.StringsFolder = Path.Combine(scope.DataFolder, "strings");
+        using var host = scope.NewHost();
+        var text = new GameObject(host.App.Scenes.Current, "Label").AddComponent<UiText>();
+        var label = text.GameObject.AddComponent<BraskKitLocalizedUIText>();
+        label.SetKey("cards_n", 3);
+        Assert.Equal("3 cards", text.Text);
+
+        host.Platform.Language = "de";
+        host.Step();
+        Assert.Equal("3 Karten", text.Text);
+        Assert.Equal("de", label.ShownLanguage);
+
+        // A key missing in German comes from English; capitals when asked.
+        label.upperCase = true;
+        label.SetKey("ready");
+        Assert.Equal("READY", text.Text);
+
+        // A text given as it is stays as given, whatever the language.
+        label.upperCase = false;
+        label.SetText("Gift in 2:00");
+        host.Platform.Language = "en";
+        host.Step(3);
+        Assert.Equal("Gift in 2:00", text.Text);
+    }
+
+    [Fact]
+    public void A_rewarded_button_can_be_pressed_exactly_while_a_break_can_start_checked_every_second()
+    {
+        using var scope = new BraskKitScope();
+        using var host = scope.NewHost();
+        var owner = new GameObject(host.App.Scenes.Current, "Screen");
+        var button = new GameObject(host.App.Scenes.Current, "Spin").AddComponent<UiButton>();
+        button.Interactable = false;
+        // Game time stopped under the screen: the check counts real time.
+        host.App.Time.TimeScale = 0f;
+
+        BraskKit.CheckAd(owner.AddComponent<UiCanvasMarker>(), button, BraskKitApp.ad_rewarded_luckywheel);
+        host.Step();
+        Assert.True(button.Interactable);
+
+        // A break starts: the button follows at the next check, within a second.
+        host.Step(FramesFor(0.2f));
+        BraskKit.showRewarded(BraskKitApp.ad_rewarded_continue, _ => { });
+        host.Step(FramesFor(0.5f));
+        Assert.True(button.Interactable);
+        host.Step(FramesFor(0.4f));
+        Assert.False(button.Interactable);
+
+        // It ends (3 s): pressable again by the next check.
+        host.Step(FramesFor(3.1f));
+        Assert.True(button.Interactable);
+
+        // With the screen gone the check ends with it.
+        owner.Destroy();
+        BraskKit.showRewarded(BraskKitApp.ad_rewarded_continue, _ => { });
+        host.Step(FramesFor(2f));
+        Assert.True(button.Interactable);
+    }
+
+    private sealed class UiCanvasMarker : Component
+    {
+    }
+}

@@ -38,11 +38,20 @@ public sealed record LaunchOptions
     /// <summary>Play every driving effect on a stage instead of starting the game (a hidden option for screenshots).</summary>
     public bool EffectsDemo { get; init; }
 
+    /// <summary>Cars handed to the player as a won card reward would (a hidden developer option for the garage).</summary>
+    public string[]? GiveCars { get; init; }
+
     /// <summary>
     /// Quit (taking the screenshot) as soon as the main menu takes input, printing the time from launch
     /// (a hidden option for the window smoke test and for measuring the start).
     /// </summary>
     public bool UntilMenu { get; init; }
+
+    /// <summary>A file that receives a replay of this launch's play.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>A replay file to play back (its seed, level, deck and settings replace the launch's own).</summary>
+    public string? Replay { get; init; }
 
     /// <summary>Let the self-playing bot play run after run, in the window or headless.</summary>
     public bool AutoPark { get; init; }
@@ -99,9 +108,12 @@ public static class LaunchCommand
         var screen = new Option<string?>("--screen") { Description = "Put one screen on show (for screenshots)", HelpName = "NAME", Hidden = true };
         var showroom = new Option<bool>("--showroom") { Description = "Line up every car model for a screenshot", Hidden = true };
         var effectsDemo = new Option<bool>("--effects-demo") { Description = "Play every driving effect on a stage for a screenshot", Hidden = true };
+        var giveCars = new Option<string?>("--give-cars") { Description = "Hand these cars (comma-separated names) to the player as won cards", HelpName = "NAMES", Hidden = true };
         var untilMenu = new Option<bool>("--until-menu") { Description = "Quit once the main menu takes input, printing the time from launch", Hidden = true };
         var autoPark = new Option<bool>("--autopark") { Description = "Let the self-playing bot play run after run (with --headless: as fast as the machine allows, printing every run and the totals)" };
         var dev = new Option<bool>("--dev") { Description = "Show the development panel on the main menu", Hidden = true };
+        var record = new Option<string?>("--record") { Description = "Record a replay of the play into FILE (written when the program ends, also after a crash or a closed window)", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play the replay FILE back (in the window, or with --headless as fast as it goes) and check that it runs the same", HelpName = "FILE" };
         var daysAhead = new Option<int?>("--days-ahead") { Description = "Run the game's clock N days ahead (the daily missions change)", HelpName = "N", Hidden = true, CustomParser = r => WholeNumber(r, "--days-ahead", 0, 3660) };
         var bench = new Option<int?>("--bench")
         {
@@ -116,6 +128,26 @@ public static class LaunchCommand
             if (name is null || Array.IndexOf(Kerbside.Game.ScreenShowcase.Names, name) < 0)
             {
                 r.AddError($"--screen: '{name}' is none of {string.Join(", ", Kerbside.Game.ScreenShowcase.Names)}");
+            }
+        });
+        record.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path) || path.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+            {
+                r.AddError("--record needs a file name");
+            }
+            else if (Directory.Exists(path))
+            {
+                r.AddError($"--record: '{path}' is a folder");
+            }
+        });
+        replay.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(path) || !File.Exists(path))
+            {
+                r.AddError($"--replay: no such file '{path}'");
             }
         });
         screenshot.Validators.Add(r =>
@@ -157,13 +189,23 @@ public static class LaunchCommand
 
         var root = new RootCommand("Kerbside: drift along an endless street and park in the gaps.")
         {
-            headless, frames, screenshot, seed, dataDir, settings, level, bench, screen, showroom, effectsDemo, autoPark, untilMenu, dev, daysAhead,
+            headless, frames, screenshot, seed, dataDir, settings, level, record, replay, bench, screen, showroom, effectsDemo, autoPark, untilMenu, dev, giveCars, daysAhead,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
             {
                 r.AddError("--screenshot needs a window: it cannot be used with --headless");
+            }
+            if (r.GetValue(replay) is not null)
+            {
+                foreach (var (option, name) in new (Option, string)[] { (record, "--record"), (seed, "--seed"), (level, "--level"), (settings, "--settings"), (autoPark, "--autopark"), (bench, "--bench"), (giveCars, "--give-cars") })
+                {
+                    if (r.GetResult(option) is not null)
+                    {
+                        r.AddError($"--replay plays what the replay holds: it cannot be used with {name}");
+                    }
+                }
             }
             if (r.GetValue(headless) && r.GetResult(bench) is not null)
             {
@@ -206,6 +248,11 @@ public static class LaunchCommand
             Showroom = result.GetValue(showroom),
             EffectsDemo = result.GetValue(effectsDemo),
             AutoPark = result.GetValue(autoPark),
+            Record = result.GetValue(record) is { } recordFile ? Path.GetFullPath(recordFile) : null,
+            Replay = result.GetValue(replay) is { } replayFile ? Path.GetFullPath(replayFile) : null,
+            GiveCars = result.GetValue(giveCars) is { } gifts
+                ? gifts.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                : null,
             UntilMenu = result.GetValue(untilMenu),
             Dev = result.GetValue(dev),
             DaysAhead = result.GetValue(daysAhead) ?? 0,

@@ -18,9 +18,14 @@ public static class Program
             return exported;
         }
         var parse = LaunchCommand.Parse(args, Console.Out, Console.Error);
-        if (parse.Options is not { } options)
+        if (parse.Options is not { } parsed)
         {
             return parse.ExitCode;
+        }
+        var (options, replay, refused) = ReplayHosting.Prepare(parsed, Console.Error);
+        if (refused is { } code)
+        {
+            return code;
         }
         try
         {
@@ -47,7 +52,7 @@ public static class Program
             }
             Log.OpenFile(Path.Combine(options.DataDir, "kerbside.log"));
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"launched at {System.Diagnostics.Process.GetCurrentProcess().StartTime:HH:mm:ss.fff}"));
-            return options.Headless ? HeadlessRun.Run(options, Console.Out) : WindowRun.Run(options);
+            return options.Headless ? HeadlessRun.Run(options, Console.Out, replay) : WindowRun.Run(options, replay);
         }
         catch (Exception e)
         {

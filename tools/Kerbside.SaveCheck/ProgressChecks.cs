@@ -52,7 +52,7 @@ public static class ProgressChecks
     public static List<string> Exercise()
     {
         var problems = new List<string>();
-        if (CarDeck.ChooseDeckCar<float>(null, w => w) is null)
+        if (CarDeck.ChooseDeckCar<float>(null, w => w, _ => null) is null)
         {
             problems.Add("the deck gave no car");
         }

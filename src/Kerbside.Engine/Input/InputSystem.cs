@@ -28,6 +28,15 @@ public struct InputSnapshot
     /// </summary>
     public InputAction Actions;
 
+    /// <summary>
+    /// The pointer is played back (a replay): it maps to <see cref="PointerActions"/> instead of the window's halves,
+    /// and its position means nothing.
+    /// </summary>
+    public bool ScriptedPointer;
+
+    /// <summary>With <see cref="ScriptedPointer"/>: the actions held by the pointer alone.</summary>
+    public InputAction PointerActions;
+
     public readonly bool IsHeld(Key key) => (_keys & (1UL << (int)key)) != 0;
 
     public readonly bool IsHeld(GamepadButton button) => (_buttons & (1u << (int)button)) != 0;
@@ -177,11 +186,15 @@ public sealed class InputSystem
         {
             _pointerDownAt = _now.PointerPosition;
         }
-        _pointerActions = ActionMap.FromPointer(_now.PointerHeld, _pointerDownAt, ScreenSize);
+        _pointerActions = _now.ScriptedPointer ? _now.PointerActions : ActionMap.FromPointer(_now.PointerHeld, _pointerDownAt, ScreenSize);
         _otherActions = _now.Actions | ActionMap.FromKeys(_now) | ActionMap.FromGamepad(_now);
         _actions = _otherActions | _pointerActions;
         NoteDevice();
+        FrameRead?.Invoke(this);
     }
+
+    /// <summary>Raised once a frame, when the frame's input has been read and mapped (a replay recorder listens).</summary>
+    public event Action<InputSystem>? FrameRead;
 
     private void NoteDevice()
     {

@@ -141,6 +141,7 @@ public sealed class SceneManager
         _pending = null;
         _engine.NotifySceneUnloading(Current);
         Current.Unload();
+        SceneActivating?.Invoke(op.Definition.Name);
         var scene = new Scene(_engine, op.Definition.Name);
         Current = scene;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -156,4 +157,7 @@ public sealed class SceneManager
     }
 
     internal void UnloadCurrent() => Current.Unload();
+
+    /// <summary>Raised with a scene's name just before it is built (a replay seeds the run's streams here).</summary>
+    public event Action<string>? SceneActivating;
 }

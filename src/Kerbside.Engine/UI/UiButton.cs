@@ -56,6 +56,7 @@ public sealed class UiButton : UiElement, IUiPointerHandler
     {
         if (IsInteractableInHierarchy)
         {
+            Ui.NotePressed(this);
             OnClick?.Invoke();
         }
     }

@@ -55,13 +55,19 @@ public sealed partial class UiSystem
         if (!_app.CatchHandlerExceptions)
         {
             Route(_app);
-            RouteFocus(_app);
+            if (PressScript is null)
+            {
+                RouteFocus(_app);
+            }
             return;
         }
         try
         {
             Route(_app);
-            RouteFocus(_app);
+            if (PressScript is null)
+            {
+                RouteFocus(_app);
+            }
         }
         catch (Exception e)
         {
@@ -74,6 +80,12 @@ public sealed partial class UiSystem
     private void Route(App app)
     {
         Layout();
+        if (PressScript is { } script)
+        {
+            Hovered = null;
+            RunPressScript(script());
+            return;
+        }
         var input = app.Input;
         var pos = input.PointerPosition;
         Hovered = RaycastLaidOut(pos);

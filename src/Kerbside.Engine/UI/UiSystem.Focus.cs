@@ -69,6 +69,113 @@ public sealed partial class UiSystem
         return _focusables;
     }
 
+    /// <summary>Raised when the player pressed a button: a pointer click or Confirm on the focused one (a replay recorder listens).</summary>
+    public event Action<UiButton>? ButtonPressed;
+
+    /// <summary>
+    /// While set, the interface is played back: the pointer and the focus press nothing, and the buttons the script
+    /// names for this frame (by <see cref="PathOf"/>) are pressed instead, at the moment a player's press would be.
+    /// </summary>
+    public Func<IReadOnlyList<string>>? PressScript { get; set; }
+
+    /// <summary>A button's place in the interface: the names from its canvas down, each with its index among its siblings.</summary>
+    public static string PathOf(UiButton button)
+    {
+        var parts = new List<string>();
+        for (var t = button.Transform; t is not null; t = t.Parent)
+        {
+            var index = 0;
+            if (t.Parent is { } parent)
+            {
+                for (var i = 0; i < parent.ChildCount; i++)
+                {
+                    if (ReferenceEquals(parent.GetChild(i), t))
+                    {
+                        index = i;
+                        break;
+                    }
+                }
+            }
+            parts.Add($"{t.GameObject.Name}#{index}");
+        }
+        parts.Reverse();
+        return string.Join("/", parts);
+    }
+
+    /// <summary>The shown button at that place, or none.</summary>
+    public UiButton? FindByPath(string path)
+    {
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var root = _canvases[i].Transform;
+            while (root.Parent is not null)
+            {
+                root = root.Parent;
+            }
+            if (Find(root, path.Split('/'), 0) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private static UiButton? Find(Scenes.Transform t, string[] parts, int depth)
+    {
+        var index = 0;
+        if (t.Parent is { } parent)
+        {
+            for (var i = 0; i < parent.ChildCount; i++)
+            {
+                if (ReferenceEquals(parent.GetChild(i), t))
+                {
+                    index = i;
+                    break;
+                }
+            }
+        }
+        if (parts[depth] != $"{t.GameObject.Name}#{index}")
+        {
+            return null;
+        }
+        if (depth == parts.Length - 1)
+        {
+            return t.GameObject.GetComponent<UiButton>();
+        }
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (Find(t.GetChild(i), parts, depth + 1) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    internal void NotePressed(UiButton button) => ButtonPressed?.Invoke(button);
+
+    /// <summary>Presses a button as a player would (a self-playing bot): it counts as the player's press, and a replay keeps it.</summary>
+    public void Press(UiButton button)
+    {
+        NotePressed(button);
+        button.Click();
+    }
+
+    private void RunPressScript(IReadOnlyList<string> paths)
+    {
+        foreach (var path in paths)
+        {
+            if (FindByPath(path) is { } button)
+            {
+                button.Click();
+            }
+            else
+            {
+                Log.Warning($"replay: no button at '{path}' to press");
+            }
+        }
+    }
+
     private void RouteFocus(App app)
     {
         var input = app.Input;
@@ -102,6 +209,7 @@ public sealed partial class UiSystem
         if ((down & InputAction.Confirm) != 0 && FocusVisible && Focused is { } pressed)
         {
             _confirmFrame = app.Time.FrameCount;
+            NotePressed(pressed);
             pressed.Click();
         }
     }

@@ -196,6 +196,11 @@ public sealed partial class GameLogic : Component
             ui.UpdateScore();
             ui.RefreshParkingSpotsLeftText();
         }
+        // the car standing in the menu becomes the run's first car: its bought abilities apply to it too
+        if (The.player is { IsDestroyed: false } car)
+        {
+            car.RefreshAbilityValues();
+        }
     }
 
     public void SpawnNewPlayer(float offset, float delay) => StartSequence(SpawnNewPlayerSequence(offset, delay));

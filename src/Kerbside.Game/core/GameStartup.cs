@@ -20,6 +20,9 @@ public sealed record GameLaunchOptions
     /// <summary>Put this screen on show for a screenshot (<see cref="ScreenShowcase.Names"/>).</summary>
     public string? Screen { get; init; }
 
+    /// <summary>Cars to hand to the player as won cards when the game first starts (a developer option).</summary>
+    public string[]? GiveCars { get; init; }
+
     /// <summary>Show every car model lined up instead of the game (for screenshots).</summary>
     public bool Showroom { get; init; }
 
@@ -45,6 +48,7 @@ public static class GameStartup
         SoundBank.Prepare(inline: app.Options.SynchronousLoading);
         var sounds = clock.ElapsedMilliseconds;
         ScreenShowcase.Requested = options.Screen;
+        Collection.CarGifts.Pending = options.GiveCars;
         ScreenShowcase.GlideLists = options.GlideLists;
         // A broken catalogue stops the game, with a message naming the file and the field: here on hosts that
         // load inline; in a window the catalogues are read on a worker while the loading screen shows, and

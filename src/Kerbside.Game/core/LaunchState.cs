@@ -18,5 +18,9 @@ internal static class LaunchState
         Rewards.TimerController.debugAllTimers = false;
         DebugMenu.menuEnabled = false;
         SaveHealth.Reset();
+        CarDeck.lastWonCars.Clear();
+        Collection.Garage.needsGarage = false;
+        Var.needsRateUs = false;
+        Collection.CarGifts.Pending = null;
     }
 }

@@ -46,7 +46,7 @@ public sealed partial class Player : Vehicle
         }
         // The deck car this car is: by the deck entries' draw weights once the run has them, else any deck car.
         var list = GameLogic.VEHICLE_ABILITY_LIST;
-        var model = CarDeck.ChooseDeckCar(list, static e => e.spawnWeight);
+        var model = CarDeck.ChooseDeckCar(list, static e => e.spawnWeight, static e => e.carName);
         GenerateSkin(model);
         skin?.anim?.SetTrigger("StartDriving");
         if (GameLogic.GAME_STATE == GameState.InGame)

@@ -93,6 +93,20 @@ public sealed partial class VehicleSkin
 
     public CarRarity GetCarRarity() => rarity;
 
+    /// <summary>
+    /// Earnings per park of this car before abilities, with <paramref name="owned"/> cards of it;
+    /// −1 (the default) means the cards the player holds now.
+    /// </summary>
+    public int GetParkingBonus(int owned = -1) =>
+        Var.GetParkingBonus(GameLogic.GetParkBonus(rarity), owned == -1 ? carsOwned : owned);
+
+    /// <summary>What <paramref name="increaseBy"/> more cards would add to the earnings per park (shown on won cards).</summary>
+    public int GetParkingBonusIncrease(int increaseBy)
+    {
+        var b = GameLogic.GetParkBonus(rarity);
+        return Var.GetParkingBonus(b, carsOwned + increaseBy + 1) - Var.GetParkingBonus(b, carsOwned + 1);
+    }
+
     /// <summary>True when any ability does something (a type other than none).</summary>
     public bool HasAbilities()
     {

@@ -39,12 +39,21 @@ public sealed partial class GameUI
             && Var.lossCount >= Var.mainMenuLuckyWheelLossCount
             && BraskKit.isRewardedAvailable(BraskKitApp.ad_rewarded_luckywheel_mainmenu)
             && App.Platform.InternetReachable);
+        // the developer's hand-over of cars comes first, so that the garage presents them
+        Collection.CarGifts.GivePending();
         ChooseFirstScreen();
         Fade(FadeGoal.Game, 0.2f, true);
     }
 
     private void ChooseFirstScreen()
     {
+        if (Collection.Garage.needsGarage && garage is not null)
+        {
+            // a car won before this scene load waits to be presented
+            OpenGarage();
+            Collection.Garage.needsGarage = false;
+            return;
+        }
         // The first main-menu view of a launch offers today's missions when some are still to do.
         if (!Missions.MissionScreen.shownAtStart && !GameLogic.REVIVING && GameLogic.GAME_STATE == GameState.MainMenu
             && Missions.MissionBook.MissionsAvailable && !Missions.MissionBook.AllMissionsComplete() && OpenMissionScreen())

@@ -47,6 +47,8 @@ public static class GameUiLayout
         Rewards.StoreController.Build(popups);
         ExitFromGameController.Build(popups, ui);
         Missions.MissionScreenLayout.Build(popups, ui);
+        Collection.GarageLayout.Build(popups, ui);
+
         // why the run was lost, by the car: over the backdrop and the result's score bar
         ui.gameoverSpeechBubble = GameoverReasonLine.Build(root);
 
@@ -273,7 +275,7 @@ public static class GameUiLayout
         menu.defaultSelectable = play;
 
         var row = UiRect.Create("Row", bottom).Place(UiAnchor.Bottom, new Vector2(0f, 120f), new Vector2(1000f, 190f));
-        var garage = MenuButton(row, "Garage", "garage", UiIconKind.Car, -360f, () => MenuScreen.Open("GarageNew"));
+        var garage = MenuButton(row, "Garage", "garage", UiIconKind.Car, -360f, () => ui.OpenGarage());
         menu.screenButtons.Add((garage, "GarageNew"));
         var store = MenuButton(row, "Store", "store", UiIconKind.Coin, -120f, () => ui.OpenStore());
         menu.screenButtons.Add((store, "Store"));

@@ -10,7 +10,7 @@ namespace Kerbside.Game;
 public sealed class ScreenShowcase : Component
 {
     /// <summary>The screens that can be put on show.</summary>
-    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "focus", "debug", "store", "storegift", CarModelsShowcase.ScreenName, .. GameOverShowcase.Names, .. Missions.MissionShowcase.Names];
+    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "focus", "debug", "store", "storegift", CarModelsShowcase.ScreenName, "garage", "bigcard", "garagenew", "garageplay", .. GameOverShowcase.Names, .. Missions.MissionShowcase.Names];
 
     /// <summary>The screen asked for on the command line, if any.</summary>
     public static string? Requested;
@@ -20,6 +20,8 @@ public sealed class ScreenShowcase : Component
 
     private int _frames;
     private bool _done;
+    private bool _picked;
+    private string? _placed;
 
     public string screen = "menu";
 
@@ -50,6 +52,22 @@ public sealed class ScreenShowcase : Component
         }
         if (_done)
         {
+            if (screen is "garage" or "bigcard" && _frames < 120)
+            {
+                // the menu's money count-up of the scene start would show the money before the hand-over
+                ui.RefreshCurrency(-1f, false);
+            }
+            if (screen == "garageplay")
+            {
+                PlayGarage(ui);
+                return;
+            }
+            if (screen == "bigcard" && !_picked && ui.garage is Collection.GarageNew { setupComplete: true } shown
+                && shown.ListCellOf("Mambo") is { } mambo)
+            {
+                _picked = true;
+                shown.didSelectCell(mambo);
+            }
             return;
         }
         _done = true;
@@ -129,6 +147,24 @@ public sealed class ScreenShowcase : Component
                 MenuScreen.currentMenu = null;
                 ui.OpenMainMenu();
                 break;
+            case "garage":
+            case "bigcard":
+                // a collection with one car of each rarity beside the starting deck, all still badged as new
+                Collection.CarGifts.Give(["Golden Goose", "Mambo", "Sidewinder", "Teacup", "Teacup"]);
+                Collection.LuckyWheel.lastCars.Clear();
+                Collection.Garage.needsGarage = false;
+                Var.AddEarnedMoney(1200);
+                ui.OpenGarage();
+                break;
+            case "garageplay":
+                // the cars of "--give-cars" opened the garage as the scene started; the taps follow frame by frame
+                break;
+            case "garagenew":
+                // a new car while the deck has room: the garage walks the player through placing it
+                Collection.CarGifts.Give(["Sidewinder"]);
+                Collection.Garage.needsGarage = false;
+                ui.OpenGarage();
+                break;
             case CarModelsShowcase.ScreenName:
                 if (ui.canvasRect is not null)
                 {
@@ -143,6 +179,39 @@ public sealed class ScreenShowcase : Component
                     GameOverShowcase.Show(screen, ui);
                 }
                 break;
+        }
+    }
+
+    // The player's way through the garage after a won car: the walk-through's two taps, then the car
+    // picked up again, one ability level bought with money just enough for it, and back to the menu.
+    private void PlayGarage(GameUI ui)
+    {
+        if (ui.garage is not Collection.GarageNew { setupComplete: true, putDownRunning: false } garage || !garage.open)
+        {
+            return;
+        }
+        if (garage.force_press_cell is { } car)
+        {
+            _placed = car.skin?.carName;
+            garage.didSelectCell(car);
+        }
+        else if (garage.is_tutorial && garage.tutorial_cell is { } slot && garage.HasOwnLayer(slot.GameObject))
+        {
+            garage.didSelectCell(slot);
+        }
+        else if (_placed is { } name && garage.selected_cell is null && !garage.is_tutorial
+            && garage.selecteCarsParent?.SlotOf(name) is { } placed)
+        {
+            garage.didSelectCell(placed);
+            Var.AddEarnedMoney(Collection.AbilityUpgrade.getUpgradePrice(name));
+            garage.bigCard?.abilityUpgrade?.onUpgradeButtonClick();
+            _placed = null;
+            _picked = true;
+        }
+        else if (_picked && garage.selected_cell is not null)
+        {
+            garage.BackBtn();
+            _picked = false;
         }
     }
 }

@@ -6,16 +6,19 @@ using Kerbside.Engine.Audio;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game;
+using Kerbside.Game.Replays;
 
 namespace Kerbside.Desktop.Hosting;
 
 /// <summary>The game with no window and no sound, stepped on the engine's own clock as fast as it runs.</summary>
 internal static class HeadlessRun
 {
-    public static int Run(LaunchOptions options, TextWriter output)
+    public static int Run(LaunchOptions options, TextWriter output, ReplayFile? replay = null, TextWriter? error = null)
     {
+        error ??= Console.Error;
         var renderer = new NullRenderer();
-        using var app = new App(EngineOptionsFor(options, synchronous: true), renderer, new NullAudioDevice(), new DesktopPlatform(options.Dev) { ClockOffset = TimeSpan.FromDays(options.DaysAhead) });
+        var platform = new DesktopPlatform(options.Dev) { ClockOffset = TimeSpan.FromDays(options.DaysAhead) };
+        using var app = new App(EngineOptionsFor(options, synchronous: true), renderer, new NullAudioDevice(), platform);
         ParkingBot? bot = null;
         if (options.AutoPark)
         {
@@ -23,25 +26,36 @@ internal static class HeadlessRun
             bot.RunFinished += r => output.WriteLine(RunLine(r));
             app.Input.Source = bot;
         }
+        var session = ReplayHosting.Attach(app, platform, options, replay);
         InstallGame(app, options);
-        var frames = options.Frames ?? LaunchOptions.DefaultHeadlessFrames;
+        // a replay plays to its end unless told to stop sooner
+        var frames = options.Frames ?? (replay is null ? LaunchOptions.DefaultHeadlessFrames : int.MaxValue);
         var clock = Stopwatch.StartNew();
         var done = 0;
-        while (done < frames && !app.QuitRequested)
+        try
         {
-            app.Step();
-            app.Render();
-            done++;
+            while (done < frames && !app.QuitRequested && !ReplayHosting.Over(session))
+            {
+                app.Step();
+                app.Render();
+                done++;
+            }
+        }
+        catch
+        {
+            ReplayHosting.Finish(session, ReplayEnding.Crashed, output, error);
+            throw;
         }
         clock.Stop();
         app.Quit();
+        var exit = ReplayHosting.Finish(session, ReplayEnding.Quit, output, error);
         var seconds = clock.Elapsed.TotalSeconds;
         if (bot is not null)
         {
             output.WriteLine(BotTotals(bot.RunsEnded, bot.CountedParks, done, seconds));
         }
         output.WriteLine(Figures(done, seconds, renderer.LastDrawCount));
-        return 0;
+        return exit;
     }
 
     /// <summary>The line of one run the bot played: its number, level, result and money.</summary>
@@ -97,6 +111,7 @@ internal static class HeadlessRun
         SettingsFile = options.SettingsFile,
         Screen = options.Screen,
         Showroom = options.Showroom,
+        GiveCars = options.GiveCars,
         GlideLists = options.BenchSeconds is not null && options.Screen is not null,
     };
 }

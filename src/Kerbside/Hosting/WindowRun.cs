@@ -7,6 +7,7 @@ using Kerbside.Desktop.Text;
 using Kerbside.Engine;
 using Kerbside.Engine.Core;
 using Kerbside.Game;
+using Kerbside.Game.Replays;
 using Raylib_cs;
 
 namespace Kerbside.Desktop.Hosting;
@@ -25,7 +26,7 @@ internal static class WindowRun
 
     public const int BenchHeight = 1280;
 
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, ReplayFile? replay = null)
     {
         if (DisplayCheck.FindProblem() is { } problem)
         {
@@ -61,12 +62,30 @@ internal static class WindowRun
             try
             {
                 var renderer = new RaylibRenderer(font);
-                using var app = new App(HeadlessRun.EngineOptionsFor(options, synchronous: false), renderer, RaylibAudioDevice.Open(), new DesktopPlatform(options.Dev) { ClockOffset = TimeSpan.FromDays(options.DaysAhead) }, font);
+                var platform = new DesktopPlatform(options.Dev) { ClockOffset = TimeSpan.FromDays(options.DaysAhead) };
+                using var app = new App(HeadlessRun.EngineOptionsFor(options, synchronous: false), renderer, RaylibAudioDevice.Open(), platform, font);
                 app.Input.Source = options.AutoPark
                     ? new Kerbside.Game.ParkingBot(options.Seed ?? 1) { SkipTutorial = true }
                     : new RaylibInput();
+                var session = ReplayHosting.Attach(app, platform, options, replay);
                 HeadlessRun.InstallGame(app, options);
-                return options.BenchSeconds is { } seconds ? Bench(app, renderer, options, seconds) : Loop(app, renderer, options);
+                if (options.BenchSeconds is { } seconds)
+                {
+                    return Bench(app, renderer, options, seconds);
+                }
+                int code;
+                try
+                {
+                    code = Loop(app, renderer, options, session);
+                }
+                catch
+                {
+                    ReplayHosting.Finish(session, ReplayEnding.Crashed, Console.Out, Console.Error);
+                    throw;
+                }
+                var ending = Raylib.WindowShouldClose() ? ReplayEnding.WindowClosed : ReplayEnding.Quit;
+                var replayed = ReplayHosting.Finish(session, ending, Console.Out, Console.Error);
+                return code != 0 ? code : replayed;
             }
             finally
             {
@@ -79,7 +98,7 @@ internal static class WindowRun
         }
     }
 
-    private static int Loop(App app, RaylibRenderer renderer, LaunchOptions options)
+    private static int Loop(App app, RaylibRenderer renderer, LaunchOptions options, ReplaySession? session)
     {
         var frames = 0;
         var fps = -1;
@@ -91,7 +110,7 @@ internal static class WindowRun
             {
                 app.Quit();
             }
-            if (app.QuitRequested)
+            if (app.QuitRequested || ReplayHosting.Over(session))
             {
                 break;
             }
@@ -110,7 +129,7 @@ internal static class WindowRun
                     app.RaisePause(false);
                 }
             }
-            else if (hadFocus && !paused)
+            else if (hadFocus && !paused && session is not ReplayPlayer)
             {
                 paused = true;
                 app.RaisePause(true);

@@ -269,12 +269,28 @@ public sealed class DeckDrawTests
     }
 
     [Fact]
+    public void The_drawn_deck_entry_is_matched_to_the_deck_by_car_name()
+    {
+        using var sandbox = new ProgressSandbox(seed: 8);
+        Var.Load();
+        // the entries were built before the garage swapped the two cars: their order no longer matches the deck
+        Var.selectedCars = [new("Pebble", 1), new("Dumpling", 1)];
+        (string Name, float Weight)[] entries = [("Dumpling", 1f), ("Pebble", 0f)];
+        var names = Enumerable.Range(0, 200).Select(_ => CarDeck.ChooseDeckCar(entries, e => e.Weight, e => e.Name)!.carName).Distinct().ToList();
+        Assert.Equal(["Dumpling"], names);
+        // an entry whose car left the deck gives way to any deck car
+        (string Name, float Weight)[] stale = [("Bubble", 1f)];
+        var drawn = Enumerable.Range(0, 400).Select(_ => CarDeck.ChooseDeckCar(stale, e => e.Weight, e => e.Name)!.carName).ToList();
+        Assert.Equal(["Dumpling", "Pebble"], drawn.Distinct().Order().ToList());
+    }
+
+    [Fact]
     public void Without_deck_weights_the_next_car_is_uniform_over_the_deck_and_an_empty_deck_has_none()
     {
         using var sandbox = new ProgressSandbox(seed: 6);
         Var.Load();
         Var.selectedCars = [new("Pebble", 1), new("Dumpling", 1)];
-        var names = Enumerable.Range(0, 2000).Select(_ => CarDeck.ChooseDeckCar<float>([], w => w)!.carName).ToList();
+        var names = Enumerable.Range(0, 2000).Select(_ => CarDeck.ChooseDeckCar<float>([], w => w, _ => null)!.carName).ToList();
         Assert.InRange(names.Count(n => n == "Pebble") / 2000.0, 0.46, 0.54);
         Var.selectedCars = [];
         Assert.Equal(-1, CarDeck.ChooseDeckCarIndex<float>(null, w => w));

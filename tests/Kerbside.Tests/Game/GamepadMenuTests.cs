@@ -30,7 +30,7 @@ public sealed class GamepadMenuTests
         var ui = UiTest.Ui;
         Assert.Same(ui.mainMenu, MenuScreen.currentMenu);
         // the top bar, the play button, then the screens' row; the version line (the secret menu) is left out
-        Assert.Equal(["Settings", "Leaderboard", "Play", "Store"], Ui(game).FocusableButtons().Select(b => b.Name));
+        Assert.Equal(["Settings", "Leaderboard", "Play", "Garage", "Store"], Ui(game).FocusableButtons().Select(b => b.Name));
         Assert.Null(Focused(game));
 
         var walk = new (GamepadButton Press, string Focused)[]
@@ -39,7 +39,8 @@ public sealed class GamepadMenuTests
             (GamepadButton.DpadUp, "Leaderboard"),   // the nearer of the two above
             (GamepadButton.DpadLeft, "Settings"),
             (GamepadButton.DpadLeft, "Settings"),    // nothing further: it stays
-            (GamepadButton.DpadDown, "Play"),
+            (GamepadButton.DpadDown, "Garage"),      // the garage button lies below the settings, nearer than play
+            (GamepadButton.DpadUp, "Play"),
             (GamepadButton.DpadUp, "Leaderboard"),
             (GamepadButton.DpadLeft, "Settings"),
         };

@@ -6,19 +6,11 @@ using Kerbside.Game;
 namespace Kerbside.Tests.Game;
 
 /// <summary>
-/// The back key (Escape) against the screens it knows. The game's later screens (exit confirmation, options,
-/// garage, store, missions, cards) are stood in for by plain screens of their names.
+/// The back key (Escape) against the screens it knows. The game's screens not built yet (store, missions,
+/// cards) are stood in for by plain screens of their names.
 /// </summary>
 public sealed class MenuBackKeyTests
 {
-    /// <summary>A garage whose back button is counted.</summary>
-    private sealed class Garage : MenuScreen
-    {
-        public int backPressed;
-
-        public override void Back() => backPressed++;
-    }
-
     private static MenuScreen AddScreen<T>(string name)
         where T : MenuScreen, new()
     {
@@ -59,7 +51,7 @@ public sealed class MenuBackKeyTests
         { "exit confirmation closes", GameState.MainMenu, ["ExitFromGame"], BackKeyAction.ClosedExitConfirmation, "MainMenu" },
         { "main menu asks to exit", GameState.MainMenu, [], BackKeyAction.OpenedExitConfirmation, "ExitFromGame" },
         { "options go to the main menu", GameState.MainMenu, ["OptionsMenu"], BackKeyAction.OpenedMainMenu, "MainMenu" },
-        { "garage presses its back button", GameState.MainMenu, ["GarageNew"], BackKeyAction.PressedGarageBack, "GarageNew" },
+        { "garage presses its back button", GameState.MainMenu, ["GarageNew"], BackKeyAction.PressedGarageBack, "MainMenu" },
         { "store goes to the main menu", GameState.MainMenu, ["Store"], BackKeyAction.OpenedMainMenu, "MainMenu" },
         { "missions go to the main menu", GameState.MainMenu, ["MissionScreen"], BackKeyAction.OpenedMainMenu, "MainMenu" },
         { "the cards screen swallows back", GameState.MainMenu, ["ExitFromGame", "CardsCollectLayer"], BackKeyAction.None, "ExitFromGame" },
@@ -77,7 +69,7 @@ public sealed class MenuBackKeyTests
         {
             AddScreen<MenuScreen>(name);
         }
-        var garage = Assert.IsType<Garage>(AddScreen<Garage>("GarageNew"));
+        var garage = AddScreen<MenuScreen>("GarageNew");
         foreach (var name in open)
         {
             var screen = MenuScreen.GetByName(name)!;
@@ -97,7 +89,11 @@ public sealed class MenuBackKeyTests
         Assert.Equal(expected, BackKey.Handle());
         game.Host.RunSeconds(0.4f);
         Assert.True(MenuScreen.IsOpen(openAfter), $"{rule}: '{openAfter}' should be open");
-        Assert.Equal(expected == BackKeyAction.PressedGarageBack ? 1 : 0, garage.backPressed);
+        if (open.Contains("GarageNew"))
+        {
+            // the garage's back control leaves it; outside the menu the key leaves the garage alone
+            Assert.Equal(expected != BackKeyAction.PressedGarageBack, garage.open);
+        }
     }
 
     [Fact]

@@ -200,19 +200,33 @@ public sealed class MenuFlowTests
         Assert.False(GameUI.WAS_GAME_OVER);
     }
 
-    [Fact]
-    public void A_damaged_save_is_told_once_in_the_main_menu()
+    [Theory]
+    [InlineData(true, null, new[] { "Your save could not be read, so a new game was started" })]
+    [InlineData(false, "{ \"ints\": ", new[] { "Your settings could not be read, so they start from the defaults" })]
+    [InlineData(false, "{ \"ints\": { \"earnedMoney\": \"lots\", \"SoundEnabled\": 1 } }", new[] { "Some of your settings could not be read" })]
+    [InlineData(true, "[]", new[] { "Your save could not be read", "Your settings could not be read" })]
+    public void A_damaged_save_or_settings_file_is_told_once_in_the_main_menu(bool damagedSave, string? settings, string[] told)
     {
         var folder = Path.Combine(Path.GetTempPath(), "kerbside-menu-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
-            File.WriteAllBytes(Path.Combine(folder, "GameSave.dat"), [1, 2, 3, 4, 5, 6, 7]);
+            if (damagedSave)
+            {
+                File.WriteAllBytes(Path.Combine(folder, "GameSave.dat"), [1, 2, 3, 4, 5, 6, 7]);
+            }
+            if (settings is not null)
+            {
+                File.WriteAllText(Path.Combine(folder, "settings.json"), settings);
+            }
             using var game = new GameTestHost(dataFolder: folder);
             game.Host.RunSeconds(0.8f);
             var menu = UiTest.Ui.mainMenu!;
             Assert.True(UiTest.Shown(menu.saveNotice));
-            Assert.Contains("could not be read", menu.saveNoticeText!.Text);
+            foreach (var part in told)
+            {
+                Assert.Contains(part, menu.saveNoticeText!.Text);
+            }
             UiTest.Tap(game, UiTest.Button("Ok"));
             Assert.False(UiTest.Shown(menu.saveNotice));
 

@@ -356,7 +356,7 @@ public sealed class SaveGameTests
         Assert.True(sandbox.Logged($"save game: {field}"), $"no repair line for {field}: {string.Join(" | ", sandbox.Lines.Select(l => l.Line))}");
         Assert.Equal(SaveRecovery.None, Var.saveRecovery);
         // The mended progress is usable: the deck draws a car and the game saves again.
-        Assert.NotNull(CarDeck.ChooseDeckCar<float>(null, w => w));
+        Assert.NotNull(CarDeck.ChooseDeckCar<float>(null, w => w, _ => null));
         Var.Save();
         sandbox.Relaunch();
         Assert.Equal(expected, Show(read()));

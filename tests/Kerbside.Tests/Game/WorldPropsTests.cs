@@ -52,6 +52,29 @@ public sealed class WorldPropsTests
     }
 
     [Fact]
+    public void Every_street_piece_stands_on_a_soft_round_shadow_as_wide_as_its_foot()
+    {
+        using var game = new GameTestHost(level: 2);
+        game.Step(2);
+        var env = The.world!.currentEnvironment!;
+        var holder = new GameObject(game.Host.App.Scenes.Current, "holder");
+        foreach (var kind in PropArt.Kinds)
+        {
+            var prop = PropArt.Create(kind, holder.Transform, new Vector3(3f, StreetLayout.PavementTop, 40f), false, env)!;
+            Assert.True(prop.GameObject.GetComponentsInChildren<MeshRenderer>().Any(r => r.Mesh is { VertexCount: > 0 }), $"{kind} draws nothing");
+            var shadow = prop.GetComponent<BlobShadow>();
+            Assert.True(shadow is not null, $"{kind} has no shadow");
+            var frame = new RenderFrame();
+            shadow!.Contribute(frame, game.Host.App);
+            var (centre, radius, alpha) = Assert.Single(frame.Shadows);
+            var foot = MathF.Max(prop.boxHalfSize.X, prop.boxHalfSize.Z) * PropArt.ScaleOf(kind);
+            Assert.True(radius >= foot, $"{kind}'s shadow ({radius:0.00}) is narrower than its foot ({foot:0.00})");
+            Assert.Equal(StreetLayout.PavementTop, centre.Y, 3);
+            Assert.InRange(alpha, 0.15f, 0.5f);
+        }
+    }
+
+    [Fact]
     public void Props_that_break_each_other_break_once()
     {
         using var game = new GameTestHost(level: 2);

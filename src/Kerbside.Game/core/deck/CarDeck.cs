@@ -306,6 +306,13 @@ public static class CarDeck
         {
             return Rng.Shared.Range(0, deckCount);
         }
+        // The entries are rebuilt when the menu opens; a deck changed since then is shorter or longer.
+        return Math.Min(DrawEntryIndex(deckEntries, spawnWeight), deckCount - 1);
+    }
+
+    // The first entry whose running sum of weights reaches the drawn share of the total, or the last.
+    private static int DrawEntryIndex<T>(IReadOnlyList<T> deckEntries, Func<T, float> spawnWeight)
+    {
         float total = 0;
         for (var i = 0; i < deckEntries.Count; i++)
         {
@@ -323,16 +330,36 @@ public static class CarDeck
                 break;
             }
         }
-        // The entries are rebuilt when the menu opens; a deck changed since then is shorter or longer.
-        return Math.Min(index, deckCount - 1);
+        return index;
     }
 
     private static float UsableWeight(float w) => float.IsFinite(w) && w > 0 ? w : 0;
 
-    /// <summary>The car model of the deck car chosen as <see cref="ChooseDeckCarIndex"/> does; none for an empty deck.</summary>
-    public static VehicleSkin? ChooseDeckCar<T>(IReadOnlyList<T>? deckEntries, Func<T, float> spawnWeight)
+    /// <summary>
+    /// The car model of the next deck car: the deck entry drawn as <see cref="ChooseDeckCarIndex"/>
+    /// does, matched to the deck by its car's name (the entries are rebuilt when the menu opens, so
+    /// a deck changed since then may list its cars in another order). An entry whose car has left
+    /// the deck gives way to a uniform draw over the deck. None for an empty deck.
+    /// </summary>
+    public static VehicleSkin? ChooseDeckCar<T>(IReadOnlyList<T>? deckEntries, Func<T, float> spawnWeight, Func<T, string?> carName)
     {
-        var index = ChooseDeckCarIndex(deckEntries, spawnWeight);
-        return index < 0 ? null : Var.GetCar(Var.selectedCars[index]);
+        var deckCount = Var.selectedCars.Count;
+        if (deckCount == 0)
+        {
+            return null;
+        }
+        if (deckEntries is { Count: > 0 })
+        {
+            var entry = deckEntries[DrawEntryIndex(deckEntries, spawnWeight)];
+            var name = carName(entry);
+            foreach (var saved in Var.selectedCars)
+            {
+                if (saved.carName == name)
+                {
+                    return Var.GetCar(saved);
+                }
+            }
+        }
+        return Var.GetCar(Var.selectedCars[Rng.Shared.Range(0, deckCount)]);
     }
 }

@@ -110,6 +110,7 @@ public static partial class Var
         saveRecovery = recovery;
         saveLoaded = true;
         saveRecoveryMessage = RecoveryMessage(recovery, App.Current.Settings.Recovery);
+        Log.Info("save game: level " + currentLevel + ", deck " + string.Join(", ", selectedCars.ConvertAll(c => c.carName + " (" + c.carsOwned + " cards, ability level " + AbilityLevel.Of(c.carName) + ")")));
         var money = GetEarnedMoney();
         if (money < 0)
         {

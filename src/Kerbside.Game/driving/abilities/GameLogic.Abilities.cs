@@ -351,7 +351,7 @@ public sealed partial class GameLogic
     /// Which deck car the next player car is: drawn by the deck entries' weights (uniform before the
     /// first <see cref="SetUpAbilities"/>). None for an empty deck.
     /// </summary>
-    public static VehicleSkin? ChooseDeckCar() => CarDeck.ChooseDeckCar(VEHICLE_ABILITY_LIST, static e => e.spawnWeight);
+    public static VehicleSkin? ChooseDeckCar() => CarDeck.ChooseDeckCar(VEHICLE_ABILITY_LIST, static e => e.spawnWeight, static e => e.carName);
 
     // The car the player drives now: its live model's name.
     private static string? PlayerCarName() => The.player is { IsDestroyed: false } p ? p.skin?.carName : null;

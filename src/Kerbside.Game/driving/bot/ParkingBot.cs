@@ -158,6 +158,11 @@ public sealed class ParkingBot : IInputSource
             _confirmHeld = false;
         }
         var logic = The.gameLogic;
+        // from the game scene's first frame on, so that a recording of the bot starts from it too
+        if (SkipTutorial && logic is not null && !Var.tutorialComplete)
+        {
+            Var.tutorialComplete = true;
+        }
         switch (state)
         {
             case GameState.MainMenu:
@@ -165,10 +170,6 @@ public sealed class ParkingBot : IInputSource
                 _runActive = false;
                 if (logic is { resetting: false } && The.player is not null && _stateFrames % (MenuFrames * 4) == MenuFrames)
                 {
-                    if (SkipTutorial)
-                    {
-                        Var.tutorialComplete = true;
-                    }
                     PressConfirm();
                 }
                 break;
@@ -188,9 +189,17 @@ public sealed class ParkingBot : IInputSource
             case GameState.Revive:
                 ReleaseDrift();
                 NoteRunEnd();
-                if (_stateFrames == GameOverFrames)
+                if (_stateFrames == GameOverFrames && The.gameUI?.gameOver is GameOver over)
                 {
-                    (The.gameUI?.gameOver as GameOver)?.CancelRevive();
+                    // "no thanks", pressed as a player presses it (a replay keeps the press)
+                    if (over.noThanksReviceButton is { } no)
+                    {
+                        Kerbside.Engine.UI.UiSystem.Of(over.Scene).Press(no);
+                    }
+                    else
+                    {
+                        over.CancelRevive();
+                    }
                 }
                 break;
             case GameState.GameOver:

@@ -8,15 +8,15 @@ namespace Kerbside.Game;
 
 /// <summary>
 /// Street furniture: lamps, hydrants, bins, cones, trees, benches and each city's own pieces (London's
-/// phone box, New York's mailbox, Tokyo's vending machine...). Built facing the road from the right
-/// pavement; a left-side prop is turned around. Meshes are made once per city and shared by every
-/// instance.
+/// phone box, New York's mailbox, Tokyo's vending machine, Berlin's advertising pillar, Sydney's surfboard
+/// rack...). Built facing the road from the right pavement; a left-side prop is turned around. Meshes are
+/// made once per city and shared by every instance.
 /// </summary>
 public static class PropArt
 {
     public static readonly IReadOnlySet<string> Kinds = new HashSet<string>(StringComparer.Ordinal)
     {
-        "lamp", "hydrant", "bin", "cone", "tree", "bench", "bollard", "phonebox", "mailbox", "vending", "bicycle", "planter", "cart", "piano",
+        "lamp", "hydrant", "bin", "cone", "tree", "bench", "bollard", "phonebox", "mailbox", "vending", "bicycle", "planter", "cart", "piano", "column", "surfrack",
     };
 
     private static readonly Dictionary<(string Kind, string City, int Variant), (Mesh Body, Mesh? Glow)> Cache = [];
@@ -28,7 +28,7 @@ public static class PropArt
     public static float ScaleOf(string kind) => kind switch
     {
         "tree" => 1f,
-        "phonebox" or "vending" or "cart" or "piano" => 0.75f,
+        "phonebox" or "vending" or "cart" or "piano" or "column" => 0.75f,
         "bicycle" => 0.5f,
         _ => 0.68f,
     };
@@ -42,6 +42,8 @@ public static class PropArt
         "bicycle" => 1.1f,
         "bench" or "planter" or "cart" or "piano" or "vending" => 1f,
         "phonebox" => 0.85f,
+        "column" => 0.8f,
+        "surfrack" => 0.9f,
         _ => 0.6f,
     };
 
@@ -49,7 +51,7 @@ public static class PropArt
     public static float LineOf(string kind) => kind switch
     {
         "lamp" or "hydrant" or "bin" or "bollard" or "cone" => StreetLayout.KerbLine,
-        "tree" or "bicycle" or "planter" or "cart" => StreetLayout.MidLine,
+        "tree" or "bicycle" or "planter" or "cart" or "column" or "surfrack" => StreetLayout.MidLine,
         _ => StreetLayout.WallLine,
     };
 
@@ -100,7 +102,7 @@ public static class PropArt
             "bin" => KnockOverObjectType.Trash,
             "cone" => KnockOverObjectType.Cone,
             "piano" => KnockOverObjectType.Piano,
-            "bench" or "cart" => KnockOverObjectType.Furniture,
+            "bench" or "cart" or "surfrack" => KnockOverObjectType.Furniture,
             "bicycle" => KnockOverObjectType.Bycicle,
             _ => KnockOverObjectType.Undefined,
         };
@@ -119,6 +121,8 @@ public static class PropArt
             "bicycle" => (new Vector3(0, 0.4f, 0), new Vector3(0.12f, 0.4f, 0.6f), 12f),
             "planter" => (new Vector3(0, 0.35f, 0), new Vector3(0.35f, 0.35f, 0.5f), 120f),
             "cart" => (new Vector3(0, 0.55f, 0), new Vector3(0.4f, 0.55f, 0.65f), 70f),
+            "column" => (new Vector3(0, 1.3f, 0), new Vector3(0.5f, 1.3f, 0.5f), 300f),
+            "surfrack" => (new Vector3(0, 0.75f, 0), new Vector3(0.25f, 0.75f, 0.7f), 40f),
             _ => (new Vector3(0, 0.6f, 0), new Vector3(0.3f, 0.6f, 0.7f), 220f),
         };
         prop.boxCenter = center;
@@ -174,6 +178,12 @@ public static class PropArt
                 break;
             case "cart":
                 Cart(mb, look);
+                break;
+            case "column":
+                AdColumn(mb);
+                break;
+            case "surfrack":
+                SurfRack(mb);
                 break;
             default:
                 Piano(mb);
@@ -306,6 +316,48 @@ public static class PropArt
         mb.AddBox(new Vector3(0, 0.55f, 0), new Vector3(0.72f, 0.9f, 0.72f));
         glow.Color = new Color(1f, 0.97f, 0.85f);
         glow.AddBox(new Vector3(0, 1.5f, 0), new Vector3(0.7f, 0.8f, 0.7f));
+    }
+
+    /// <summary>Berlin's round advertising pillar: a dark green foot and cap, its drum pasted with posters.</summary>
+    private static void AdColumn(MeshBuilder mb)
+    {
+        var green = new Color(0.16f, 0.3f, 0.24f);
+        mb.Color = green;
+        mb.AddCylinder(new Vector3(0, 0, 0), new Vector3(0, 0.25f, 0), 0.62f, 16);
+        mb.Color = new Color(0.93f, 0.9f, 0.8f);
+        mb.AddCylinder(new Vector3(0, 0.25f, 0), new Vector3(0, 2.45f, 0), 0.55f, 16);
+        // posters round the drum, each a slab a hair proud of it
+        Color[] posters = [new(0.85f, 0.2f, 0.18f), new(0.98f, 0.78f, 0.2f), new(0.2f, 0.45f, 0.8f), new(0.95f, 0.95f, 0.92f), new(0.15f, 0.15f, 0.18f), new(0.4f, 0.7f, 0.35f)];
+        for (var i = 0; i < posters.Length; i++)
+        {
+            var a = i * MathF.PI * 2f / posters.Length;
+            mb.Color = posters[i];
+            mb.PushTransform(new Vector3(MathF.Cos(a) * 0.55f, 1.35f + (i % 2) * 0.25f, MathF.Sin(a) * 0.55f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a), Vector3.One);
+            mb.AddBox(Vector3.Zero, new Vector3(0.04f, 0.9f, 0.5f));
+            mb.PopTransform();
+        }
+        mb.Color = green;
+        mb.AddFrustum(new Vector3(0, 2.45f, 0), new Vector3(0, 2.62f, 0), 0.66f, 0.6f, 16);
+        mb.AddFrustum(new Vector3(0, 2.62f, 0), new Vector3(0, 2.95f, 0), 0.5f, 0.12f, 16);
+        mb.AddSphere(new Vector3(0, 3.02f, 0), 0.1f, 1);
+    }
+
+    /// <summary>Sydney's beach-side rack of surfboards: two posts, a rail, three bright boards stood on end.</summary>
+    private static void SurfRack(MeshBuilder mb)
+    {
+        mb.Color = new Color(0.55f, 0.42f, 0.3f);
+        mb.AddBox(new Vector3(0, 0.6f, -0.75f), new Vector3(0.1f, 1.2f, 0.1f));
+        mb.AddBox(new Vector3(0, 0.6f, 0.75f), new Vector3(0.1f, 1.2f, 0.1f));
+        mb.AddBox(new Vector3(0, 1.15f, 0), new Vector3(0.1f, 0.08f, 1.6f));
+        Color[] boards = [new(0.98f, 0.45f, 0.2f), new(0.2f, 0.75f, 0.85f), new(0.98f, 0.85f, 0.25f)];
+        for (var i = 0; i < boards.Length; i++)
+        {
+            mb.Color = boards[i];
+            var z = -0.45f + i * 0.45f;
+            mb.PushTransform(new Vector3(0.08f, 0.95f, z), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.12f), Vector3.One);
+            mb.AddBevelledBox(Vector3.Zero, new Vector3(0.06f, 1.8f, 0.36f), 0.03f);
+            mb.PopTransform();
+        }
     }
 
     private static void MailBox(MeshBuilder mb)

@@ -1,0 +1,131 @@
+using Kerbside.Desktop.Hosting;
+using Kerbside.Game.Replays;
+
+namespace Kerbside.Tests.Desktop;
+
+/// <summary>Recording a run and playing it back headless; replays that cannot be played are refused in one line.</summary>
+public sealed class ReplayTests : IDisposable
+{
+    /// <summary>
+    /// The recorded replay CI plays on every change. When the game is meant to play differently, record it again:
+    /// <c>dotnet run --project src/Kerbside -- --headless --autopark --seed 3 --frames 2400 --data-dir /tmp/kerbside-fixture --record tests/Kerbside.Tests/Fixtures/bot-run.kerbreplay</c>
+    /// (with an empty data folder), and say why in the commit.
+    /// </summary>
+    private static readonly string Fixture = Path.Combine(AppContext.BaseDirectory, "Fixtures", "bot-run.kerbreplay");
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), $"kerbside-replay-test-{Guid.NewGuid():N}");
+
+    public ReplayTests() => Directory.CreateDirectory(_folder);
+
+    /// <summary>The program itself, as a player starts it: each launch is a fresh process, as a replay's run is.</summary>
+    private static async Task<(int Code, string Output, string Error)> Launch(params string[] args)
+    {
+        var run = await DesktopProgram.RunAsync(args, TimeSpan.FromMinutes(4));
+        return (run.ExitCode, run.Output, run.Error);
+    }
+
+    private async Task<string> Record(int frames, string name = "run.kerbreplay")
+    {
+        var path = Path.Combine(_folder, name);
+        var data = Path.Combine(_folder, "data-" + name);
+        var (code, output, error) = await Launch("--headless", "--autopark", "--seed", "3", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data, "--record", path);
+        Assert.True(code == 0, output + error);
+        Assert.True(File.Exists(path));
+        return path;
+    }
+
+    [Fact]
+    public async Task A_recorded_bot_run_plays_back_to_the_same_state_and_a_changed_one_is_caught_where_it_parts()
+    {
+        var path = await Record(2400);
+        var file = ReplayFile.Load(path, ReplayHosting.GameVersion);
+        Assert.Equal(3, file.Seed);
+        Assert.True(file.FrameCount > 2000);
+        Assert.NotEmpty(file.Deck);
+        // the bot pressed its way through menus and screens: the presses are in the file
+        Assert.True(file.Runs.Count > 10, $"{file.Runs.Count} runs of input");
+
+        var (code, output, error) = await Launch("--headless", "--replay", path);
+        Assert.True(code == 0, output + error);
+        Assert.Contains($"replay: {file.FrameCount} frames played the same, {file.Checkpoints.Count} checkpoints matched", output);
+
+        // a game that now plays differently from some frame on: the replay names the frame and fails
+        var broken = Path.Combine(_folder, "changed.kerbreplay");
+        var at = file.Checkpoints.Count / 2;
+        file.Checkpoints[at] = (file.Checkpoints[at].Frame, file.Checkpoints[at].Hash ^ 1);
+        file.Save(broken);
+        (code, output, error) = await Launch("--headless", "--replay", broken);
+        Assert.Equal(ReplayHosting.ReplayDiverged, code);
+        Assert.Contains($"parts ways at frame {file.Checkpoints[at - 1].Frame + 1} of {file.FrameCount}", error);
+    }
+
+    [Fact]
+    public async Task The_kept_replay_still_plays_the_same()
+    {
+        var (code, output, error) = await Launch("--headless", "--replay", Fixture);
+        Assert.True(code == 0, $"the kept replay no longer plays the same: {error.Trim()} {output.Trim()}. If the game is meant to play differently now, record it again (see {nameof(Fixture)}).");
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> Damage => new()
+    {
+        { "cut short", b => b[..(b.Length / 2)], "damaged" },
+        { "a byte changed", b => { var c = (byte[])b.Clone(); c[c.Length / 2] ^= 0x40; return c; }, "damaged" },
+        { "not a replay", _ => "{ \"level\": 3 }"u8.ToArray(), "is not a Kerbside replay" },
+        { "empty", _ => [], "is not a Kerbside replay" },
+        { "another format", b => { var c = (byte[])b.Clone(); c[8] = 99; return c; }, "format 99" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public async Task A_damaged_replay_is_refused_in_one_line(string what, Func<byte[], byte[]> damage, string message)
+    {
+        var good = new ReplayFile { GameVersion = ReplayHosting.GameVersion, Seed = 3 };
+        good.Deck.Add("Taxi");
+        for (var i = 0; i < 50; i++)
+        {
+            good.Append((ushort)(i / 10));
+        }
+        good.Checkpoints.Add((0, 12345UL));
+        var path = Path.Combine(_folder, "bad.kerbreplay");
+        File.WriteAllBytes(path, damage(good.ToBytes()));
+
+        var (code, _, error) = await Launch("--headless", "--replay", path);
+        Assert.Equal(ReplayHosting.ReplayRefused, code);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("kerbside: ", line);
+        Assert.True(line.Contains(message, StringComparison.Ordinal), $"{what}: {line}");
+    }
+
+    [Fact]
+    public void A_replay_from_another_version_is_refused_and_a_good_one_reads_back_as_written()
+    {
+        var file = new ReplayFile { GameVersion = "0.9.0", Seed = -7, Level = 4, StartTicks = 638_000_000_000_000_000, Settings = "{\"parkingsAllowed\":12}", SaveGame = [1, 2, 3, 4, 5, 5, 5, 5] };
+        file.Deck.AddRange(["Taxi", "Van"]);
+        file.Append(1);
+        file.Append(1);
+        file.Append(0x2004);
+        file.Presses.Add((1, "Canvas#0/Play#3"));
+        file.Checkpoints.Add((0, ulong.MaxValue));
+        file.Ending = ReplayEnding.WindowClosed;
+        var bytes = file.ToBytes();
+
+        var e = Assert.Throws<ReplayException>(() => ReplayFile.Parse(bytes, "1.2.3", "old.kerbreplay"));
+        Assert.Equal("the replay 'old.kerbreplay' was recorded by Kerbside 0.9.0; this is Kerbside 1.2.3", e.Message);
+
+        var back = ReplayFile.Parse(bytes, "0.9.0");
+        Assert.Equal((file.Seed, file.Level, file.StartTicks, file.Settings, file.Ending), (back.Seed, back.Level, back.StartTicks, back.Settings, back.Ending));
+        Assert.Equal(file.SaveGame, back.SaveGame);
+        Assert.Equal(file.Deck, back.Deck);
+        Assert.Equal([(1, 2), (0x2004, 1)], back.Runs);
+        Assert.Equal(file.Presses, back.Presses);
+        Assert.Equal(file.Checkpoints, back.Checkpoints);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+}

@@ -103,11 +103,25 @@ public static class AtomicFile
             var journalTemp = TemporaryPath(journalPath);
             WriteFlushed(journalTemp, System.Text.Encoding.UTF8.GetBytes(journal.ToString()));
             File.Move(journalTemp, journalPath, overwrite: true);
+            Exception? failed = null;
             for (var i = 0; i < files.Count; i++)
             {
-                SwapIn(temps[i], Path.GetFullPath(files[i].Path), files[i].KeepBackup);
+                try
+                {
+                    SwapIn(temps[i], Path.GetFullPath(files[i].Path), files[i].KeepBackup);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // the rest is still swapped in; this process lives on and saves again, so the journal
+                    // (which is for a crash) must not swap this group's old bytes in at the next start
+                    failed ??= e;
+                }
             }
             File.Delete(journalPath);
+            if (failed is not null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
+            }
         }
         finally
         {

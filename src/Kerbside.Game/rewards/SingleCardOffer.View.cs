@@ -125,7 +125,15 @@ public sealed partial class SingleCardOffer
         {
             adButtons[slot].Interactable = false;
         }
-        CarGifts.Give([skin.carName]);
+        // revealed and given at once, so that closing the game during the reveal loses nothing
+        if (The.gameUI is { } ui)
+        {
+            ui.ShowCardReward([CardStruct.Create(skin)]);
+        }
+        else
+        {
+            CarGifts.Give([skin.carName]);
+        }
         Refresh();
     }
 

@@ -146,6 +146,18 @@ public sealed class DebugMenu : Component
         The.gameLogic?.Restart(GameState.MainMenu);
     }
 
+    public void GetFreeGift()
+    {
+        Disable();
+        The.gameUI?.FreeGiftButton();
+    }
+
+    public void GetCardsForAds()
+    {
+        Disable();
+        The.gameUI?.CardsForAdsButton();
+    }
+
     public void OpenStore()
     {
         Disable();
@@ -161,7 +173,7 @@ public sealed class DebugMenu : Component
         var panel = UiKit.Node(holder, "Panel");
         var shade = UiKit.Image(panel, "Shade", new Color(0f, 0f, 0.05f, 0.6f), raycast: true);
         shade.Rect.Stretch();
-        var card = UiKit.Card(panel, "Card", new Vector2(900f, 1420f), Vector2.Zero);
+        var card = UiKit.Card(panel, "Card", new Vector2(900f, 1680f), Vector2.Zero);
         var title = UiKit.Label(card, "Title", "DEBUG", 90f, UiKit.Gold, outline: 8f);
         title.Rect.Place(UiAnchor.Top, new Vector2(0f, -40f), new Vector2(700f, 110f));
         UiKit.RoundButton(card, "Close", UiIconKind.Cross, UiKit.Red, UiKit.RedDark, 110f, UiAnchor.TopRight, new Vector2(-20f, -20f), debug.Disable);
@@ -175,6 +187,8 @@ public sealed class DebugMenu : Component
             ("GiveMoney", "+$10000", UiKit.Green, UiKit.GreenDark, debug.GiveMoney),
             ("GetAllCars", "Get all cars", UiKit.Green, UiKit.GreenDark, debug.GetAllCars),
             ("SkipLevel", "Skip level", UiKit.Orange, UiKit.GoldDark, debug.SkipLevel),
+            ("FreeGift", "Free gift", UiKit.Orange, UiKit.GoldDark, debug.GetFreeGift),
+            ("CardsForAds", "Cards for ads", UiKit.Orange, UiKit.GoldDark, debug.GetCardsForAds),
             ("OpenStore", "Open store", UiKit.Orange, UiKit.GoldDark, debug.OpenStore),
             ("ClearSave", "Clear save", UiKit.Red, UiKit.RedDark, debug.ClearSave),
         };

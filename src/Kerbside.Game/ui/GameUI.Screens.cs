@@ -57,6 +57,13 @@ public sealed partial class GameUI
             Collection.Garage.needsGarage = false;
             return;
         }
+        // After a lost run of enough parks, one of the store's daily cards may be offered for a break.
+        if (!GameLogic.REVIVING && GameLogic.GAME_STATE == GameState.MainMenu && ShouldShowDailyOffer())
+        {
+            Missions.MissionScreen.shownAtStart = true;
+            ShowDailyOffer();
+            return;
+        }
         // The first main-menu view of a launch offers today's missions when some are still to do.
         if (!Missions.MissionScreen.shownAtStart && !GameLogic.REVIVING && GameLogic.GAME_STATE == GameState.MainMenu
             && Missions.MissionBook.MissionsAvailable && !Missions.MissionBook.AllMissionsComplete() && OpenMissionScreen())

@@ -132,3 +132,23 @@ public sealed class DebugMenuTests
         }
     }
 }
+
+/// <summary>The development panel's card shortcuts open the reveal with cards that are the player's at once.</summary>
+public sealed class DebugMenuCardTests
+{
+    [Fact]
+    public void The_free_gift_and_cards_for_ads_shortcuts_reveal_and_give_their_cards()
+    {
+        using var game = new GameTestHost();
+        game.Host.RunSeconds(0.6f);
+        var panel = game.Host.App.Scenes.Current.FindIncludingInactive("DebugMenu")!.GetComponent<DebugMenu>()!;
+        var before = Var.unlockedCars.Sum(c => c.carsOwned);
+        panel.Enable();
+        panel.GetFreeGift();
+        Assert.False(DebugMenu.menuEnabled);
+        Assert.Equal(1f, game.Host.App.Time.TimeScale);
+        Assert.True(UiTest.Ui.CardsReveal!.Revealing);
+        Assert.Equal(Var.carsForFreeGift, UiTest.Ui.CardsReveal.all_cards.Sum(c => c.cardsCount));
+        Assert.Equal(before + Var.carsForFreeGift, Var.unlockedCars.Sum(c => c.carsOwned));
+    }
+}

@@ -158,3 +158,4 @@ public sealed class StoreOfferCellsTests
         Assert.True(offers.adButtons[0].Interactable);
     }
 }
+

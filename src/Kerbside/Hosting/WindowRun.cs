@@ -62,7 +62,7 @@ internal static class WindowRun
             try
             {
                 var renderer = new RaylibRenderer(font);
-                var platform = new DesktopPlatform(options.Dev);
+                var platform = new DesktopPlatform(options.Dev) { ClockOffset = TimeSpan.FromDays(options.DaysAhead) };
                 using var app = new App(HeadlessRun.EngineOptionsFor(options, synchronous: false), renderer, RaylibAudioDevice.Open(), platform, font);
                 app.Input.Source = options.AutoPark
                     ? new Kerbside.Game.ParkingBot(options.Seed ?? 1) { SkipTutorial = true }
@@ -134,6 +134,7 @@ internal static class WindowRun
                 paused = true;
                 app.RaisePause(true);
             }
+            DesktopKeys(renderer, options);
             AdvanceFrame(app);
             var last = options.Frames is { } n && frames + 1 >= n;
             if (options.UntilMenu && GameUI.MainMenuTakesInput)
@@ -185,6 +186,25 @@ internal static class WindowRun
     }
 
     private static double SinceLaunch() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+    /// <summary>
+    /// The desktop's own keys, beside the game's actions: F11 or Alt+Enter switches between the window and the
+    /// whole screen; F12 saves a picture of the screen into the data folder's "screenshots".
+    /// </summary>
+    private static void DesktopKeys(RaylibRenderer renderer, LaunchOptions options)
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+            // the renderer says in one line where the picture went (or why it could not)
+            renderer.RequestScreenshot(Path.Combine(options.DataDir, "screenshots", $"kerbside-{stamp}.png"));
+        }
+    }
 
     /// <summary>The game's part of a drawn frame: the window's size, the steps the frame's time calls for, the sound.</summary>
     private static void AdvanceFrame(App app)

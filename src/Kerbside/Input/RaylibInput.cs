@@ -31,10 +31,14 @@ public sealed class RaylibInput : IInputSource
                 snapshot.SetHeld(key, true);
             }
         }
-        // The keypad's Enter counts as Enter.
+        // The keypad's Enter counts as Enter; Alt+Enter is the window's (full screen), not the game's.
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter))
         {
             snapshot.SetHeld(Key.Enter, true);
+        }
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
+        {
+            snapshot.SetHeld(Key.Enter, false);
         }
         ReadGamepad(ref snapshot);
     }

@@ -90,10 +90,40 @@ public sealed class GamepadMenuTests
         Press(game, GamepadButton.A);
         Assert.True(game.RunUntil(() => GameLogic.GAME_STATE == GameState.InGame, 300));
         game.Host.RunSeconds(0.5f);
+        // a button on the in-game screen that the arrows could otherwise walk to
+        var screen = UiTest.Ui.inGame!.GetComponent<UiRect>()!;
+        var button = UiKit.Button(screen, "Corner", "II", UiKit.Blue, UiKit.BlueDark, new System.Numerics.Vector2(140f, 140f), new System.Numerics.Vector2(300f, 700f), () => { });
+        game.Step();
+        Assert.True(Ui(game).CanFocus(button));
         game.Host.Input.Hold(Key.Left);
         game.Step();
         game.Host.Input.Release(Key.Left);
         game.Step();
         Assert.Null(Focused(game));
+    }
+
+    /// <summary>The bot's play, pressed on a gamepad: its drifts on the shoulder and the trigger, its presses on A.</summary>
+    private sealed class PadHands(ParkingBot bot) : IInputSource
+    {
+        public void Read(ref InputSnapshot snapshot)
+        {
+            var wanted = new InputSnapshot();
+            bot.Read(ref wanted);
+            snapshot.GamepadConnected = true;
+            snapshot.SetHeld(GamepadButton.LeftShoulder, (wanted.Actions & InputAction.DriftLeft) != 0);
+            snapshot.SetHeld(GamepadButton.RightTrigger, (wanted.Actions & InputAction.DriftRight) != 0);
+            snapshot.SetHeld(GamepadButton.A, (wanted.Actions & InputAction.Confirm) != 0);
+        }
+    }
+
+    [Fact]
+    public void Whole_runs_are_played_from_the_menu_to_the_next_run_on_a_gamepad()
+    {
+        using var game = new GameTestHost(seed: 3);
+        var bot = new ParkingBot(seed: 2, badShare: 0f, crashShare: 0.3f) { SkipTutorial = true };
+        game.Host.App.Input.Source = new PadHands(bot);
+        Assert.True(game.RunUntil(() => bot.RunsStarted >= 2 && bot.CountedParks >= 2, 60 * 60 * 6), $"runs {bot.RunsStarted}, parks {bot.CountedParks}");
+        Assert.Equal(InputDevice.Gamepad, game.Host.App.Input.LastDevice);
+        Assert.Equal(0, bot.Stalls);
     }
 }

@@ -118,6 +118,8 @@ public static class LuckyWheelLayout
         screen.getAnotherButton = again;
         var noThanks = GameOverLayout.NoThanksButton(done, "NoThanks", BraskKit.getLocalizedString("wheel_no_thanks"), new Vector2(0f, -750f), () => screen.TakePrize(true));
         screen.noThanksButton = noThanks;
+        // Enter takes the prize and goes on; the bonus spin is only ever chosen by hand
+        noThanks.GameObject.AddComponent<KeyShortcut>();
         done.GameObject.SetActive(false);
 
         // the chosen car leaves the lanes for this layer, above the panel, where it is shown large

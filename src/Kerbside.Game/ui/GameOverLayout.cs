@@ -169,6 +169,8 @@ public static class GameOverLayout
         }
         screen.luckyWheelButton = wheel.GameObject;
         screen.luckyWheelCounter = WheelCounter(wheel);
+        // Enter goes on to the wheel, as it went straight on before the wheel
+        wheel.GameObject.AddComponent<KeyShortcut>();
         var next = UiKit.Button(starsRow, "Continue", BraskKit.getLocalizedString("continue"), UiKit.Green, UiKit.GreenDark, new Vector2(660f, 210f), new Vector2(0f, 40f), ui.ContinueGame, UiIconKind.ArrowRight, 96f);
         next.GameObject.AddComponent<KeyShortcut>();
         screen.continueButton = next.GameObject;

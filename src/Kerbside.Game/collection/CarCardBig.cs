@@ -301,16 +301,7 @@ public sealed class CarCardBig : Component
             return;
         }
         body.KillTweens();
-        var parent = body.ParentRect;
-        var target = body.AnchoredPosition;
-        if (parent is not null)
-        {
-            // the anchored position at which the body's pivot lies on that canvas point
-            var was = body.AnchoredPosition;
-            body.CanvasPosition = moveTo;
-            target = body.AnchoredPosition;
-            body.AnchoredPosition = was;
-        }
+        var target = GarageArt.AnchoredAt(body, moveTo);
         body.TweenScale(0f, 0.15f).SetEase(Ease.OutElastic, 1.5f, 1.5f).SetUpdate(true)
             .OnComplete(() => GameObject.SetActive(false));
         body.TweenAnchorPos(target, 0.15f).SetEase(Ease.OutElastic, 1.5f, 1.5f).SetUpdate(true);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
 
@@ -6,19 +7,28 @@ namespace Kerbside.Game.Collection;
 /// <summary>The look shared by the collection screens: rarity frames and colours, the ability icons and the sounds.</summary>
 public static class GarageArt
 {
-    public static UiIconKind UpgradeIcon => UiIconKind.ArrowUp;
+    public static UiIconKind UpgradeIcon => Sprites.upgradeIcon.Icon;
 
-    public static UiIconKind UnlockedIcon => UiIconKind.Check;
+    public static UiIconKind UnlockedIcon => Sprites.unlockedIcon.Icon;
 
-    public static UiIconKind LockedIcon => UiIconKind.Lock;
+    public static UiIconKind LockedIcon => Sprites.lockedIcon.Icon;
+
+    /// <summary>The registry's art of the collection screens (its defaults before a scene has one).</summary>
+    public static ResourceManager.Sprites Sprites => The.resources is { IsDestroyed: false } r ? r.sprites : DefaultSprites;
+
+    private static readonly ResourceManager.Sprites DefaultSprites = new();
 
     public static SoundBank Sounds => The.resources?.sounds ?? SoundBank.Shared;
 
-    /// <summary>The frame colour of a car cell of that rarity (grey, blue, purple, gold).</summary>
-    public static Color Frame(CarRarity rarity) => UiKit.RarityColor(rarity);
-
-    /// <summary>The darker rim under a cell's frame.</summary>
-    public static Color FrameDark(CarRarity rarity) => Color.Lerp(UiKit.RarityColor(rarity), UiKit.Ink, 0.45f);
+    /// <summary>The anchored position at which the rectangle's pivot lies on that canvas point (the rectangle is not moved).</summary>
+    public static Vector2 AnchoredAt(UiRect rect, Vector2 canvasPoint)
+    {
+        var was = rect.AnchoredPosition;
+        rect.CanvasPosition = canvasPoint;
+        var at = rect.AnchoredPosition;
+        rect.AnchoredPosition = was;
+        return at;
+    }
 
     /// <summary>The earnings label's colour on a car cell of that rarity (the registry's colours, white by default).</summary>
     public static Color SmallTextColor(CarRarity rarity, Color previous)

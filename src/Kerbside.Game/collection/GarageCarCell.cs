@@ -77,7 +77,7 @@ public sealed class GarageCarCell : Component
         content_locked?.SetActive(false);
         content_car?.GameObject.SetActive(false);
         tutorial_finger?.SetActive(false);
-        content_car_car_holder?.Clear();
+        content_car_car_holder?.Show((VehicleSkin?)null);
         if (skin is { } car)
         {
             if (car.carUnlocked)
@@ -86,7 +86,7 @@ public sealed class GarageCarCell : Component
             }
             if (content_car_frame is not null)
             {
-                content_car_frame.Color = GarageArt.Frame(car.rarity);
+                GameUI.GetCarRaritySprite(car.rarity, false).ApplyTo(content_car_frame);
             }
             text_color = GarageArt.SmallTextColor(car.rarity, text_color);
             if (parkingBonusText is not null)

@@ -27,12 +27,10 @@ public static class GarageLayout
 
         var bg = UiKit.Image(rect, "Background", BackdropDeep, raycast: true);
         bg.Rect.Stretch();
-        var glow = UiKit.Image(rect, "Glow", Backdrop, 0f);
-        glow.Rect.SetAnchors(new Vector2(0f, 0.35f), new Vector2(1f, 1f));
-        glow.Rect.SizeDelta = Vector2.Zero;
-        var floor = UiKit.Image(rect, "Floor", new Color(0.09f, 0.12f, 0.27f), 0f);
-        floor.Rect.SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 0.35f));
-        floor.Rect.SizeDelta = Vector2.Zero;
+        // lighter at the top, where the deck stands, darkening down the list
+        bg.Shape = UiShape.VerticalGradient;
+        bg.Color = Backdrop;
+        bg.BottomColor = BackdropDeep;
 
         BuildBottom(rect, garage);
 
@@ -167,6 +165,7 @@ public static class GarageLayout
         // a car not owned yet: a grey card with a dark shape and a lock
         var locked = UiKit.Image(content, "Locked", new Color(0.26f, 0.29f, 0.38f), 30f);
         locked.Rect.Stretch();
+        UiSprite.ButtonLocked.ApplyTo(locked);
         var lockedFace = UiKit.Image(locked.Rect, "Face", new Color(0.17f, 0.19f, 0.27f), 24f);
         lockedFace.Rect.Stretch(8f, 8f, 8f, 8f);
         UiKit.Icon(lockedFace.Rect, "Shape", UiIconKind.Car, new Color(0.08f, 0.09f, 0.14f, 0.9f), new Vector2(170f), new Vector2(0f, 20f));
@@ -189,7 +188,10 @@ public static class GarageLayout
         stageLow.Rect.SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 0.42f));
         stageLow.Rect.SizeDelta = Vector2.Zero;
         var holder = UiRect.Create("CarHolder", stage.Rect).Stretch(10f, 8f, 10f, 22f);
-        cell.content_car_car_holder = holder.GameObject.AddComponent<CarModelView>();
+        var view = holder.GameObject.AddComponent<CarModelView>();
+        // the car fills its stage: a little larger than the catalogue's fit to the holder's shorter side
+        view.zoom = 1.35f;
+        cell.content_car_car_holder = view;
         var strip = UiKit.Image(frame.Rect, "Strip", new Color(0.03f, 0.04f, 0.12f, 0.55f), 18f);
         strip.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 9f), new Vector2(CellSize.X - 18f, 48f));
         var earnings = UiKit.Label(strip.Rect, "Earnings", "", 34f, Color.White, outline: 2f);

@@ -105,6 +105,8 @@ public sealed class GarageNew : MenuScreen
             car.GameObject.SetActive(false);
         }
         The.gameUI?.ShowCurrency();
+        // the roller door goes up
+        Audio.PlayClip(GarageArt.Sounds.garage_GarageOpen, 1f);
     }
 
     /// <summary>The back key: the same as the on-screen back control.</summary>
@@ -466,15 +468,7 @@ public sealed class GarageNew : MenuScreen
     }
 
     // The anchored position, under the garage, at which a floating cell rests on the big card.
-    private Vector2 ClonePlace(UiRect clone)
-    {
-        var was = clone.AnchoredPosition;
-        var canvas = Rect.CanvasPosition + pickedCarPosition;
-        clone.CanvasPosition = canvas;
-        var place = clone.AnchoredPosition;
-        clone.AnchoredPosition = was;
-        return place;
-    }
+    private Vector2 ClonePlace(UiRect clone) => GarageArt.AnchoredAt(clone, Rect.CanvasPosition + pickedCarPosition);
 
     /// <summary>Puts the picked-up card down into <see cref="selected_cell"/> (its own cell when cancelled).</summary>
     public void deselectCard(float delay = 0f)
@@ -749,6 +743,7 @@ public sealed class GarageNew : MenuScreen
         selected_cell = null;
         putDownRunning = false;
         LuckyWheel.lastCars.Clear();
+        Audio.PlayClip(GarageArt.Sounds.garage_GarageClose, 1f);
         var ui = The.gameUI;
         if (Var.needsRateUs)
         {
@@ -856,12 +851,6 @@ public sealed class GarageNew : MenuScreen
         }
     }
 
-    private static Tween TweenCanvasPosition(UiRect rect, Vector2 canvasPoint, float duration)
-    {
-        var was = rect.AnchoredPosition;
-        rect.CanvasPosition = canvasPoint;
-        var target = rect.AnchoredPosition;
-        rect.AnchoredPosition = was;
-        return rect.TweenAnchorPos(target, duration);
-    }
+    private static Tween TweenCanvasPosition(UiRect rect, Vector2 canvasPoint, float duration) =>
+        rect.TweenAnchorPos(GarageArt.AnchoredAt(rect, canvasPoint), duration);
 }

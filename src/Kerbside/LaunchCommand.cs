@@ -56,6 +56,9 @@ public sealed record LaunchOptions
     /// <summary>Let the self-playing bot play run after run, in the window or headless.</summary>
     public bool AutoPark { get; init; }
 
+    /// <summary>Days the game's clock runs ahead of the system's (a hidden option to see the daily missions change).</summary>
+    public int DaysAhead { get; init; }
+
     /// <summary>
     /// Seconds of a self-playing bench run in a 720×1280 window, unthrottled, that ends by printing frame-time
     /// percentiles and draw calls; none for a normal run.
@@ -111,6 +114,7 @@ public static class LaunchCommand
         var dev = new Option<bool>("--dev") { Description = "Show the development panel on the main menu", Hidden = true };
         var record = new Option<string?>("--record") { Description = "Record a replay of the play into FILE (written when the program ends, also after a crash or a closed window)", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play the replay FILE back (in the window, or with --headless as fast as it goes) and check that it runs the same", HelpName = "FILE" };
+        var daysAhead = new Option<int?>("--days-ahead") { Description = "Run the game's clock N days ahead (the daily missions change)", HelpName = "N", Hidden = true, CustomParser = r => WholeNumber(r, "--days-ahead", 0, 3660) };
         var bench = new Option<int?>("--bench")
         {
             Description = $"Let the game play itself for SECONDS (default {LaunchOptions.DefaultBenchSeconds}) in a 720x1280 window as fast as it draws, then print frame times and draw calls (with --screen: that screen, its lists scrolling)",
@@ -185,7 +189,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Kerbside: drift along an endless street and park in the gaps.")
         {
-            headless, frames, screenshot, seed, dataDir, settings, level, record, replay, bench, screen, showroom, effectsDemo, autoPark, untilMenu, dev, giveCars,
+            headless, frames, screenshot, seed, dataDir, settings, level, record, replay, bench, screen, showroom, effectsDemo, autoPark, untilMenu, dev, giveCars, daysAhead,
         };
         root.Validators.Add(r =>
         {
@@ -251,6 +255,7 @@ public static class LaunchCommand
                 : null,
             UntilMenu = result.GetValue(untilMenu),
             Dev = result.GetValue(dev),
+            DaysAhead = result.GetValue(daysAhead) ?? 0,
             BenchSeconds = benchRun ? result.GetValue(bench) : null,
         };
         return new LaunchParse(options, 0);

@@ -4,6 +4,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Sequences;
+using Kerbside.Game.Missions;
 
 namespace Kerbside.Game;
 
@@ -38,6 +39,13 @@ public sealed partial class GameLogic : Component
     public VehicleSkin[] startingCars => CarCatalogue.Current.startingCars;
 
     public VehicleSkin policeCar => CarCatalogue.Current.policeCar;
+
+    /// <summary>The mission templates of the three slots, from the mission content.</summary>
+    public MissionData[] slot1Missions => MissionTemplates.Current.slot1Missions;
+
+    public MissionData[] slot2Missions => MissionTemplates.Current.slot2Missions;
+
+    public MissionData[] slot3Missions => MissionTemplates.Current.slot3Missions;
 
     public bool resetting;
     public bool sessionActive = true;
@@ -478,11 +486,22 @@ public sealed partial class GameLogic : Component
     }
 
     /// <summary>
-    /// After a short run the missions screen is to come once per scene, when missions are open and not
-    /// all done, and its close button then restarts. False when it does not come, and the caller restarts
-    /// at once: the missions screen is not in the game yet, so every short run goes straight back.
+    /// After a short run the missions screen comes once per scene, when missions are open and not all
+    /// done; its close button then restarts. False when it does not come, and the caller restarts at once.
     /// </summary>
-    private bool ShowMissionsAfterShortRun() => false;
+    private bool ShowMissionsAfterShortRun()
+    {
+        if (!MissionBook.MissionsAvailable || MissionBook.AllMissionsComplete() || The.gameUI is not { } ui)
+        {
+            return false;
+        }
+        if (!ui.OpenMissionScreen())
+        {
+            return false;
+        }
+        missionShown = true;
+        return true;
+    }
 
     /// <summary>
     /// Sends the police car to stop the player: it comes towards the car from 25 units ahead, down the

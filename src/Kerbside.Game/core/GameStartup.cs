@@ -87,6 +87,7 @@ public static class GameStartup
         var clock = System.Diagnostics.Stopwatch.StartNew();
         CarCatalogue.EnsureLoaded();
         LocationCatalogue.EnsureLoaded();
+        Missions.MissionTemplates.EnsureLoaded();
         Log.Info($"catalogues read in {clock.ElapsedMilliseconds} ms");
     }
 

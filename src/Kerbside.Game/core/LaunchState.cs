@@ -13,6 +13,7 @@ internal static class LaunchState
         BraskKit.ResetForTests();
         Korvel.Prefs.ResetForTests();
         Var.ResetProgressToNewGame();
+        Var.saveLoaded = false;
         GameServices.ResetForTests();
         Rewards.TimerController.debugAllTimers = false;
         DebugMenu.menuEnabled = false;

@@ -41,6 +41,7 @@ public sealed class StoreController : MenuScreen
         }
         The.gameUI?.ShowBG(false);
         freeGiftButton?.Refresh();
+        singleCardOffer?.Refresh();
     }
 
     /// <summary>The title slides in from the right and the content from the left, both with a springy stop.</summary>
@@ -85,6 +86,14 @@ public sealed class StoreController : MenuScreen
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         var screen = rect.GameObject.AddComponent<StoreController>();
         UiKit.ScreenAnimations(screen, group, null);
+        // the store's own room: a deep blue wall with a lighter floor; the street is not drawn behind it
+        var wall = UiKit.Image(rect, "Backdrop", new Color(0.09f, 0.13f, 0.32f), raycast: true);
+        wall.Rect.Stretch();
+        wall.GameObject.AddComponent<UiSceneCover>();
+        var floor = UiKit.Image(wall.Rect, "Floor", new Color(0.13f, 0.2f, 0.45f));
+        floor.Rect.Stretch(0f, 0f, 0f, 1100f);
+        var rays = UiKit.Image(wall.Rect, "Light", new Color(1f, 1f, 1f, 0.05f), 600f);
+        rays.Rect.Place(UiAnchor.Top, new Vector2(0f, 200f), new Vector2(1400f, 1200f));
 
         // the title bar, top left, with the back button on the right
         var header = UiRect.Create("Header", rect).Place(UiAnchor.TopLeft, new Vector2(12f, -200f), new Vector2(700f, 160f));
@@ -114,6 +123,7 @@ public sealed class StoreController : MenuScreen
         screen.scrollPar = content;
 
         screen.freeGiftButton = BuildGiftPanel(content, screen);
+        screen.singleCardOffer = SingleCardOffer.Build(content, new Vector2(0f, -680f));
         return screen;
     }
 

@@ -96,6 +96,11 @@ public sealed class GameOver : MenuScreen
     private float _shownScore = float.NaN;
     private float _shownGoal = float.NaN;
 
+    /// <summary>The missions screen was shown from here in this scene (once per run end).</summary>
+    public bool missionShown;
+
+    private SequenceHandle? _missionsLater;
+
     /// <summary>A revive choice was made; further presses are ignored.</summary>
     public bool buttonsPressed => offer?.Decided ?? false;
 
@@ -143,7 +148,14 @@ public sealed class GameOver : MenuScreen
     /// </summary>
     public void DoGameOver()
     {
-        // (The missions screen, once it is in the game, comes first here when the run advanced a mission.)
+        // A run that advanced a mission shows the missions first; their close button comes back here.
+        if (!missionShown && GameLogic.GAME_STATE != GameState.Revive && MissionsAdvanced() && The.gameLogic is { } logic)
+        {
+            missionShown = true;
+            _missionsLater?.Stop();
+            _missionsLater = logic.StartSequence(ShowMissionsDelayed(1f));
+            return;
+        }
         scoreBar?.SetValue(0f);
         Refresh();
         levelPlate?.Refresh(0, false);
@@ -339,11 +351,33 @@ public sealed class GameOver : MenuScreen
         The.gameUI?.RefreshParkingSpotsLeftText();
     }
 
+    /// <summary>Missions are open, not all done, and this run moved one on.</summary>
+    private static bool MissionsAdvanced() =>
+        Missions.MissionBook.MissionsAvailable && !Missions.MissionBook.AllMissionsComplete() && Missions.MissionBook.isCurrentMissonsIncreased();
+
+    /// <summary>After a moment of real time the missions screen opens over the dark backdrop.</summary>
+    public IEnumerator ShowMissionsDelayed(float dealy)
+    {
+        yield return Wait.RealSeconds(dealy);
+        _missionsLater = null;
+        if (The.gameLogic is { resetting: false })
+        {
+            The.gameUI?.OpenMissionScreen();
+        }
+    }
+
     private void OnDeclined()
     {
         StopCountdownSound();
         if (GameLogic.GAME_STATE != GameState.GameOver)
         {
+            return;
+        }
+        if (!missionShown && MissionsAdvanced() && The.gameUI is { } ui)
+        {
+            // the missions come first; their close button leads to the result
+            missionShown = true;
+            ui.OpenMissionScreen();
             return;
         }
         // The result of the run, as after a run that had no offer: the bar counts up, lights the stars it

@@ -54,6 +54,18 @@ public sealed partial class GameUI
             Collection.Garage.needsGarage = false;
             return;
         }
+        // The first main-menu view of a launch offers today's missions when some are still to do.
+        if (!Missions.MissionScreen.shownAtStart && !GameLogic.REVIVING && GameLogic.GAME_STATE == GameState.MainMenu
+            && Missions.MissionBook.MissionsAvailable && !Missions.MissionBook.AllMissionsComplete() && OpenMissionScreen())
+        {
+            Missions.MissionScreen.shownAtStart = true;
+            Time.TimeScale = 1f;
+            return;
+        }
+        if (GameLogic.GAME_STATE == GameState.MainMenu)
+        {
+            Missions.MissionScreen.shownAtStart = true;
+        }
         if (!GameLogic.REVIVING && GameLogic.GAME_STATE == GameState.MainMenu && mainMenu is not null)
         {
             MenuScreen.Open(mainMenu, true);
@@ -190,12 +202,15 @@ public sealed partial class GameUI
         Time.TimeScale = 1f;
     }
 
-    public void OpenMissionScreen()
+    /// <summary>Opens the missions screen over the dark backdrop; false when it is not in the game or already current.</summary>
+    public bool OpenMissionScreen()
     {
-        if (MenuScreen.Open(missionScreen, true) is not null)
+        if (MenuScreen.Open(missionScreen, true) is null)
         {
-            ShowBG(false);
+            return false;
         }
+        ShowBG(false);
+        return true;
     }
 
     public void OpenStore() => MenuScreen.Open(storeController, true)?.animateOnStart();

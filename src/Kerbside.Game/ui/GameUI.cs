@@ -108,6 +108,7 @@ public sealed partial class GameUI : Component
         gameCenterAuthenticated = false;
         WAS_GAME_OVER = false;
         LoadingUI.loadingScreenShown = false;
+        Missions.MissionScreen.ResetLaunchFlags();
         MenuScreen.ResetStatics();
     }
 
@@ -141,6 +142,9 @@ public sealed partial class GameUI : Component
         rateUs = MenuScreen.GetByName("AndroidRateUs");
         missionScreen = MenuScreen.GetByName("MissionScreen");
         tutorialPopup = MenuScreen.GetByName("TutorialPopup");
+        // every scene load brings the missions up to date: today's set, or a new day's
+        Missions.MissionBook.CheckNewMissions();
+        (missionScreen as Missions.MissionScreen)?.GenerateMissions();
         tapToContinueScreen?.SetActive(false);
         tutorial?.GameObject.SetActive(false);
         Rewards.ABTimerParser.Load();

@@ -46,6 +46,7 @@ public static class GameUiLayout
         LeaderboardScreen.Build(popups, ui);
         Rewards.StoreController.Build(popups);
         ExitFromGameController.Build(popups, ui);
+        Missions.MissionScreenLayout.Build(popups, ui);
         Collection.GarageLayout.Build(popups, ui);
 
         // why the run was lost, by the car: over the backdrop and the result's score bar

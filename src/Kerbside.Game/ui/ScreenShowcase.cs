@@ -10,7 +10,7 @@ namespace Kerbside.Game;
 public sealed class ScreenShowcase : Component
 {
     /// <summary>The screens that can be put on show.</summary>
-    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "focus", "debug", "store", "storegift", CarModelsShowcase.ScreenName, "garage", "bigcard", "garagenew", "garageplay", .. GameOverShowcase.Names];
+    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "focus", "debug", "store", "storegift", CarModelsShowcase.ScreenName, "garage", "bigcard", "garagenew", "garageplay", .. GameOverShowcase.Names, .. Missions.MissionShowcase.Names];
 
     /// <summary>The screen asked for on the command line, if any.</summary>
     public static string? Requested;
@@ -77,6 +77,10 @@ public sealed class ScreenShowcase : Component
         }
         switch (screen)
         {
+            case "menu":
+                // from level 5 a launch opens on the missions: OK, as the player would, for the menu behind
+                (ui.missionScreen as Missions.MissionScreen)?.CloseButton();
+                break;
             case "tutorial":
                 Var.tutorialComplete = false;
                 ui.StartGame();
@@ -170,7 +174,10 @@ public sealed class ScreenShowcase : Component
                 }
                 break;
             default:
-                GameOverShowcase.Show(screen, ui);
+                if (!Missions.MissionShowcase.Show(screen, ui))
+                {
+                    GameOverShowcase.Show(screen, ui);
+                }
                 break;
         }
     }

@@ -127,7 +127,10 @@ public class Prop : Component
         {
             return;
         }
-        IncrementMission();
+        if (CountsForMissions(by))
+        {
+            IncrementMission();
+        }
         broken = true;
         foreach (var other in breakAdditionalProps)
         {
@@ -146,6 +149,19 @@ public class Prop : Component
             return;
         }
         Fall(by);
+    }
+
+    /// <summary>
+    /// Only the player's own driving counts: a live run, and the player's car (or no car, a knock-over by
+    /// the street itself). The menu's self-driving car and wrecks rolling on after the run ended do not.
+    /// </summary>
+    public static bool CountsForMissions(Vehicle? by)
+    {
+        if (GameLogic.GAME_STATE != GameState.InGame || The.gameLogic is not { sessionActive: true })
+        {
+            return false;
+        }
+        return by is null || by is Player { autoPlay: false };
     }
 
     /// <summary>Counts the knock-over for the missions: the total, and the kind's own counter.</summary>

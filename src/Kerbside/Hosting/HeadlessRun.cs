@@ -17,7 +17,7 @@ internal static class HeadlessRun
     {
         error ??= Console.Error;
         var renderer = new NullRenderer();
-        var platform = new DesktopPlatform(options.Dev);
+        var platform = new DesktopPlatform(options.Dev) { ClockOffset = TimeSpan.FromDays(options.DaysAhead) };
         using var app = new App(EngineOptionsFor(options, synchronous: true), renderer, new NullAudioDevice(), platform);
         ParkingBot? bot = null;
         if (options.AutoPark)

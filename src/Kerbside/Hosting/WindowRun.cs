@@ -62,7 +62,7 @@ internal static class WindowRun
             try
             {
                 var renderer = new RaylibRenderer(font);
-                var platform = new DesktopPlatform(options.Dev);
+                var platform = new DesktopPlatform(options.Dev) { ClockOffset = TimeSpan.FromDays(options.DaysAhead) };
                 using var app = new App(HeadlessRun.EngineOptionsFor(options, synchronous: false), renderer, RaylibAudioDevice.Open(), platform, font);
                 app.Input.Source = options.AutoPark
                     ? new Kerbside.Game.ParkingBot(options.Seed ?? 1) { SkipTutorial = true }

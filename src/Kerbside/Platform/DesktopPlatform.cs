@@ -24,10 +24,13 @@ public sealed class DesktopPlatform(bool devOption = false) : IPlatform
         }
     }
 
+    /// <summary>How far the game's clock runs ahead of the system's (a developer's way to see the next days).</summary>
+    public TimeSpan ClockOffset { get; init; }
+
     /// <summary>The clock of a recorded or replayed run (it moves with the game's frames); none for the wall clock.</summary>
     public Func<DateTime>? Clock { get; set; }
 
-    public DateTime LocalNow => Clock?.Invoke() ?? DateTime.Now;
+    public DateTime LocalNow => (Clock?.Invoke() ?? DateTime.Now) + ClockOffset;
 
     public string Language
     {

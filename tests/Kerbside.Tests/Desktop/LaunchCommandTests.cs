@@ -23,7 +23,7 @@ public sealed class LaunchCommandTests : IDisposable
         var settings = Path.Combine(_folder, "remote.json");
         File.WriteAllText(settings, "{}");
 
-        var parse = Parse("--frames", "90", "--screenshot", "out/shot.PNG", "--seed", "-7", "--data-dir", _folder, "--settings", settings, "--level", "12");
+        var parse = Parse("--frames", "90", "--screenshot", "out/shot.PNG", "--seed", "-7", "--data-dir", _folder, "--settings", settings, "--level", "12", "--days-ahead", "3");
 
         var o = Assert.IsType<LaunchOptions>(parse.Options);
         Assert.False(o.Headless);
@@ -33,6 +33,7 @@ public sealed class LaunchCommandTests : IDisposable
         Assert.Equal(_folder, o.DataDir);
         Assert.Equal(settings, o.SettingsFile);
         Assert.Equal(12, o.Level);
+        Assert.Equal(3, o.DaysAhead);
         Assert.Equal("", _error.ToString());
     }
 
@@ -46,6 +47,7 @@ public sealed class LaunchCommandTests : IDisposable
         Assert.Null(o.Screenshot);
         Assert.Null(o.Seed);
         Assert.Null(o.Level);
+        Assert.Equal(0, o.DaysAhead);
         Assert.Equal(
             Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Kerbside"),
             o.DataDir);
@@ -82,6 +84,8 @@ public sealed class LaunchCommandTests : IDisposable
     [InlineData("--bench 0", "--bench must be at least 1")]
     [InlineData("--bench soon", "--bench needs a whole number, not 'soon'")]
     [InlineData("--headless --bench", "--bench measures the window: it cannot be used with --headless")]
+    [InlineData("--days-ahead -1", "--days-ahead must be at least 0")]
+    [InlineData("--days-ahead 99999", "--days-ahead must be at most 3660")]
     [InlineData("--fast", "'--fast'")]
     [InlineData("level5", "'level5'")]
     public void A_bad_value_gives_one_clear_line_and_exit_code_2(string args, string message)

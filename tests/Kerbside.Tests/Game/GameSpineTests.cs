@@ -97,7 +97,8 @@ public sealed class GameSpineTests
 
     [Theory]
     [InlineData(1, 9)]
-    [InlineData(4, 0)]
+    // the first set is dealt from template 0 (missions seen reset) and counted
+    [InlineData(4, 1)]
     [InlineData(5, 9)]
     public void A_level_up_restores_the_home_city_bonus_raises_the_difficulty_and_opens_the_missions_at_their_level(int levelBefore, int missionsSeenAfter)
     {
@@ -113,6 +114,7 @@ public sealed class GameSpineTests
         try
         {
             Assert.Equal(0, Var.GetExtraParkingSpots());
+            var dealtBefore = Kerbside.Game.Missions.MissionBook.live[0];
             game.Logic.GoToNextLevel();
             Assert.Equal(levelBefore + 1, Var.currentLevel);
             Assert.Equal(Var.locationSpawnBonus, Var.currentLocationSpawnBonus);
@@ -120,6 +122,8 @@ public sealed class GameSpineTests
             Assert.False(Var.dynamicDifficultyDecreased);
             Assert.Equal(2, Var.GetExtraParkingSpots());
             Assert.Equal(missionsSeenAfter, Var.missionsSeen);
+            // a new set only on reaching the missions' level
+            Assert.Equal(levelBefore + 1 != Var.MISSION_START_LEVEL, ReferenceEquals(dealtBefore, Kerbside.Game.Missions.MissionBook.live[0]));
         }
         finally
         {

@@ -46,6 +46,7 @@ public sealed class MenuFlowTests
     public void The_plate_shows_the_parkings_goal_only_while_parkings_are_counted(int level, int limitLevel, bool counted, string earn)
     {
         using var game = new GameTestHost(level: level);
+        UiTest.PastMissionsAtStart(game);
         BraskKit.gameConfig.ParkingCountLimitingStartLevel = limitLevel;
         var plate = UiTest.Ui.levelPlate!;
         plate.Refresh(0, false);
@@ -243,6 +244,7 @@ public sealed class MenuFlowTests
     public void Buttons_of_screens_not_in_the_game_stay_hidden()
     {
         using var game = new GameTestHost(level: 6);
+        UiTest.PastMissionsAtStart(game);
         game.Host.RunSeconds(0.6f);
         var menu = UiTest.Ui.mainMenu!;
         foreach (var (button, screen) in menu.screenButtons)

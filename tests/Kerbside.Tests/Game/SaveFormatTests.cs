@@ -131,12 +131,15 @@ public sealed class SaveFormatTests
             return $"{car.GetString("carName")} {car.GetInt32("carsOwned")}";
         }).ToArray();
 
+    private static MissionSaveData Mission(int challenge, double goal, string? car = null) =>
+        new() { challenge = challenge, challangeCompleteValue = goal, reward = 5, difficulty = 5, direction = 2, carName = car };
+
     [Fact]
     public void The_mission_save_is_a_CurrentMissions_record_with_three_mission_slots()
     {
         using var sandbox = new ProgressSandbox();
         Var.Load();
-        Var.currentMissions.missions[1] = new MissionSaveData { challenge = 10, challangeCompleteValue = 750, reward = 5, difficulty = 5, direction = 2, carName = "Bubble" };
+        Var.currentMissions.missions = [Mission(0, 10), Mission(10, 750, "Bubble"), Mission(12, 3)];
         Var.Save();
         using var file = File.OpenRead(Path.Combine(sandbox.Folder!, "MissionSave.dat"));
         var root = NrbfDecoder.DecodeClassRecord(file);
@@ -144,30 +147,34 @@ public sealed class SaveFormatTests
         Assert.Equal(["missions"], root.MemberNames);
         var slots = ((SZArrayRecord<SerializationRecord>)root.GetArrayRecord("missions")!).GetArray();
         Assert.Equal(3, slots.Length);
-        Assert.Null(slots[0]);
-        Assert.Null(slots[2]);
         var mission = Assert.IsAssignableFrom<ClassRecord>(slots[1]);
-        Assert.Equal("MissionSaveData", mission.TypeName.FullName);
+        Assert.All(slots, s => Assert.Equal("MissionSaveData", Assert.IsAssignableFrom<ClassRecord>(s).TypeName.FullName));
         Assert.Equal(["challenge", "challangeCompleteValue", "complete", "reward", "location", "rarity", "direction", "knockOverObject", "difficulty", "carName"], mission.MemberNames);
         Assert.Equal(750d, mission.GetDouble("challangeCompleteValue"));
+        Assert.Equal(10, mission.GetInt32("challenge"));
+        Assert.False(mission.GetBoolean("complete"));
         Assert.Equal("Bubble", mission.GetString("carName"));
     }
 
     [Fact]
-    public void The_missions_read_back_and_a_new_game_saves_three_empty_slots()
+    public void The_missions_read_back_and_a_set_not_yet_dealt_leaves_the_file_alone()
     {
         using var sandbox = new ProgressSandbox();
+        var path = Path.Combine(sandbox.Folder!, "MissionSave.dat");
         Var.Load();
         Var.Save();
-        var empty = Var.LoadMissionData();
-        Assert.NotNull(empty);
-        Assert.Equal(3, empty.missions.Length);
-        Assert.All(empty.missions, Assert.Null);
+        Assert.False(File.Exists(path));
 
-        Var.currentMissions.missions[0] = new MissionSaveData { challenge = 3, challangeCompleteValue = 500, complete = true, reward = 1, location = 4, rarity = 2, knockOverObject = 1, difficulty = 1 };
+        Var.currentMissions.missions = [new MissionSaveData { challenge = 3, challangeCompleteValue = 500, complete = true, reward = 1, location = 4, rarity = 2, knockOverObject = 1, difficulty = 1 }, Mission(1, 5), Mission(2, 4)];
         Var.Save();
         var back = Var.LoadMissionData()!.missions[0]!;
         Assert.Equal((3, 500d, true, 1, 4, 2, 1, 1, (string?)null), (back.challenge, back.challangeCompleteValue, back.complete, back.reward, back.location, back.rarity, back.knockOverObject, back.difficulty, back.carName));
+
+        // a save with no live set (before the first deal of a launch) keeps the last good file
+        var written = File.ReadAllBytes(path);
+        Var.currentMissions = new CurrentMissions();
+        Var.Save();
+        Assert.Equal(written, File.ReadAllBytes(path));
     }
 
     [Fact]
@@ -175,17 +182,15 @@ public sealed class SaveFormatTests
     {
         using var sandbox = new ProgressSandbox();
         var lib = typeof(GameData).Assembly.FullName;
-        var partial = new NrbfObject("MissionSaveData", lib).AddInt32("challenge", 7).AddString("reward", "lots");
-        var stranger = new NrbfObject("SomethingElse", lib).AddInt32("x", 1);
-        var root = new NrbfObject("CurrentMissions", lib).AddObjectArray("missions", "MissionSaveData", lib, [partial, stranger, null, partial]);
+        var partial = new NrbfObject("MissionSaveData", lib).AddInt32("challenge", 7).AddDouble("challangeCompleteValue", 2).AddString("reward", "lots");
+        var root = new NrbfObject("CurrentMissions", lib).AddObjectArray("missions", "MissionSaveData", lib, [partial, partial, partial, partial]);
         File.WriteAllBytes(Path.Combine(sandbox.Folder!, "MissionSave.dat"), NrbfWriter.Serialize(root));
 
         var missions = Var.LoadMissionData()!;
         Assert.Equal(3, missions.missions.Length);
         Assert.Equal(7, missions.missions[0]!.challenge);
+        Assert.Equal(2d, missions.missions[2]!.challangeCompleteValue);
         Assert.Equal(0, missions.missions[0]!.reward);
-        Assert.Null(missions.missions[1]);
-        Assert.Null(missions.missions[2]);
     }
 
     [Fact]

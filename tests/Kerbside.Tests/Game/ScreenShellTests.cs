@@ -30,6 +30,16 @@ internal static class UiTest
     public static bool Shown(UiRect? r) => r is { IsDestroyed: false } && r.GameObject.ActiveInHierarchy;
 
     public static bool Shown(MenuScreen? s) => s is { open: true } && s.GameObject.ActiveInHierarchy;
+
+    /// <summary>From level 5 a launch opens on today's missions: the player taps OK and the main menu comes.</summary>
+    public static void PastMissionsAtStart(GameTestHost game)
+    {
+        if (Ui.missionScreen is Kerbside.Game.Missions.MissionScreen { open: true } missions)
+        {
+            missions.CloseButton();
+            game.Step(2);
+        }
+    }
 }
 
 public sealed class ScreenShellTests

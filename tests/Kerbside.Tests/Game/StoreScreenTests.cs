@@ -91,3 +91,70 @@ public sealed class StoreScreenTests
         Assert.False(UiTest.Ui.mainMenu!.dailyGiftButton!.ActiveInHierarchy);
     }
 }
+
+/// <summary>The store's offer cells: the car shown, a break that rewards (one card, the slot locked), one that is cancelled, and a second tap during the break.</summary>
+public sealed class StoreOfferCellsTests
+{
+    private static StoreController Store => (StoreController)UiTest.Ui.storeController!;
+
+    private static GameTestHost StoreAtLevel(int level)
+    {
+        var game = new GameTestHost(level: level);
+        game.Host.RunSeconds(0.6f);
+        UiTest.Ui.OpenStore();
+        game.Host.RunSeconds(0.6f);
+        return game;
+    }
+
+    private static int Owned(string name) => Var.unlockedCars.Find(c => c.carName == name)?.carsOwned ?? 0;
+
+    [Fact]
+    public void Below_the_start_level_the_store_tells_when_offers_open_and_shows_no_cells()
+    {
+        using var game = StoreAtLevel(3);
+        var offers = Store.singleCardOffer!;
+        Assert.True(offers.lockedNote!.ActiveInHierarchy);
+        Assert.False(offers.singleOfferCardParent!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void An_offer_cell_shows_its_car_and_a_rewarded_break_gives_one_card_and_locks_the_slot()
+    {
+        using var game = StoreAtLevel(6);
+        var offers = Store.singleCardOffer!;
+        var name = Var.singleCarOffers[0]!;
+        Assert.Same(Var.GetCar(name), offers.cells[0].skin);
+        Assert.True(offers.adButtons[0].GameObject.ActiveInHierarchy);
+        var before = Owned(name);
+
+        UiTest.Tap(game, offers.adButtons[0]);
+        // a second tap while the break runs starts nothing more
+        UiTest.Tap(game, offers.cells[0].button!);
+        Assert.Equal(BraskKitApp.ad_rewarded_single_card, BraskKit.rewardedBreak?.Place);
+        Assert.True(game.RunUntil(() => BraskKit.rewardedBreak is null, 600));
+        game.Step();
+
+        Assert.Equal(before + 1, Owned(name));
+        Assert.True(Var.singleCarOffersClaimed[0]);
+        // the cells are built again: the claimed slot shows the locked look without its button
+        Assert.Null(offers.cells[0].skin);
+        Assert.False(offers.adButtons[0].GameObject.ActiveInHierarchy);
+        Assert.Equal(before + 1, Owned(name));
+    }
+
+    [Fact]
+    public void A_cancelled_break_leaves_the_offer_as_it_was()
+    {
+        using var game = StoreAtLevel(6);
+        var offers = Store.singleCardOffer!;
+        var name = Var.singleCarOffers[0]!;
+        var before = Owned(name);
+        UiTest.Tap(game, offers.adButtons[0]);
+        BraskKit.rewardedBreak!.Cancel();
+        game.Step(3);
+        Assert.Equal(before, Owned(name));
+        Assert.False(Var.singleCarOffersClaimed[0]);
+        Assert.Same(Var.GetCar(name), offers.cells[0].skin);
+        Assert.True(offers.adButtons[0].Interactable);
+    }
+}

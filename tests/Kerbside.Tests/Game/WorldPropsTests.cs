@@ -78,6 +78,8 @@ public sealed class WorldPropsTests
     public void Props_that_break_each_other_break_once()
     {
         using var game = new GameTestHost(level: 2);
+        Var.tutorialComplete = true;
+        game.Logic.StartGame();
         var holder = new GameObject(game.Host.App.Scenes.Current, "holder");
         var env = The.world!.currentEnvironment!;
         var a = PropArt.Create("bin", holder.Transform, new Vector3(3, 0, 500), false, env)!;

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Storage;
+using Kerbside.Game.Missions;
 
 namespace Kerbside.Game;
 
@@ -14,7 +15,10 @@ public static partial class Var
     /// </summary>
     public static CurrentMissions currentMissions = new();
 
-    /// <summary>Writes <see cref="currentMissions"/> to the mission save (nothing without a data folder).</summary>
+    /// <summary>
+    /// Writes <see cref="currentMissions"/> to the mission save (nothing without a data folder). Before the
+    /// first deal there is no set to write: the file on the disk, if any, is left as it is.
+    /// </summary>
     public static void SaveMissionData()
     {
         if (SaveFiles.DataFolder is not { } folder || MissionSaveWrite(folder) is not { } write)
@@ -33,13 +37,19 @@ public static partial class Var
         }
     }
 
-    /// <summary>The mission save's file as the next write puts it; none when there is nothing to write.</summary>
+    /// <summary>
+    /// The mission save's file as the next write puts it; none when there is nothing to write: before the
+    /// first deal of a launch there is no set, and the file on the disk (if any) stays as it is.
+    /// </summary>
     private static FileWrite? MissionSaveWrite(string folder) =>
-        new FileWrite(Path.Combine(folder, SaveFiles.MissionSaveName), MissionSaveFormat.Serialize(currentMissions), KeepBackup: false);
+        Array.Exists(currentMissions.missions, m => m is null)
+            ? null
+            : new FileWrite(Path.Combine(folder, SaveFiles.MissionSaveName), MissionSaveFormat.Serialize(currentMissions), KeepBackup: false);
 
     /// <summary>
     /// The saved missions, or none when there is no mission save or it cannot be read (then a new
-    /// set is dealt; an unreadable file is moved aside).
+    /// set is dealt; an unreadable file is moved aside). A file that reads but lacks a slot or holds a
+    /// mission no game could have dealt counts as unreadable.
     /// </summary>
     public static CurrentMissions? LoadMissionData()
     {
@@ -64,6 +74,20 @@ public static partial class Var
         }
         string? error = $"the file is {bytes.Length} bytes long, more than a save can be";
         var missions = bytes.Length <= GameDataFormat.MaxFileBytes ? MissionSaveFormat.TryDeserialize(bytes, out error) : null;
+        if (missions is not null)
+        {
+            for (var k = 0; k < missions.missions.Length && error is null; k++)
+            {
+                if (MissionBook.Problem(missions.missions[k]) is { } problem)
+                {
+                    error = $"slot {k + 1}: {problem}";
+                }
+            }
+            if (error is not null)
+            {
+                missions = null;
+            }
+        }
         if (missions is null)
         {
             var aside = SaveFiles.MoveAside(path);

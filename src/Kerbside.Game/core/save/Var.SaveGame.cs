@@ -1,6 +1,7 @@
 using Kerbside.Engine;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Storage;
+using Kerbside.Game.Missions;
 
 namespace Kerbside.Game;
 
@@ -9,6 +10,12 @@ public static partial class Var
 {
     /// <summary>The save file, in the data folder.</summary>
     public const string saveString = "/" + SaveFiles.GameSaveName;
+
+    /// <summary>
+    /// The save game was read in this launch. Until then the statics hold a new game's defaults: a mission
+    /// deal then would save those over the player's progress, so the missions wait for it.
+    /// </summary>
+    public static bool saveLoaded;
 
     /// <summary>What the last <see cref="Load"/> had to do because the save could not be read.</summary>
     public static SaveRecovery saveRecovery;
@@ -85,6 +92,7 @@ public static partial class Var
         if (folder is null)
         {
             ResetCarsList();
+            saveLoaded = true;
             return;
         }
         SaveFiles.RemoveStaleTemporaryFiles(folder, SaveFiles.GameSaveName);
@@ -100,6 +108,7 @@ public static partial class Var
             ApplyGameData(data);
         }
         saveRecovery = recovery;
+        saveLoaded = true;
         saveRecoveryMessage = RecoveryMessage(recovery, App.Current.Settings.Recovery);
         Log.Info("save game: level " + currentLevel + ", deck " + string.Join(", ", selectedCars.ConvertAll(c => c.carName + " (" + c.carsOwned + " cards, ability level " + AbilityLevel.Of(c.carName) + ")")));
         var money = GetEarnedMoney();
@@ -169,6 +178,7 @@ public static partial class Var
         adCardsShuffleBag = ResetShuffleBag(adCardsDefaultShuffleBag, true);
         ResetCarsList();
         ResetMissionStatistics();
+        MissionBook.ClearLive();
         Save();
     }
 
@@ -196,6 +206,10 @@ public static partial class Var
         parkingsSpecificCar = [];
         perfectParkingsSpecificCar = [];
         bestPerfectStreak = 0;
+        // the streaks of parks in a row start over too, or a new mission would begin with the old streak
+        notMissedParkingSpotsActive = 0;
+        notMissedParkingSpotsLActive = 0;
+        notMissedParkingSpotsRActive = 0;
     }
 
     /// <summary>Every saved static as a new player has it (collection and deck aside: <see cref="ResetCarsList"/>).</summary>
@@ -225,7 +239,7 @@ public static partial class Var
         missionShuffleBag = null;
         unlockedCars = [];
         selectedCars = [];
-        currentMissions = new CurrentMissions();
+        MissionBook.ClearLive();
     }
 
     /// <summary>The progress statics as one save record.</summary>

@@ -61,6 +61,9 @@ public sealed class ReplayFile
     /// <summary>The tutorial was done when the run's first frame began.</summary>
     public bool TutorialComplete { get; set; }
 
+    /// <summary>The player chose the kerb themselves when the run's first frame began.</summary>
+    public bool ManualDirection { get; set; }
+
     /// <summary>The cars of the deck, by name.</summary>
     public List<string> Deck { get; } = [];
 
@@ -126,6 +129,7 @@ public sealed class ReplayFile
             w.Write(Level);
             w.Write(StartTicks);
             w.Write(TutorialComplete);
+            w.Write(ManualDirection);
             w.Write7BitEncodedInt(Deck.Count);
             foreach (var car in Deck)
             {
@@ -216,6 +220,7 @@ public sealed class ReplayFile
             file.Level = r.ReadInt32();
             file.StartTicks = r.ReadInt64();
             file.TutorialComplete = r.ReadBoolean();
+            file.ManualDirection = r.ReadBoolean();
             var deck = Count(r, bodyLength);
             for (var i = 0; i < deck; i++)
             {

@@ -89,6 +89,7 @@ public sealed class ReplayRecorder : ReplaySession
         if (Frame == 0)
         {
             File.TutorialComplete = Var.tutorialComplete;
+            File.ManualDirection = Var.manualDirection;
             foreach (var car in Var.selectedCars)
             {
                 File.Deck.Add(car.carName);
@@ -201,6 +202,7 @@ public sealed class ReplayPlayer : ReplaySession, IInputSource
         if (Frame == 0)
         {
             Var.tutorialComplete = File.TutorialComplete;
+            Var.manualDirection = File.ManualDirection;
         }
         Check(Frame - 1);
         if (DivergedAt is not null)

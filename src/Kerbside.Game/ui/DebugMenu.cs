@@ -73,6 +73,8 @@ public sealed class DebugMenu : Component
     {
         Var.manualDirection = !Var.manualDirection;
         Refresh();
+        // the same switch as the settings' "choose the kerb": kept, or the next scene would read the old one back
+        Korvel.Prefs.SaveGameSettings();
     }
 
     /// <summary>Every wait of the free gift becomes 10 seconds (until the program ends), so the gift can be tried quickly.</summary>

@@ -21,6 +21,11 @@ public sealed class OptionsMenu : MenuScreen
     /// <summary>Shown exactly while vibration is on.</summary>
     public GameObject? vibrationCheckmark;
 
+    /// <summary>The switch of choosing the kerb yourself (the half of the window, the arrow or the shoulder held).</summary>
+    public UiButton? kerbButton;
+
+    public GameObject? kerbCheckmark;
+
     public UiRect? header;
     public UiRect? content;
 
@@ -63,6 +68,15 @@ public sealed class OptionsMenu : MenuScreen
     {
         soundCheckmark?.SetActive(Audio.enabled);
         vibrationCheckmark?.SetActive(Haptics.enabled);
+        kerbCheckmark?.SetActive(Var.manualDirection);
+    }
+
+    /// <summary>On: the car drifts to the side the player holds (the window's half, the arrow, the shoulder); off: to its spot's side.</summary>
+    public void ToggleManualDirection()
+    {
+        Var.manualDirection = !Var.manualDirection;
+        Refresh();
+        Korvel.Prefs.SaveGameSettings();
     }
 
     public override void animateOnStart()
@@ -127,12 +141,13 @@ public sealed class OptionsMenu : MenuScreen
         (screen.soundButton, screen.soundCheckmark) = Switch(body, "Sound", "options_sound", 380f, screen.ToggleSound);
         // the keyboard and the gamepad start on the first switch, not on the close button above it
         screen.soundButton.IsDefault = true;
-        (screen.vibrationButton, screen.vibrationCheckmark) = Switch(body, "Vibration", "options_vibration", 170f, screen.ToggleVibration);
-        var privacy = UiKit.Button(body, "Privacy", BraskKit.getLocalizedString("options_privacy"), UiKit.Blue, UiKit.BlueDark, new Vector2(680f, 170f), new Vector2(0f, -60f), screen.PrivacyButton, UiIconKind.Lock, 72f);
-        privacy.Rect.Place(UiAnchor.Center, new Vector2(0f, -60f), new Vector2(680f, 170f));
+        (screen.vibrationButton, screen.vibrationCheckmark) = Switch(body, "Vibration", "options_vibration", 205f, screen.ToggleVibration);
+        (screen.kerbButton, screen.kerbCheckmark) = Switch(body, "Kerb", "options_manual_direction", 30f, screen.ToggleManualDirection);
+        var privacy = UiKit.Button(body, "Privacy", BraskKit.getLocalizedString("options_privacy"), UiKit.Blue, UiKit.BlueDark, new Vector2(680f, 170f), new Vector2(0f, -145f), screen.PrivacyButton, UiIconKind.Lock, 72f);
+        privacy.Rect.Place(UiAnchor.Center, new Vector2(0f, -145f), new Vector2(680f, 170f));
 
         var follow = UiKit.Label(body, "FollowUs", BraskKit.getLocalizedString("options_follow_us"), 56f);
-        follow.Rect.Place(UiAnchor.Center, new Vector2(0f, -250f), new Vector2(700f, 80f));
+        follow.Rect.Place(UiAnchor.Center, new Vector2(0f, -315f), new Vector2(700f, 80f));
         SocialButton(body, "Facebook", UiIconKind.Facebook, new Color(0.23f, 0.35f, 0.6f), -230f, ui.FacebookButton);
         SocialButton(body, "Instagram", UiIconKind.Instagram, new Color(0.84f, 0.19f, 0.48f), 0f, ui.InstagramButton);
         SocialButton(body, "Twitter", UiIconKind.XSocial, new Color(0.1f, 0.1f, 0.12f), 230f, ui.TwitterButton);
@@ -162,7 +177,7 @@ public sealed class OptionsMenu : MenuScreen
 
     private static void SocialButton(UiRect parent, string name, UiIconKind icon, Color face, float x, Action open)
     {
-        var b = UiKit.Button(parent, name, "", face, Color.Lerp(face, UiKit.Ink, 0.4f), new Vector2(180f, 180f), new Vector2(x, -420f), open, icon);
+        var b = UiKit.Button(parent, name, "", face, Color.Lerp(face, UiKit.Ink, 0.4f), new Vector2(180f, 180f), new Vector2(x, -470f), open, icon);
         foreach (var image in b.GameObject.GetComponentsInChildren<UiImage>(true))
         {
             image.CornerRadius = 90f;

@@ -3,7 +3,7 @@ using Kerbside.Engine;
 namespace Korvel;
 
 /// <summary>
-/// The player's sound, music, audio and vibration switches, kept in the settings store as 1 (on) or 0
+/// The player's sound, music, audio, vibration and kerb-choice switches, kept in the settings store as 1 (on) or 0
 /// (off). The overall audio switch and the vibration switch live here until the sound player and the
 /// haptics facility take them over.
 /// </summary>
@@ -13,6 +13,7 @@ public static class Prefs
     public const string MusicEnabledKey = "MusicEnabled";
     public const string AudioEnabledKey = "AudioEnabled";
     public const string VibrationEnabledKey = "VibrationEnabled";
+    public const string ManualDirectionKey = "ManualDirection";
 
     public static float soundVolume = 1f;
     public static float musicVolume = 1f;
@@ -44,6 +45,7 @@ public static class Prefs
         SetBool(MusicEnabledKey, musicEnabled);
         SetBool(AudioEnabledKey, audioEnabled);
         SetBool(VibrationEnabledKey, vibrationEnabled);
+        SetBool(ManualDirectionKey, Kerbside.Game.Var.manualDirection);
         if (App.HasCurrent)
         {
             App.Current.Settings.Save();
@@ -57,6 +59,8 @@ public static class Prefs
         musicEnabled = GetBool(MusicEnabledKey);
         audioEnabled = GetBool(AudioEnabledKey);
         vibrationEnabled = GetBool(VibrationEnabledKey);
+        // off unless the player chose it: the car parks on the side its spot is on
+        Kerbside.Game.Var.manualDirection = GetBool(ManualDirectionKey, false);
     }
 
     internal static void ResetForTests()
@@ -67,5 +71,6 @@ public static class Prefs
         musicEnabled = true;
         audioEnabled = true;
         vibrationEnabled = true;
+        Kerbside.Game.Var.manualDirection = false;
     }
 }

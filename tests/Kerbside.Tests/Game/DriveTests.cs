@@ -38,8 +38,9 @@ public sealed class DriveTests
         var manualBefore = Var.manualDirection;
         try
         {
-            Var.manualDirection = manual;
             using var f = new DriveFixture();
+            // after the scene's start, which reads the switch from the settings
+            Var.manualDirection = manual;
             f.StartRun();
             f.SpotAhead(spotSide);
             f.Input.Hold(pressed);

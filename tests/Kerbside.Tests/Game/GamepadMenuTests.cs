@@ -59,7 +59,7 @@ public sealed class GamepadMenuTests
         game.Host.RunSeconds(0.5f);
         Assert.Same(ui.optionsMenu, MenuScreen.currentMenu);
         Assert.Equal(
-            ["OptionsClose", "Sound", "Vibration", "Privacy", "Facebook", "Instagram", "Twitter"],
+            ["OptionsClose", "Sound", "Vibration", "Kerb", "Privacy", "Facebook", "Instagram", "Twitter"],
             Ui(game).FocusableButtons().Select(b => b.Name));
         // the focus left with the main menu's button; the options start on their first switch
         Assert.Null(Focused(game));
@@ -69,6 +69,12 @@ public sealed class GamepadMenuTests
         Press(game, GamepadButton.A);
         Assert.Equal(!sound, Audio.enabled);
         Press(game, GamepadButton.DpadDown);
+        Press(game, GamepadButton.DpadDown);
+        Assert.Equal("Kerb", Focused(game));
+        // the kerb chosen by the player, kept with the other switches
+        Press(game, GamepadButton.A);
+        Assert.True(Var.manualDirection);
+        Assert.Equal(1, game.Host.App.Settings.GetInt(Korvel.Prefs.ManualDirectionKey, 0));
         Press(game, GamepadButton.DpadDown);
         Assert.Equal("Privacy", Focused(game));
         Press(game, GamepadButton.DpadDown);

@@ -168,7 +168,23 @@ public sealed class ParkingBot : IInputSource
             case GameState.MainMenu:
                 ReleaseDrift();
                 _runActive = false;
-                if (logic is { resetting: false } && The.player is not null && _stateFrames % (MenuFrames * 4) == MenuFrames)
+                if (MenuScreen.currentMenu is Collection.GarageNew garage)
+                {
+                    // a won car is presented: go through it as a player does, then leave the garage
+                    if (_stateFrames % MenuFrames == 0)
+                    {
+                        LeaveGarage(garage);
+                    }
+                }
+                else if (MenuScreen.currentMenu is { } asked && asked == The.gameUI?.rateUs)
+                {
+                    // the rate-us question after the garage: not now
+                    if (_stateFrames % MenuFrames == 0 && asked.Scene.FindIncludingInactive("RateNoThanks")?.GetComponent<Kerbside.Engine.UI.UiButton>() is { } no)
+                    {
+                        Kerbside.Engine.UI.UiSystem.Of(asked.Scene).Press(no);
+                    }
+                }
+                else if (logic is { resetting: false } && The.player is not null && _stateFrames % (MenuFrames * 4) == MenuFrames)
                 {
                     PressConfirm();
                 }
@@ -218,6 +234,25 @@ public sealed class ParkingBot : IInputSource
                 break;
         }
         snapshot = _state;
+    }
+
+    /// <summary>
+    /// One step through the garage's presentation of a won car, pressed as a player presses (a replay keeps the
+    /// presses): the car the finger shows, then the deck slot it shows, a tap that ends a highlight, and at last
+    /// the back button.
+    /// </summary>
+    private static void LeaveGarage(Collection.GarageNew garage)
+    {
+        if (!garage.setupComplete || garage.putDownRunning)
+        {
+            return;
+        }
+        var target = garage.force_press_cell ?? (garage.is_tutorial ? garage.tutorial_cell : null) ?? garage.highlighted_cell;
+        var press = target?.button ?? garage.back_button;
+        if (press is not null)
+        {
+            Kerbside.Engine.UI.UiSystem.Of(garage.Scene).Press(press);
+        }
     }
 
     private void Drive(GameLogic logic)

@@ -159,9 +159,10 @@ public static class CardsCollectLayout
         var spot = UiKit.Image(inner.Rect, "Spot", new Color(1f, 1f, 1f, 0.12f));
         spot.Shape = UiShape.Circle;
         spot.Rect.Place(UiAnchor.Center, new Vector2(0f, -20f * k), new Vector2(size.X * 0.82f, size.X * 0.5f));
-        var car = UiKit.Icon(inner.Rect, "Car", UiIconKind.Car, skin.color, new Vector2(size.X * 0.72f), new Vector2(0f, 30f * k));
-        var trim = UiKit.Icon(car.Rect, "Trim", UiIconKind.Car, skin.style.accent.WithAlpha(0.35f), new Vector2(size.X * 0.72f * 0.9f), Vector2.Zero);
-        trim.Rect.Scale = new Vector2(1f, 0.55f);
+        var stage = UiRect.Create("CarStage", inner.Rect).Place(UiAnchor.Center, new Vector2(0f, 10f * k), new Vector2(size.X * 0.8f, size.X * 0.62f));
+        var car = CarModelView.Create(stage, "Car");
+        car.Show(skin);
+        car.turning = true;
 
         var band = UiKit.Image(frame.Rect, "EarnBand", new Color(0f, 0f, 0.05f, 0.35f), radius * 0.6f);
         band.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 22f * k + 6f), new Vector2(size.X - 40f * k - 20f, 120f * k + 24f));

@@ -60,6 +60,9 @@ public sealed partial class LuckyWheel : MenuScreen
     /// <summary>Where the chosen car is shown once chosen: a layer over the lanes, the same size and place.</summary>
     public UiRect? prizeLayer;
 
+    /// <summary>The prize as a 3D model on the result, turning; it takes over from the lane car once it has zoomed in.</summary>
+    public CarModelView? prizeView;
+
     /// <summary>Where the chosen car comes to rest on the result, in the lanes' coordinates.</summary>
     public Vector2 prizePosition = new(0f, 100f);
 
@@ -182,6 +185,7 @@ public sealed partial class LuckyWheel : MenuScreen
             return;
         }
         DestroyAllCars();
+        prizeView?.Show((VehicleSkin?)null);
         SwitchTitle(BraskKit.getLocalizedString("win_a_car"));
         darkFade?.GameObject.SetActive(false);
         doneUIHolder?.SetActive(false);
@@ -424,6 +428,16 @@ public sealed partial class LuckyWheel : MenuScreen
 
         state = SpinState.Result;
         doneUIHolder?.SetActive(true);
+        if (prizeView is not null && !car.IsDestroyed)
+        {
+            // the model takes over from the lane car in the same place
+            car.GameObject.SetActive(false);
+            prizeView.Show(skin);
+            prizeView.turning = true;
+            var rect = prizeView.GetComponent<UiRect>()!;
+            rect.Scale = new Vector2(0.7f);
+            rect.TweenScale(1f, 0.5f).SetEase(Ease.OutElastic, 1.5f, 1.5f).SetUpdate(true);
+        }
         if (takePrizeButton is not null)
         {
             GameOver.PopIn(takePrizeButton.Rect, 0.5f);

@@ -95,6 +95,11 @@ public static class LuckyWheelLayout
         screen.bg = bg;
         var window = UiKit.Image(panel, "Window", new Color(0f, 0f, 0.05f, 0.25f), 44f);
         window.Rect.Stretch(24f, 210f, 24f, 190f);
+        var spot = UiKit.Image(window.Rect, "Spot", new Color(1f, 1f, 1f, 0.14f));
+        spot.Shape = UiShape.Circle;
+        spot.Rect.Place(UiAnchor.Center, new Vector2(0f, -90f), new Vector2(640f, 220f));
+        var stage = UiRect.Create("PrizeStage", window.Rect).Place(UiAnchor.Center, new Vector2(0f, 10f), new Vector2(620f, 460f));
+        screen.prizeView = CarModelView.Create(stage, "PrizeCar");
         var top = UiKit.Image(panel, "TopBand", UiKit.Blue, 40f);
         top.Rect.Place(UiAnchor.Top, new Vector2(0f, -24f), new Vector2(772f, 150f));
         screen.topImage = top;

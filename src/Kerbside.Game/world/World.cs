@@ -109,6 +109,7 @@ public sealed partial class World : Component
         The.world = this;
         r = new Rng((int)Rng.Shared.NextUInt());
         _ground = StreetGround.Create(Transform);
+        _backdrop = CityBackdrop.Create(Transform);
         // the pools are the heavy part of a scene load: the scene's warm-up makes them (the window spreads
         // that over a few frames) before the first frame, which then lays the street from them
         Scene.AddWarmUp(PrepareStreet());
@@ -200,6 +201,7 @@ public sealed partial class World : Component
         }
         ScanPropContacts();
         _ground?.Follow(c);
+        _backdrop?.Follow(c);
     }
 
     /// <summary>Places one chunk with its road piece at <paramref name="pos"/>; maybe a special piece with a crossing chunk.</summary>

@@ -68,18 +68,24 @@ public sealed class WorldChunk : GameEntity
         {
             var pick = decorations[Rng.Shared.Range(0, decorations.Count)];
             decoration = pick.Instantiate(this);
+            // the street furniture can be knocked over: batched apart from the buildings, so that a fallen
+            // lamp rebuilds only the furniture's small batches
+            World.MarkBatchRoot(decoration.GameObject);
         }
         // Gathered now, when the pools are built, so that showing the chunk later allocates nothing.
         _props = GameObject.GetComponentsInChildren<Prop>(includeInactive: true);
         World.BatchChildren(GameObject);
     }
 
-    /// <summary>Shows the far scenery on the player's side (a won level) and batches the street again.</summary>
+    /// <summary>
+    /// Shows the far scenery on the player's side (a won level). It draws on its own: batching the whole
+    /// street again for every chunk near the car (as this once did) made tens of megabytes of new batches
+    /// at once and changed nothing on the screen.
+    /// </summary>
     public void EnableBackground()
     {
         var playerRight = The.player is { } p && !p.IsDestroyed && p.Transform.Position.X > 0;
         (playerRight ? rightBackground : leftBackground)?.SetActive(true);
-        The.world?.Batch();
     }
 
     /// <summary>

@@ -179,13 +179,13 @@ public sealed class App : IDisposable
                 // The old scene is garbage now and the new one made: a full collection while the screen is
                 // still plain, so that the run which starts has nothing left to collect but what it makes
                 // itself. It runs in the background; the plain frames wait for it (at most half a second).
-                _collectionIndex = GC.GetGCMemoryInfo(GCKind.Background).Index;
+                _collectionIndex = FullCollections();
                 _collection = System.Diagnostics.Stopwatch.StartNew();
                 GC.Collect(2, GCCollectionMode.Forced, blocking: false);
                 return false;
             }
         }
-        else if (GC.GetGCMemoryInfo(GCKind.Background).Index == _collectionIndex && _collection.Elapsed < MaxCollectionWait)
+        else if (FullCollections() == _collectionIndex && _collection.Elapsed < MaxCollectionWait)
         {
             return false;
         }
@@ -196,6 +196,9 @@ public sealed class App : IDisposable
         _preparingFirstFrame = true;
         return true;
     }
+
+    /// <summary>A number that grows when a full collection (in the background or not) has ended.</summary>
+    private static long FullCollections() => GC.GetGCMemoryInfo(GCKind.Background).Index + GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
 
     private static readonly TimeSpan MaxCollectionWait = TimeSpan.FromSeconds(0.5);
     private System.Diagnostics.Stopwatch? _collection;

@@ -193,7 +193,8 @@ internal static class WindowRun
     private static string MemoryFigure(string when)
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
-        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{when} {self.WorkingSet64 / (1024.0 * 1024):0} / {GC.GetTotalMemory(false) / (1024.0 * 1024):0}");
+        const double MB = 1024.0 * 1024;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{when} {self.WorkingSet64 / MB:0} / {GC.GetTotalMemory(false) / MB:0} / {GC.GetGCMemoryInfo().TotalCommittedBytes / MB:0}");
     }
 
     private static double SinceLaunch() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -348,7 +349,7 @@ internal static class WindowRun
         Console.WriteLine(report.Summary(heading, measured));
         Console.WriteLine($"bench: garbage collections: gen0 {GC.CollectionCount(0) - gcBefore[0]}, gen1 {GC.CollectionCount(1) - gcBefore[1]}, gen2 {GC.CollectionCount(2) - gcBefore[2]} ({gen2AtChanges} within {RunChangeSeconds} s of a scene load, {gen2InPlay} in steady play)");
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"bench: frames over 50 ms: {slowFrames}; scene changes: {sceneChanges}, the slowest of their frames {slowestChange:0.0} ms"));
-        Console.WriteLine($"bench: memory MB (resident / managed heap): {string.Join(", ", memory)}");
+        Console.WriteLine($"bench: memory MB (resident / managed heap / committed by the collector): {string.Join(", ", memory)}");
         Console.WriteLine(floor.Summary());
         if (options.Screenshot is { } path)
         {

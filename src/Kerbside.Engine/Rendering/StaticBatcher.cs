@@ -32,19 +32,6 @@ public static class StaticBatcher
         return state;
     }
 
-    /// <summary>
-    /// Makes <paramref name="root"/> a root of its own without merging anything yet: the root above it
-    /// merges it apart when it is combined, so that a change under it (a knocked-over prop) rebuilds only its
-    /// small batches, not the big ones around it.
-    /// </summary>
-    public static StaticBatchRoot MarkRoot(GameObject root, Predicate<MeshRenderer>? include = null)
-    {
-        ArgumentNullException.ThrowIfNull(root);
-        var state = root.GetComponent<StaticBatchRoot>() ?? root.AddComponent<StaticBatchRoot>();
-        state.Include = include;
-        return state;
-    }
-
     /// <summary>Undoes <see cref="Combine"/> on this root: its batches go, its sources draw on their own again.</summary>
     public static void Uncombine(GameObject root)
     {

@@ -222,9 +222,6 @@ public sealed partial class World
     /// </summary>
     public static void BatchChildren(GameObject parent) => StaticBatcher.Combine(parent, NotAnimated);
 
-    /// <summary>Makes <paramref name="parent"/> batch apart when the root above it is batched.</summary>
-    public static void MarkBatchRoot(GameObject parent) => StaticBatcher.MarkRoot(parent, NotAnimated);
-
     private static readonly Predicate<MeshRenderer> NotAnimated = r => !r.GameObject.CompareTag("Animated");
 
     /// <summary>Batches the whole street again: every active chunk and road piece.</summary>

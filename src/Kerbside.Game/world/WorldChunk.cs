@@ -68,9 +68,6 @@ public sealed class WorldChunk : GameEntity
         {
             var pick = decorations[Rng.Shared.Range(0, decorations.Count)];
             decoration = pick.Instantiate(this);
-            // the street furniture can be knocked over: batched apart from the buildings, so that a fallen
-            // lamp rebuilds only the furniture's small batches
-            World.MarkBatchRoot(decoration.GameObject);
         }
         // Gathered now, when the pools are built, so that showing the chunk later allocates nothing.
         _props = GameObject.GetComponentsInChildren<Prop>(includeInactive: true);

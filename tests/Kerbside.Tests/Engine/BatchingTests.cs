@@ -278,32 +278,4 @@ public sealed class BatchingTests
         Assert.False(swaying.Batched);
         Assert.Contains(frame.Opaque, d => d.Mesh == swaying.Mesh && d.World == swaying.Transform.LocalToWorld);
     }
-
-    [Fact]
-    public void A_knocked_over_piece_under_a_marked_root_rebuilds_only_that_roots_batches()
-    {
-        using var host = NewHost();
-        var (root, _, _) = Chunk();
-        var furniture = new GameObject("Furniture", root.Transform);
-        var mesh = BoxMesh();
-        var lamp = Add(furniture, "lamp", mesh, Kerb, new Vector3(2, 0, 1));
-        Add(furniture, "bin", mesh, Kerb, new Vector3(3, 0, 1));
-        StaticBatcher.MarkRoot(furniture);
-        var chunk = StaticBatcher.Combine(root);
-        var inner = furniture.GetComponent<StaticBatchRoot>()!;
-        Assert.Single(inner.Meshes);
-        Assert.Equal(2, inner.SourceCount);
-        var outerMeshes = chunk.Meshes.ToArray();
-        var trianglesBefore = Triangles(Frame(host));
-
-        // the lamp falls: it leaves the batch and draws on its own
-        lamp.Static = false;
-        lamp.Transform.LocalPosition += new Vector3(0, 0, 0.5f);
-        host.Step();
-
-        Assert.Equal(outerMeshes, chunk.Meshes);
-        Assert.Equal(0, inner.SourceCount);
-        Assert.Empty(inner.Meshes);
-        Assert.Equal(trianglesBefore, Triangles(Frame(host)));
-    }
 }

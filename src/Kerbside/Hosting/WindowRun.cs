@@ -26,8 +26,15 @@ internal static class WindowRun
 
     public const int BenchHeight = 1280;
 
+    /// <summary>The runtime's record of the methods a launch compiles, kept in the data folder.</summary>
+    public const string JitProfileName = "kerbside.jitprofile";
+
     public static int Run(LaunchOptions options, ReplayFile? replay = null)
     {
+        // The methods the last launch compiled are compiled again ahead of their first call, on a core the
+        // start-up leaves free (the runtime's multi-core start-up compilation); this launch writes the record anew.
+        System.Runtime.ProfileOptimization.SetProfileRoot(options.DataDir);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
         if (DisplayCheck.FindProblem() is { } problem)
         {
             Program.Fail(problem);
@@ -39,6 +46,9 @@ internal static class WindowRun
             // a bench of a screen on show measures it while its lists scroll; otherwise the game plays itself
             options = options with { Level = options.Level ?? LaunchOptions.DefaultBenchLevel, AutoPark = options.Screen is null };
         }
+        // What needs no window starts before it opens, on workers: the font's glyphs, the catalogues, the sounds.
+        var fontDrawn = BackgroundWork.Run("font", () => UiFont.Rasterise(FontLocator.Shipped(), FontLocator.Find()));
+        GameStartup.BeginBackgroundLoading();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!OpenWindow(vsync: !bench))
         {
@@ -58,7 +68,7 @@ internal static class WindowRun
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             // Escape is the game's back key, not a way out of the program.
             Raylib.SetExitKey(KeyboardKey.Null);
-            var font = UiFont.Load(FontLocator.Shipped(), FontLocator.Find());
+            var font = UiFont.Finish(fontDrawn.GetAwaiter().GetResult());
             try
             {
                 var renderer = new RaylibRenderer(font);
@@ -104,6 +114,8 @@ internal static class WindowRun
         var fps = -1;
         var hadFocus = false;
         var paused = false;
+        var menuReached = false;
+        var gameDrawn = false;
         while (true)
         {
             if (Raylib.WindowShouldClose())
@@ -137,10 +149,24 @@ internal static class WindowRun
             DesktopKeys(renderer, options);
             AdvanceFrame(app);
             var last = options.Frames is { } n && frames + 1 >= n;
-            if (options.UntilMenu && GameUI.MainMenuTakesInput)
+            if (!menuReached && GameUI.MainMenuTakesInput)
             {
-                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"kerbside: the main menu takes input {SinceLaunch():0.000} s after launch"));
-                last = true;
+                menuReached = true;
+                var line = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the main menu takes input {SinceLaunch():0.000} s after launch");
+                if (options.UntilMenu)
+                {
+                    // said once on the standard output, for whoever measures the launch; the log gets it too
+                    Console.WriteLine($"kerbside: {line}");
+                    var console = Log.ToConsole;
+                    Log.ToConsole = false;
+                    Log.Info(line);
+                    Log.ToConsole = console;
+                    last = true;
+                }
+                else
+                {
+                    Log.Info(line);
+                }
             }
             if (last && options.Screenshot is { } shot)
             {
@@ -150,6 +176,11 @@ internal static class WindowRun
             if (app.Time.FrameCount == 1)
             {
                 Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame drawn {SinceLaunch():0.000} s after launch"));
+            }
+            if (!gameDrawn && The.gameUI is not null)
+            {
+                gameDrawn = true;
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the game scene's first frame drawn {SinceLaunch():0.000} s after launch"));
             }
             // A screen put on show counts its frames from the game scene's first: however long the loading
             // takes on this machine, the picture shows the same moment of the screen.

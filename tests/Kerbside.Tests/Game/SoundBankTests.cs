@@ -167,6 +167,40 @@ public sealed class SoundBankTests
     }
 
     [Fact]
+    public async Task Sounds_made_in_the_background_in_stages_are_the_sounds_of_a_build_at_once()
+    {
+        // a window's launch: the menu's few first over the cores, then the rest one by one on a low-priority thread
+        var (staged, first, rest) = SoundBank.BeginStaged();
+        await first.WaitAsync(TimeSpan.FromMinutes(2), TestContext.Current.CancellationToken);
+        Assert.All(staged.FirstClips(), c => Assert.True(c.IsReady, $"{c.Name} is not made by the first stage"));
+        await rest.WaitAsync(TimeSpan.FromMinutes(2), TestContext.Current.CancellationToken);
+        Assert.True(staged.AllReady);
+        var once = Bank.AllClips().ToList();
+        var inStages = staged.AllClips().ToList();
+        Assert.Equal(once.Select(c => c.Name), inStages.Select(c => c.Name));
+        for (var i = 0; i < once.Count; i++)
+        {
+            Assert.True(once[i].Samples.AsSpan().SequenceEqual(inStages[i].Samples), $"{once[i].Name} differs when made in stages");
+        }
+    }
+
+    [Fact]
+    public void A_sound_asked_for_before_its_turn_is_made_on_the_spot_and_only_once()
+    {
+        var makes = 0;
+        var clip = new AudioClip("late", () =>
+        {
+            Interlocked.Increment(ref makes);
+            return new float[441];
+        });
+        Assert.False(clip.IsReady);
+        Parallel.For(0, 8, _ => Assert.Equal(441, clip.Samples.Length));
+        Assert.True(clip.IsReady);
+        Assert.Equal(1, makes);
+        Assert.Equal(0.01f, clip.Length, 5);
+    }
+
+    [Fact]
     public void Writing_a_clip_as_a_wave_file_keeps_its_samples()
     {
         var clip = Bank.click.clipList![0];

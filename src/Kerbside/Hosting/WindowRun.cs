@@ -356,7 +356,7 @@ internal static class WindowRun
             flags |= ConfigFlags.VSyncHint;
         }
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(540, 960, "Kerbside");
+        InitWindow();
         if (!Raylib.IsWindowReady())
         {
             return false;
@@ -370,9 +370,19 @@ internal static class WindowRun
         Log.Info($"drawing with {gpu ?? "an unnamed OpenGL driver"}");
         Raylib.CloseWindow();
         Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(540, 960, "Kerbside");
+        InitWindow();
         return Raylib.IsWindowReady();
     }
+
+    /// <summary>raylib's window set-up, with a failure of it ending the program with the one line instead of a crash.</summary>
+    private static void InitWindow() =>
+        WindowOpening.Guard(() => Raylib.InitWindow(540, 960, "Kerbside"), reason =>
+        {
+            Program.Fail(DisplayCheck.Message(reason));
+            Log.CloseFile();
+            // raylib would go on into OpenGL calls without a context: nothing may return into it
+            Environment.Exit(NoDisplay);
+        });
 
     /// <summary>A portrait 9:16 window 85 % of the monitor's height, centred on it.</summary>
     private static void FitToMonitor()

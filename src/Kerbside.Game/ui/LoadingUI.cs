@@ -57,6 +57,12 @@ public sealed class LoadingUI : Component
     /// <summary>The screen stays up part-filled (put on show for a screenshot).</summary>
     public bool holdForShowcase;
 
+    /// <summary>Where the bar stops while the screen is on show for a screenshot.</summary>
+    public const float ShowcaseProgress = 0.62f;
+
+    /// <summary>On show for a screenshot, with the bar standing still where it stops.</summary>
+    public bool HeldForShowcase => holdForShowcase && Progress >= ShowcaseProgress;
+
     /// <summary>The share of the bar filled, 0 to 1.</summary>
     public float Progress { get; private set; }
 
@@ -92,7 +98,7 @@ public sealed class LoadingUI : Component
             if (holdForShowcase)
             {
                 // on show for a screenshot: the bar stops part-way and the game never comes
-                t = MathF.Min(t + step, 0.62f);
+                t = MathF.Min(t + step, ShowcaseProgress);
                 SetBar(t);
                 yield return null;
                 continue;

@@ -21,6 +21,15 @@ internal static class WindowRun
     /// <summary>Exit code when the requested screenshot could not be written.</summary>
     public const int ScreenshotFailed = 1;
 
+    /// <summary>Exit code when what --until-shown waits for never came.</summary>
+    public const int NotShown = 1;
+
+    /// <summary>Real seconds what --until-shown waits for must stand before the picture (pop-ins end well within).</summary>
+    public const double ShownSettleSeconds = 1.0;
+
+    /// <summary>Real seconds --until-shown waits at most.</summary>
+    public const double UntilShownLimitSeconds = 120;
+
     /// <summary>The window of a bench run: the portrait size of a common phone.</summary>
     public const int BenchWidth = 720;
 
@@ -116,6 +125,8 @@ internal static class WindowRun
         var paused = false;
         var menuReached = false;
         var gameDrawn = false;
+        double? shownSince = null;
+        string? lastShown = null;
         while (true)
         {
             if (Raylib.WindowShouldClose())
@@ -166,6 +177,31 @@ internal static class WindowRun
                 else
                 {
                     Log.Info(line);
+                }
+            }
+            if (options.UntilShown is { } wanted)
+            {
+                var onShow = ScreenShowcase.OnShow();
+                var shownNow = string.Join(", ", onShow);
+                if (shownNow != lastShown)
+                {
+                    lastShown = shownNow;
+                    Log.Info($"on show: {shownNow}");
+                }
+                var now = SinceLaunch();
+                if (!onShow.Contains(wanted))
+                {
+                    shownSince = null;
+                    if (now > UntilShownLimitSeconds)
+                    {
+                        Program.Fail(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"kerbside: '{wanted}' was not on show within {UntilShownLimitSeconds:0} s (on show: {shownNow})"));
+                        return NotShown;
+                    }
+                }
+                else if ((shownSince ??= now) + ShownSettleSeconds <= now)
+                {
+                    Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"kerbside: on show: {shownNow} ({now:0.000} s after launch)"));
+                    last = true;
                 }
             }
             if (last && options.Screenshot is { } shot)

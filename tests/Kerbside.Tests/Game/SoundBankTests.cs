@@ -156,13 +156,17 @@ public sealed class SoundBankTests
     [Fact]
     public void The_same_sounds_come_out_of_every_build()
     {
-        var again = SoundBank.Build();
-        var first = Bank.AllClips().ToList();
-        var second = again.AllClips().ToList();
+        AssertSameSounds(Bank, SoundBank.Build(), "between builds");
+    }
+
+    private static void AssertSameSounds(SoundBank a, SoundBank b, string how)
+    {
+        var first = a.AllClips().ToList();
+        var second = b.AllClips().ToList();
         Assert.Equal(first.Select(c => c.Name), second.Select(c => c.Name));
         for (var i = 0; i < first.Count; i++)
         {
-            Assert.True(first[i].Samples.AsSpan().SequenceEqual(second[i].Samples), $"{first[i].Name} differs between builds");
+            Assert.True(first[i].Samples.AsSpan().SequenceEqual(second[i].Samples), $"{first[i].Name} differs {how}");
         }
     }
 
@@ -175,13 +179,7 @@ public sealed class SoundBankTests
         Assert.All(staged.FirstClips(), c => Assert.True(c.IsReady, $"{c.Name} is not made by the first stage"));
         await rest.WaitAsync(TimeSpan.FromMinutes(2), TestContext.Current.CancellationToken);
         Assert.True(staged.AllReady);
-        var once = Bank.AllClips().ToList();
-        var inStages = staged.AllClips().ToList();
-        Assert.Equal(once.Select(c => c.Name), inStages.Select(c => c.Name));
-        for (var i = 0; i < once.Count; i++)
-        {
-            Assert.True(once[i].Samples.AsSpan().SequenceEqual(inStages[i].Samples), $"{once[i].Name} differs when made in stages");
-        }
+        AssertSameSounds(Bank, staged, "when made in stages");
     }
 
     [Fact]

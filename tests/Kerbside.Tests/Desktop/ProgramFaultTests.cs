@@ -137,6 +137,52 @@ public sealed class ProgramFaultTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task A_second_copy_brings_the_running_copys_window_to_the_front()
+    {
+        if (Kerbside.Desktop.Hosting.DisplayCheck.FindProblem() is { } problem)
+        {
+            Assert.Skip($"no display ({problem})");
+        }
+        using var first = Process.Start(new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Kerbside.dll"), "--frames", "1000000", "--data-dir", _folder },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        try
+        {
+            var log = Path.Combine(_folder, "kerbside.log");
+            for (var i = 0; i < 600 && !first.HasExited && !(File.Exists(log) && ReadShared(log).Contains("first frame drawn", StringComparison.Ordinal)); i++)
+            {
+                await Task.Delay(100, TestContext.Current.CancellationToken);
+            }
+            if (first.HasExited)
+            {
+                Assert.Skip($"the first copy could not open its window (exit code {first.ExitCode})");
+            }
+
+            var second = await DesktopProgram.RunAsync(["--frames", "5", "--data-dir", _folder], TimeSpan.FromMinutes(1));
+
+            Assert.Equal(Program.AlreadyRunning, second.ExitCode);
+            var line = Assert.Single(Lines(second.Error));
+            Assert.Contains("already running", line);
+            Assert.Contains("its window is brought to the front", line);
+        }
+        finally
+        {
+            first.Kill();
+            await first.WaitForExitAsync(TestContext.Current.CancellationToken);
+        }
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
     [Theory]
     [InlineData("GLFW: Failed to initialize GLFW", true)]
     [InlineData("GLFW: Failed to initialize Window", true)]

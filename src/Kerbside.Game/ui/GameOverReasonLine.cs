@@ -85,8 +85,19 @@ public sealed class GameoverReasonLine : Component
         _waitForRest = null;
     }
 
+    /// <summary>Fades the bubble out while a screen stands over the street (see <see cref="CoveredByScreen"/>).</summary>
+    public CanvasGroup? group;
+
+    /// <summary>The screens that come over a run's end, which the bubble would otherwise lie across: the missions, a card reveal, the wheel.</summary>
+    public static bool CoveredByScreen() =>
+        MenuScreen.IsOpen("MissionScreen") || MenuScreen.IsOpen(Collection.CardsCollectLayout.ScreenName) || MenuScreen.IsOpen(Collection.LuckyWheelLayout.ScreenName);
+
     protected override void LateUpdate()
     {
+        if (group is not null)
+        {
+            group.Alpha = CoveredByScreen() ? 0f : 1f;
+        }
         if (!followTarget || The.player is not { IsDestroyed: false } car || The.gameUI is not { } ui)
         {
             return;
@@ -129,6 +140,7 @@ public sealed class GameoverReasonLine : Component
         label.ShadowOffset = Vector2.Zero;
         label.Rect.Stretch(24f, 10f, 24f, 10f);
         var line = holder.GameObject.AddComponent<GameoverReasonLine>();
+        line.group = holder.GameObject.AddComponent<CanvasGroup>();
         line.rect = holder;
         line.reasonLabel = label;
         var anim = holder.GameObject.AddComponent<Animator>();

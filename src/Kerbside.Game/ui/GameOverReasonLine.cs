@@ -85,18 +85,26 @@ public sealed class GameoverReasonLine : Component
         _waitForRest = null;
     }
 
-    /// <summary>Fades the bubble out while a screen stands over the street (see <see cref="CoveredByScreen"/>).</summary>
-    public CanvasGroup? group;
-
-    /// <summary>The screens that come over a run's end, which the bubble would otherwise lie across: the missions, a card reveal, the wheel.</summary>
-    public static bool CoveredByScreen() =>
-        MenuScreen.IsOpen("MissionScreen") || MenuScreen.IsOpen(Collection.CardsCollectLayout.ScreenName) || MenuScreen.IsOpen(Collection.LuckyWheelLayout.ScreenName);
+    /// <summary>
+    /// True while a screen that stands over the whole street is open (the card reveal, the missions, the
+    /// wheel, the garage, the store): the bubble speaks of the car on the street and hides under them.
+    /// </summary>
+    public static bool StreetCovered(GameUI ui) =>
+        ui.cardsCollectController is { open: true } || ui.missionScreen is { open: true } || ui.luckyWheel is { open: true }
+        || ui.garage is { open: true } || ui.storeController is { open: true };
 
     protected override void LateUpdate()
     {
-        if (group is not null)
+        if (The.gameUI is { } shown)
         {
-            group.Alpha = CoveredByScreen() ? 0f : 1f;
+            var visible = !StreetCovered(shown);
+            foreach (var part in rect.Transform.Children)
+            {
+                if (part.GameObject.ActiveSelf != visible)
+                {
+                    part.GameObject.SetActive(visible);
+                }
+            }
         }
         if (!followTarget || The.player is not { IsDestroyed: false } car || The.gameUI is not { } ui)
         {
@@ -140,7 +148,6 @@ public sealed class GameoverReasonLine : Component
         label.ShadowOffset = Vector2.Zero;
         label.Rect.Stretch(24f, 10f, 24f, 10f);
         var line = holder.GameObject.AddComponent<GameoverReasonLine>();
-        line.group = holder.GameObject.AddComponent<CanvasGroup>();
         line.rect = holder;
         line.reasonLabel = label;
         var anim = holder.GameObject.AddComponent<Animator>();

@@ -127,13 +127,13 @@ public sealed class MissionScreenTests : IDisposable
         UiTest.Ui.AnimateGameoverReasonLine(LoseType.OverPark);
         game.Step(2);
         Assert.True(bubble.GameObject.ActiveSelf);
-        Assert.Equal(0f, bubble.group!.Alpha);
+        Assert.False(UiTest.Shown(bubble.reasonLabel!.GameObject));
 
         // the bar fills, the mission is done, and the screen makes way for its card
         var reveal = UiTest.Ui.CardsReveal!;
         Assert.True(game.RunUntil(() => UiTest.Shown(reveal) && reveal.Revealing, 900));
         Assert.False(Screen.open);
-        Assert.Equal(0f, bubble.group.Alpha);
+        Assert.False(UiTest.Shown(bubble.reasonLabel.GameObject));
         var first = Screen.missions[0];
         Assert.True(first.complete);
         var card = Assert.Single(reveal.all_cards);
@@ -168,7 +168,7 @@ public sealed class MissionScreenTests : IDisposable
         Assert.False(Screen.open);
         Assert.False(reveal.Revealing);
         // over the result the bubble shows again
-        Assert.Equal(1f, bubble.group.Alpha);
+        Assert.True(UiTest.Shown(bubble.reasonLabel.GameObject));
         Assert.Equal(owned + 1, Var.unlockedCars.Sum(c => c.carsOwned));
         Assert.Equal(counted + 1, Var.cardsRecieved);
     }

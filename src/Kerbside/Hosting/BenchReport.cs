@@ -60,27 +60,28 @@ internal sealed class BenchReport
 
 /// <summary>
 /// The bench's floor: frames drawn again as their street's triangles in one mesh with the plainest shader
-/// (<see cref="Rendering.RaylibRenderer.DrawFloor"/>), against the game's own drawing of the same frames.
+/// (<see cref="Rendering.RaylibRenderer.DrawFloor"/>), against the game's own drawing of the same frames; also
+/// for the frames in play alone (no screen over the street: the interface is the floor's blind spot).
 /// </summary>
 internal sealed class BenchFloor
 {
-    private double _gameMs;
-    private double _floorMs;
-    private long _triangles;
+    private readonly Sums _all = new();
+    private readonly Sums _inPlay = new();
 
-    public int Frames { get; private set; }
+    public int Frames => _all.Frames;
 
-    /// <summary>One frame: the game's drawing and showing of it, the floor's, and the floor's triangles.</summary>
-    public void Add(double gameMs, double floorMs, int triangles)
+    /// <summary>One frame: the game's drawing and showing of it, the floor's, the floor's triangles, and whether a screen was over the street.</summary>
+    public void Add(double gameMs, double floorMs, int triangles, bool inPlay)
     {
-        _gameMs += gameMs;
-        _floorMs += floorMs;
-        _triangles += triangles;
-        Frames++;
+        _all.Add(gameMs, floorMs, triangles);
+        if (inPlay)
+        {
+            _inPlay.Add(gameMs, floorMs, triangles);
+        }
     }
 
     /// <summary>The game's drawing over the floor's, for the same frames; 0 without any.</summary>
-    public double Ratio => _floorMs > 0 ? _gameMs / _floorMs : 0;
+    public double Ratio => _all.Ratio;
 
     public string Summary()
     {
@@ -90,6 +91,24 @@ internal sealed class BenchFloor
         }
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"bench: floor ({Frames} frames drawn again as their {_triangles / Frames:0} street triangles in one mesh, plainest shader): game drawing {_gameMs / Frames:0.00} ms, floor {_floorMs / Frames:0.00} ms, ratio {Ratio:0.00}x");
+            $"bench: floor ({Frames} frames drawn again as their {_all.Triangles / Frames:0} street triangles in one mesh, plainest shader): game drawing {_all.GameMs / Frames:0.00} ms, floor {_all.FloorMs / Frames:0.00} ms, ratio {Ratio:0.00}x; in play ({_inPlay.Frames} of them, no screen over the street): ratio {_inPlay.Ratio:0.00}x");
+    }
+
+    private sealed class Sums
+    {
+        public double GameMs;
+        public double FloorMs;
+        public long Triangles;
+        public int Frames;
+
+        public double Ratio => FloorMs > 0 ? GameMs / FloorMs : 0;
+
+        public void Add(double gameMs, double floorMs, int triangles)
+        {
+            GameMs += gameMs;
+            FloorMs += floorMs;
+            Triangles += triangles;
+            Frames++;
+        }
     }
 }

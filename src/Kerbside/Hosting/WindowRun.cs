@@ -379,7 +379,7 @@ internal static class WindowRun
                     var floorMs = renderer.DrawFloor(floorFrame, out var triangles);
                     if (floorMs > 0)
                     {
-                        floor.Add(ms - updateMs, floorMs, triangles);
+                        floor.Add(ms - updateMs, floorMs, triangles, !MenuScreen.screens.Exists(m => m.open));
                     }
                 }
                 if (ms > 50)
@@ -388,7 +388,7 @@ internal static class WindowRun
                     // what the slow frame held, for whoever chases it
                     Log.Info(string.Create(
                         System.Globalization.CultureInfo.InvariantCulture,
-                        $"bench: frame of {ms:0.0} ms at {now - measuredFrom:0.0} s: steps {updateMs:0.0} ms, drawing {ms - updateMs:0.0} ms, collections +{GC.CollectionCount(0) - gcAtFrame.Item1}/{GC.CollectionCount(1) - gcAtFrame.Item2}/{GC.CollectionCount(2) - gcAtFrame.Item3}{(app.Scenes.LoadCount != loads ? ", a scene load" : "")}{(warming || app.WarmingUp ? ", warming up" : "")}, screens: {string.Join(" ", Kerbside.Game.MenuScreen.screens.Where(m => m.open).Select(m => m.GetType().Name))}"));
+                        $"bench: frame of {ms:0.0} ms at {now - measuredFrom:0.0} s: steps {updateMs:0.0} ms, drawing {ms - updateMs:0.0} ms, collections +{GC.CollectionCount(0) - gcAtFrame.Item1}/{GC.CollectionCount(1) - gcAtFrame.Item2}/{GC.CollectionCount(2) - gcAtFrame.Item3}{(app.Scenes.LoadCount != loads ? ", a scene load" : "")}{(warming || app.WarmingUp ? ", warming up" : "")}, screens: {string.Join(" ", MenuScreen.screens.Where(m => m.open).Select(m => m.GetType().Name))}"));
                 }
                 var gen2 = GC.CollectionCount(2) - gcAtFrame.Item3;
                 if (now - lastLoad < RunChangeSeconds)

@@ -37,4 +37,22 @@ public sealed class BenchReportTests
         Assert.Contains("drawing and showing ms: p50 4.00, p95 4.00", text);
         Assert.Contains("mean 62.0, p95 60, max 100", text);
     }
+
+    [Fact]
+    public void The_floor_ratio_is_of_the_summed_times_and_is_given_apart_for_the_frames_in_play()
+    {
+        var floor = new BenchFloor();
+        Assert.Contains("no frame with a street was drawn", floor.Summary());
+        // in play: the game took three times its floor; under a screen: as long as its floor
+        floor.Add(30.0, 10.0, 1000, inPlay: true);
+        floor.Add(20.0, 20.0, 3000, inPlay: false);
+
+        var text = floor.Summary();
+
+        // (30 + 20) / (10 + 20), not the mean of 3 and 1
+        Assert.Equal(50.0 / 30.0, floor.Ratio, 6);
+        Assert.Contains("2 frames drawn again as their 2000 street triangles", text);
+        Assert.Contains("game drawing 25.00 ms, floor 15.00 ms, ratio 1.67x", text);
+        Assert.Contains("in play (1 of them, no screen over the street): ratio 3.00x", text);
+    }
 }

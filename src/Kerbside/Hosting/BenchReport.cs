@@ -61,7 +61,8 @@ internal sealed class BenchReport
 /// <summary>
 /// The bench's floor: frames drawn again as their street's triangles in one mesh with the plainest shader
 /// (<see cref="Rendering.RaylibRenderer.DrawFloor"/>), against the game's own drawing of the same frames; also
-/// for the frames in play alone (no screen over the street: the interface is the floor's blind spot).
+/// for the frames in play alone (a run going, no screen over the street but its display: the interface is the
+/// floor's blind spot).
 /// </summary>
 internal sealed class BenchFloor
 {

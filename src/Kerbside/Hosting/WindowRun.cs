@@ -379,7 +379,7 @@ internal static class WindowRun
                     var floorMs = renderer.DrawFloor(floorFrame, out var triangles);
                     if (floorMs > 0)
                     {
-                        floor.Add(ms - updateMs, floorMs, triangles, !MenuScreen.screens.Exists(m => m.open));
+                        floor.Add(ms - updateMs, floorMs, triangles, GameLogic.GAME_STATE == GameState.InGame && !MenuScreen.screens.Exists(m => m.open && m.ScreenName != "InGame"));
                     }
                 }
                 if (ms > 50)

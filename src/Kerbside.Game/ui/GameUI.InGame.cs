@@ -11,6 +11,9 @@ public sealed partial class GameUI
 {
     public UiText? inGameScore;
 
+    /// <summary>The display's pause button.</summary>
+    public UiButton? pauseButton;
+
     /// <summary>A developer's line naming the run's power-up; hidden while the game has none.</summary>
     public UiText? powerUpText;
 

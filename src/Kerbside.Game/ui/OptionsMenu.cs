@@ -48,8 +48,11 @@ public sealed class OptionsMenu : MenuScreen
     {
         base.Open(useAnimation, setPreviousMenu);
         SecretMenu.settingsVersion = BraskKit.gameConfig.settingsVersion;
-        // The screen covers the street; the demo car would only show through the gaps.
-        The.player?.GameObject.SetActive(false);
+        // The screen covers the street; the demo car would only show through the gaps. A paused run's car stays as it is.
+        if (The.gameLogic is not { paused: true })
+        {
+            The.player?.GameObject.SetActive(false);
+        }
         The.gameUI?.HideCurrency();
         Refresh();
     }
@@ -57,7 +60,7 @@ public sealed class OptionsMenu : MenuScreen
     public override void Close(bool useAnimation = true)
     {
         base.Close(useAnimation);
-        if (The.player is { IsDestroyed: false } car)
+        if (The.player is { IsDestroyed: false } car && The.gameLogic is not { paused: true })
         {
             car.GameObject.SetActive(true);
         }
@@ -135,7 +138,7 @@ public sealed class OptionsMenu : MenuScreen
         top.AnchoredPosition = new Vector2(0f, HeaderY);
         var title = UiKit.Label(top, "Title", BraskKit.getLocalizedString("options_title"), 120f, UiKit.Gold, outline: 12f);
         title.Rect.Place(UiAnchor.Center, new Vector2(0f, -5f), new Vector2(560f, 150f));
-        UiKit.RoundButton(top, "OptionsClose", UiIconKind.Cross, UiKit.Red, UiKit.RedDark, 120f, UiAnchor.TopRight, new Vector2(-28f, -28f), ui.OpenMainMenu);
+        UiKit.RoundButton(top, "OptionsClose", UiIconKind.Cross, UiKit.Red, UiKit.RedDark, 120f, UiAnchor.TopRight, new Vector2(-28f, -28f), ui.CloseOptionsMenu);
         screen.header = top;
 
         (screen.soundButton, screen.soundCheckmark) = Switch(body, "Sound", "options_sound", 380f, screen.ToggleSound);

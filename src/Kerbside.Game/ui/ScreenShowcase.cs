@@ -10,7 +10,7 @@ namespace Kerbside.Game;
 public sealed class ScreenShowcase : Component
 {
     /// <summary>The screens that can be put on show.</summary>
-    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "focus", "debug", "store", "storegift", CarModelsShowcase.ScreenName, "garage", "bigcard", "garagenew", "garageplay", .. GameOverShowcase.Names, .. Missions.MissionShowcase.Names, .. Kerbside.Game.Collection.CollectionShowcase.Names];
+    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "pause", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "focus", "debug", "store", "storegift", CarModelsShowcase.ScreenName, "garage", "bigcard", "garagenew", "garageplay", .. GameOverShowcase.Names, .. Missions.MissionShowcase.Names, .. Kerbside.Game.Collection.CollectionShowcase.Names];
 
     /// <summary>The screen asked for on the command line, if any.</summary>
     public static string? Requested;
@@ -92,6 +92,11 @@ public sealed class ScreenShowcase : Component
                 GameLogic.PARKINGS_LEFT = 1;
                 ui.UpdateScore();
                 ui.RefreshParkingSpotsLeftText();
+                break;
+            case "pause":
+                Var.tutorialComplete = true;
+                ui.StartGame();
+                The.gameLogic?.RequestPause(true);
                 break;
             case "tutorialpause":
                 Var.tutorialComplete = true;

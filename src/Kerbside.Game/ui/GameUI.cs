@@ -155,6 +155,7 @@ public sealed partial class GameUI : Component
         ShowParkingsCounter(ParkingsCounterShownAtStart);
         _app = App;
         _app.ApplicationPause += OnApplicationPause;
+        _app.Input.DeviceChanged += OnDeviceChanged;
         GameLogic.GameOverShown += ShowGameOverResult;
         // during a run the arrow keys and the stick drift: they walk the buttons only on the other screens
         UiSystem.Of(Scene).FocusAllowed = () => !ReferenceEquals(MenuScreen.currentMenu, inGame) || inGame is null;
@@ -166,6 +167,7 @@ public sealed partial class GameUI : Component
         if (_app is not null)
         {
             _app.ApplicationPause -= OnApplicationPause;
+            _app.Input.DeviceChanged -= OnDeviceChanged;
         }
         if (The.gameUI == this)
         {

@@ -439,8 +439,9 @@ public static class MissionBook
 
     /// <summary>
     /// Completes a mission that reached its goal, once: it is marked done, its reward cards are drawn
-    /// from its bag (one car each, no car twice), added to the collection (which saves), and the event
-    /// "mission_completed" is written. Returns the cards; none for a mission already done or short of its goal.
+    /// from its bag (one car each, no car twice), added to the collection and counted as cards won (which
+    /// saves, the mission with them), and the event "mission_completed" is written. Returns the cards for
+    /// the reveal; none for a mission already done or short of its goal.
     /// </summary>
     public static List<CardStruct> Complete(LiveMission mission)
     {
@@ -462,8 +463,10 @@ public static class MissionBook
             var draw = (int[])bag.Clone();
             cards = CarDeck.GetCardList(total, ref draw, (int[])bag.Clone(), true, false);
         }
-        // The claim saves the game, and with it the mission marked done.
-        CarDeck.SaveCardList(cards);
+        // The cards are the player's (and counted for the missions) the moment the mission is done,
+        // saved together with the mission marked done: a game closed while they are revealed loses
+        // nothing and pays nothing twice. The reveal that follows gives nothing more.
+        Kerbside.Game.Collection.CardRewards.Grant(cards);
         BraskKit.trackEvent("mission_completed", new Dictionary<string, object?>
         {
             ["Set number"] = Var.missionsSeen,

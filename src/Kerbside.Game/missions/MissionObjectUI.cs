@@ -295,14 +295,41 @@ public sealed class MissionObjectUI : Component
             background.TweenColor(DoneColor(MissionBook.HighestRarity(MissionBook.GetMissionBag(m.data.difficulty))), 0.4f).SetUpdate(true);
         }
         m.challangeOldValue = m.challengeCurrentValue;
-        if (rewardText is not null && cards.Count > 0)
-        {
-            rewardText.Text = "+ " + string.Join(", ", cards.Select(c => CarTitle(c.carName)));
-            rewardText.GameObject.SetActive(true);
-            rewardText.Rect.Scale = Vector2.Zero;
-            rewardText.Rect.TweenScale(1f, 0.45f).SetDelay(0.3f).SetEase(Ease.OutBack).SetUpdate(true);
-        }
         screen?.OnMissionCompleted(this, cards);
+        if (cards.Count == 0)
+        {
+            return;
+        }
+        if (The.gameUI is not { } ui)
+        {
+            ShowRewardText(cards);
+            return;
+        }
+        // the done stamp is seen for a beat, then the screen makes way for the card reveal; its claim
+        // brings the screen back (at a run's end) to walk on through the other missions
+        ui.RevealGivenCardsSoon(cards, RevealDelay, screen, opened =>
+        {
+            if (!opened && !IsDestroyed)
+            {
+                ShowRewardText(cards);
+            }
+        });
+    }
+
+    /// <summary>Seconds the done stamp is seen before the reward cards are revealed.</summary>
+    public const float RevealDelay = 0.8f;
+
+    // Without a reveal the panel names the cars it gave.
+    private void ShowRewardText(List<CardStruct> cards)
+    {
+        if (rewardText is null)
+        {
+            return;
+        }
+        rewardText.Text = "+ " + string.Join(", ", cards.Select(c => CarTitle(c.carName)));
+        rewardText.GameObject.SetActive(true);
+        rewardText.Rect.Scale = Vector2.Zero;
+        rewardText.Rect.TweenScale(1f, 0.45f).SetDelay(0.3f).SetEase(Ease.OutBack).SetUpdate(true);
     }
 
     // The stars fly out in a ring, spin and fade; looks only, so their spread is fixed, not drawn.

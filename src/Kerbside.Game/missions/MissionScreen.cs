@@ -181,7 +181,7 @@ public sealed class MissionScreen : MenuScreen
                 if (view.challengeCurrentValue >= view.challengeCompleteValue)
                 {
                     yield return Wait.Seconds(animTime + 1.5f);
-                    while (RevealShown())
+                    while (RevealShown() || view.Animating)
                     {
                         yield return null;
                     }
@@ -189,6 +189,11 @@ public sealed class MissionScreen : MenuScreen
                 else
                 {
                     yield return Wait.Seconds(animTime + 0.2f);
+                }
+                // shown: when the screen comes back after a reveal, the walk goes on from the next mission
+                if (view.mission is { } walked && !ReachedButNotDone(view))
+                {
+                    walked.challangeOldValue = walked.challengeCurrentValue;
                 }
             }
             yield return Wait.Seconds(0.1f);
@@ -199,7 +204,8 @@ public sealed class MissionScreen : MenuScreen
 
     private static bool ReachedButNotDone(MissionObjectUI m) => m.mission is not null && m.challengeCurrentValue >= m.challengeCompleteValue && !m.complete;
 
-    private static bool RevealShown() => MenuScreen.GetByName("CardsCollectLayer") is { open: true };
+    private static bool RevealShown() =>
+        MenuScreen.GetByName("CardsCollectLayer") is { open: true } || The.gameUI is { CardsRevealPending: true };
 
     private void ShowCloseButton()
     {

@@ -62,15 +62,80 @@ public sealed partial class GameUI
             CardRewards.CountReceived((CarRarity)Var.GetRarityID(card.rarity), card.cardsCount);
         }
         Var.Save();
-        if (CardsReveal is not { } reveal || shown.Count == 0)
+        return RevealGivenCards(shown);
+    }
+
+    /// <summary>
+    /// Reveals a reward that is already the player's and already counted for the missions (a
+    /// mission's cards, given the moment the mission was done): the reveal gives and counts nothing.
+    /// </summary>
+    public bool RevealGivenCards(IReadOnlyList<CardStruct> cards, MenuScreen? makeWay = null)
+    {
+        if (CardsReveal is not { } reveal || cards.Count == 0)
         {
             return false;
         }
         reveal.GameObject.SetActive(true);
-        reveal.PrepareCards(shown, false);
+        if (!reveal.PrepareCards(cards, false))
+        {
+            reveal.GameObject.SetActive(reveal.open);
+            return false;
+        }
         reveal.granted = true;
+        if (makeWay is { open: true, IsDestroyed: false })
+        {
+            // the screen the cards came from goes at once
+            makeWay.Close(false);
+        }
         openCardsCollectLayer();
         return true;
+    }
+
+    /// <summary>A reveal has been asked for and is about to open (see <see cref="RevealGivenCardsSoon"/>).</summary>
+    public bool CardsRevealPending { get; private set; }
+
+    /// <summary>
+    /// Reveals given cards after a beat (the missions screen lets its done stamp be seen first),
+    /// closing <paramref name="makeWay"/> at once as it opens, then runs <paramref name="opened"/>
+    /// with whether the reveal opened. Once a run has started the cards are not revealed any more;
+    /// the garage presents them later.
+    /// </summary>
+    public void RevealGivenCardsSoon(IReadOnlyList<CardStruct> cards, float delay, MenuScreen? makeWay = null, Action<bool>? opened = null)
+    {
+        var list = cards.ToList();
+        if (delay <= 0f || The.gameLogic is not { } logic || !logic.GameObject.ActiveInHierarchy)
+        {
+            opened?.Invoke(RevealNow(list, makeWay));
+            return;
+        }
+        CardsRevealPending = true;
+        logic.StartSequence(RevealLater(list, delay, makeWay, opened));
+    }
+
+    private System.Collections.IEnumerator RevealLater(List<CardStruct> cards, float delay, MenuScreen? makeWay, Action<bool>? opened)
+    {
+        yield return Kerbside.Engine.Sequences.Wait.RealSeconds(delay);
+        opened?.Invoke(RevealNow(cards, makeWay));
+    }
+
+    private bool RevealNow(List<CardStruct> cards, MenuScreen? makeWay)
+    {
+        CardsRevealPending = false;
+        if (GameLogic.GAME_STATE == GameState.InGame)
+        {
+            // a run has begun meanwhile: the cars are the player's; the garage shows them later
+            foreach (var card in CardRewards.Showable(cards))
+            {
+                LuckyWheel.lastCars.Add(card.carName);
+                if (card.isNewCard)
+                {
+                    CardRewards.MarkNew(card.carName);
+                }
+                Garage.needsGarage = true;
+            }
+            return false;
+        }
+        return RevealGivenCards(cards, makeWay);
     }
 
     /// <summary>Shows a single-card special offer, claimed by watching a rewarded break.</summary>
@@ -114,10 +179,17 @@ public sealed partial class GameUI
         reveal.Close(true);
         if (GameLogic.GAME_STATE != GameState.MainMenu)
         {
-            var back = missionScreen ?? gameOver;
-            if (back is not null)
+            // a mission's cards at a run's end: the missions screen comes back and walks on
+            // through the gains still to show
+            if (missionScreen is Kerbside.Game.Missions.MissionScreen missions)
             {
-                MenuScreen.Open(back, true);
+                Kerbside.Game.Missions.MissionScreen.shouldMoveBars = true;
+                MenuScreen.Open(missions, true);
+                missions.CheckAllComplete();
+            }
+            else if (gameOver is not null)
+            {
+                MenuScreen.Open(gameOver, true);
             }
             return;
         }

@@ -15,6 +15,9 @@ public static class StreetMaterials
     /// <summary>Unlit vertex colours: lamp glass, neon signs, lit windows.</summary>
     public static readonly Material Glow = new("street glow", Color.White) { Unlit = true };
 
+    /// <summary>The skyline at the end of the street: unlit, in its own hazy colours, fogged like the rest.</summary>
+    public static readonly Material Backdrop = new("skyline", Color.White) { Unlit = true };
+
     /// <summary>
     /// What a city's lights are drawn with: glowing in a city of neon, where they make the street; by
     /// day they are just bright paint, and share the street's one material (one draw less per chunk).

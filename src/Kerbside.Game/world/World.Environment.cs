@@ -53,6 +53,7 @@ public sealed partial class World
             cam.FogStart = env.fogStart;
             cam.FogEnd = env.fogEnd;
         }
+        _backdrop?.SetCity(env, sceneCamera);
         worldChunks.Clear();
         vehicles.Clear();
         generatedObjects.Clear();

@@ -10,6 +10,10 @@ public sealed partial class World
     public readonly List<Prop> activeProps = [];
 
     private StreetGround? _ground;
+    private CityBackdrop? _backdrop;
+
+    /// <summary>The city's skyline at the end of the street.</summary>
+    public CityBackdrop? Backdrop => _backdrop;
 
     /// <summary>
     /// Knocks over every standing prop that a moving car's box reaches into. Parked cars stand still and

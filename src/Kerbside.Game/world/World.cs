@@ -107,6 +107,7 @@ public sealed partial class World : Component
         The.world = this;
         r = new Rng((int)Rng.Shared.NextUInt());
         _ground = StreetGround.Create(Transform);
+        _backdrop = CityBackdrop.Create(Transform);
     }
 
     protected override void Start()
@@ -178,6 +179,7 @@ public sealed partial class World : Component
         }
         ScanPropContacts();
         _ground?.Follow(c);
+        _backdrop?.Follow(c);
     }
 
     /// <summary>Places one chunk with its road piece at <paramref name="pos"/>; maybe a special piece with a crossing chunk.</summary>

@@ -62,6 +62,14 @@ public sealed class LocationTests
         Assert.Equal(9, catalogue.environments.Select(e => e.backgroundColor).Distinct().Count());
         Assert.Equal(9, catalogue.environments.Select(e => e.roadMaterial!.Color).Distinct().Count());
         Assert.True(catalogue.environments.SelectMany(e => e.baseChunks).Select(c => c.architecture).Distinct().Count() >= 9);
+        // and each its own piece of street furniture that no other city has
+        static IEnumerable<string> Furniture(WorldEnvironment e) =>
+            e.baseChunks.Concat(e.crossChunks).SelectMany(c => c.decorations).SelectMany(d => d.left.Concat(d.right)).Where(k => k.Length > 0);
+        foreach (var env in catalogue.environments)
+        {
+            var elsewhere = catalogue.environments.Where(o => o != env).SelectMany(Furniture).ToHashSet();
+            Assert.True(Furniture(env).Any(k => !elsewhere.Contains(k)), $"{env.levelCode} has no street furniture of its own");
+        }
         Assert.Contains(catalogue.specialRoadPieces, p => p.obstacleLeft && !p.obstacleRight);
         Assert.Contains(catalogue.specialRoadPieces, p => p.obstacleRight && !p.obstacleLeft);
         Assert.All(Enum.GetValues<IllegalParkingType>(), type =>

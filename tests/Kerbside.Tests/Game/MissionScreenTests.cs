@@ -90,28 +90,68 @@ public sealed class MissionScreenTests : IDisposable
         Assert.False(Screen.open);
     }
 
-    [Fact]
-    public void A_mission_done_in_a_run_completes_on_the_screen_pays_its_cards_and_leads_to_the_result()
+    /// <summary>A run that completes slot 1 (park 10 cars) and moves slot 2 (earn $500) to $200, ended as a win.</summary>
+    private static void WinRunThatCompletesTheFirstMission(GameTestHost game)
     {
-        using var game = Launch(level: 6);
         Screen.CloseButton();
         game.Step(20);
-        var owned = Var.unlockedCars.Sum(c => c.carsOwned);
         RunEndTests.StartRun(game, 300f, 300f);
         game.Logic.levelComplete = true;
         ParkCars(12);
+        Assert.Equal(ChallengeType.earnings, MissionBook.live[1]!.challenge);
+        Var.dollarsEarned = 200;
         game.Logic.GameOver(LoseType.None, GameOverType.Win, false);
+    }
+
+    /// <summary>A tap on the reveal's stack, away from its buttons.</summary>
+    private static void TapReveal(GameTestHost game, Kerbside.Game.Collection.CardsCollectController reveal)
+    {
+        game.Host.Input.PointerDown(reveal.stackHolder.ScreenRect.Center);
+        game.Step();
+        game.Host.Input.PointerUp();
+        game.Step();
+    }
+
+    [Fact]
+    public void A_mission_done_in_a_run_reveals_its_cards_then_the_screen_walks_on_and_leads_to_the_result()
+    {
+        using var game = Launch(level: 6);
+        var owned = Var.unlockedCars.Sum(c => c.carsOwned);
+        var counted = Var.cardsRecieved;
+        WinRunThatCompletesTheFirstMission(game);
         Assert.True(game.RunUntil(() => Screen.open, 900));
         var gameOver = Assert.IsType<GameOver>(The.gameUI!.gameOver);
         Assert.True(gameOver.missionShown);
-        Assert.True(game.RunUntil(() => Screen.Settled, 900));
+
+        // the bar fills, the mission is done, and the screen makes way for its card
+        var reveal = UiTest.Ui.CardsReveal!;
+        Assert.True(game.RunUntil(() => UiTest.Shown(reveal) && reveal.Revealing, 900));
+        Assert.False(Screen.open);
         var first = Screen.missions[0];
         Assert.True(first.complete);
+        var card = Assert.Single(reveal.all_cards);
+        Assert.Equal((int)CarRarity.Common, card.rarity);
+        // given and counted the moment the mission was done, saved with the mission marked done
+        Assert.Equal(owned + 1, Var.unlockedCars.Sum(c => c.carsOwned));
+        Assert.Equal(counted + 1, Var.cardsRecieved);
+        Assert.True(Var.LoadMissionData()!.missions[0]!.complete);
+        // the second mission's gain is still to be shown
+        Assert.Equal(0d, Screen.missions[1].challangeOldValue);
+
+        // a tap swipes the single card and claims it: the screen comes back and walks on
+        Assert.True(game.RunUntil(() => reveal.canSkipNow && !reveal.isNowUpgrading, 300));
+        TapReveal(game, reveal);
+        Assert.True(reveal.claimed);
+        Assert.True(game.RunUntil(() => Screen.open && Screen.Settled, 900));
+        Assert.False(UiTest.Shown(reveal));
         Assert.True(first.completedObjects!.ActiveSelf);
         Assert.Equal("10/10", first.completionPercent!.Text);
-        Assert.Equal(1, Screen.rewardToGive);
+        var second = Screen.missions[1];
+        Assert.Equal("$200/$500", second.completionPercent!.Text);
+        Assert.Equal(0.4f, second.BarShare(second.maximumSlider), 3);
+        Assert.False(second.complete);
         Assert.Equal(owned + 1, Var.unlockedCars.Sum(c => c.carsOwned));
-        Assert.True(MissionBook.live[0]!.data.complete);
+        Assert.Equal(counted + 1, Var.cardsRecieved);
 
         Screen.CloseButton();
         Assert.True(game.RunUntil(() => gameOver.open && gameOver.ResultRunning, 300));
@@ -119,6 +159,35 @@ public sealed class MissionScreenTests : IDisposable
         // the result is not held up by the missions a second time, and nothing pays twice
         game.Step(200);
         Assert.False(Screen.open);
+        Assert.False(reveal.Revealing);
+        Assert.Equal(owned + 1, Var.unlockedCars.Sum(c => c.carsOwned));
+        Assert.Equal(counted + 1, Var.cardsRecieved);
+    }
+
+    [Fact]
+    public void A_game_closed_while_a_mission_s_cards_are_revealed_keeps_them_and_pays_no_more()
+    {
+        int owned;
+        int counted;
+        using (var game = Launch(level: 6))
+        {
+            owned = Var.unlockedCars.Sum(c => c.carsOwned);
+            counted = Var.cardsRecieved;
+            WinRunThatCompletesTheFirstMission(game);
+            var reveal = UiTest.Ui.CardsReveal!;
+            Assert.True(game.RunUntil(() => UiTest.Shown(reveal) && reveal.Revealing, 1500));
+            // closed here, before the claim
+        }
+
+        using var again = Launch(level: 6);
+        Assert.Equal(owned + 1, Var.unlockedCars.Sum(c => c.carsOwned));
+        Assert.Equal(counted + 1, Var.cardsRecieved);
+        Assert.True(MissionBook.live[0]!.complete);
+        // the missions screen at the launch shows the mission done and pays nothing again
+        Assert.True(Screen.open);
+        again.Step(200);
+        Assert.True(Screen.missions[0].complete);
+        Assert.False(UiTest.Ui.CardsReveal!.Revealing);
         Assert.Equal(owned + 1, Var.unlockedCars.Sum(c => c.carsOwned));
     }
 

@@ -9,7 +9,7 @@ namespace Kerbside.Game;
 /// <summary>
 /// Street furniture: lamps, hydrants, bins, cones, trees, benches and each city's own pieces (London's
 /// phone box, New York's mailbox, Tokyo's vending machine, Berlin's advertising pillar, Sydney's surfboard
-/// rack...). Built facing the road from the right pavement; a left-side prop is turned around. Meshes are
+/// rack, Cairo's lantern stall, Havana's bicycle taxi, Bangkok's spirit house, Hong Kong's neon signs...). Built facing the road from the right pavement; a left-side prop is turned around. Meshes are
 /// made once per city and shared by every instance.
 /// </summary>
 public static class PropArt
@@ -17,6 +17,7 @@ public static class PropArt
     public static readonly IReadOnlySet<string> Kinds = new HashSet<string>(StringComparer.Ordinal)
     {
         "lamp", "hydrant", "bin", "cone", "tree", "bench", "bollard", "phonebox", "mailbox", "vending", "bicycle", "planter", "cart", "piano", "column", "surfrack",
+        "lanterns", "bicitaxi", "spirithouse", "neonsign",
     };
 
     private static readonly Dictionary<(string Kind, string City, int Variant), (Mesh Body, Mesh? Glow)> Cache = [];
@@ -28,7 +29,7 @@ public static class PropArt
     public static float ScaleOf(string kind) => kind switch
     {
         "tree" => 1f,
-        "phonebox" or "vending" or "cart" or "piano" or "column" => 0.75f,
+        "phonebox" or "vending" or "cart" or "piano" or "column" or "lanterns" or "bicitaxi" or "spirithouse" => 0.75f,
         "bicycle" => 0.5f,
         _ => 0.68f,
     };
@@ -44,14 +45,17 @@ public static class PropArt
         "phonebox" => 0.85f,
         "column" => 0.8f,
         "surfrack" => 0.9f,
+        "lanterns" or "bicitaxi" => 1f,
+        "spirithouse" => 0.55f,
+        "neonsign" => 0.42f,
         _ => 0.6f,
     };
 
     /// <summary>Where across the pavement a kind of prop stands (distance from the road's middle).</summary>
     public static float LineOf(string kind) => kind switch
     {
-        "lamp" or "hydrant" or "bin" or "bollard" or "cone" => StreetLayout.KerbLine,
-        "tree" or "bicycle" or "planter" or "cart" or "column" or "surfrack" => StreetLayout.MidLine,
+        "lamp" or "hydrant" or "bin" or "bollard" or "cone" or "neonsign" => StreetLayout.KerbLine,
+        "tree" or "bicycle" or "planter" or "cart" or "column" or "surfrack" or "bicitaxi" or "spirithouse" => StreetLayout.MidLine,
         _ => StreetLayout.WallLine,
     };
 
@@ -102,8 +106,8 @@ public static class PropArt
             "bin" => KnockOverObjectType.Trash,
             "cone" => KnockOverObjectType.Cone,
             "piano" => KnockOverObjectType.Piano,
-            "bench" or "cart" or "surfrack" => KnockOverObjectType.Furniture,
-            "bicycle" => KnockOverObjectType.Bycicle,
+            "bench" or "cart" or "surfrack" or "lanterns" => KnockOverObjectType.Furniture,
+            "bicycle" or "bicitaxi" => KnockOverObjectType.Bycicle,
             _ => KnockOverObjectType.Undefined,
         };
         var (center, half, mass) = kind switch
@@ -123,6 +127,10 @@ public static class PropArt
             "cart" => (new Vector3(0, 0.55f, 0), new Vector3(0.4f, 0.55f, 0.65f), 70f),
             "column" => (new Vector3(0, 1.3f, 0), new Vector3(0.5f, 1.3f, 0.5f), 300f),
             "surfrack" => (new Vector3(0, 0.75f, 0), new Vector3(0.25f, 0.75f, 0.7f), 40f),
+            "lanterns" => (new Vector3(0, 0.9f, 0), new Vector3(0.35f, 0.9f, 0.7f), 50f),
+            "bicitaxi" => (new Vector3(0, 0.7f, 0), new Vector3(0.4f, 0.7f, 0.75f), 60f),
+            "spirithouse" => (new Vector3(0, 0.85f, 0), new Vector3(0.3f, 0.85f, 0.3f), 80f),
+            "neonsign" => (new Vector3(0, 1.4f, 0), new Vector3(0.12f, 1.4f, 0.12f), 50f),
             _ => (new Vector3(0, 0.6f, 0), new Vector3(0.3f, 0.6f, 0.7f), 220f),
         };
         prop.boxCenter = center;
@@ -184,6 +192,18 @@ public static class PropArt
                 break;
             case "surfrack":
                 SurfRack(mb);
+                break;
+            case "lanterns":
+                LanternStall(mb, glow, look);
+                break;
+            case "bicitaxi":
+                BicycleTaxi(mb, look);
+                break;
+            case "spirithouse":
+                SpiritHouse(mb, glow);
+                break;
+            case "neonsign":
+                NeonSign(mb, glow, look);
                 break;
             default:
                 Piano(mb);
@@ -358,6 +378,166 @@ public static class PropArt
             mb.AddBevelledBox(Vector3.Zero, new Vector3(0.06f, 1.8f, 0.36f), 0.03f);
             mb.PopTransform();
         }
+    }
+
+    /// <summary>
+    /// Cairo's lantern stall: a trestle of wares under an awning, and a row of coloured lanterns of pierced
+    /// metal hanging from its front bar, lit inside.
+    /// </summary>
+    private static void LanternStall(MeshBuilder mb, MeshBuilder glow, CityLook look)
+    {
+        var wood = look.bench;
+        Box(mb, new Vector3(-0.3f, 0.62f, -0.62f), new Vector3(0.3f, 0.7f, 0.62f), wood);
+        foreach (var z in new[] { -0.56f, 0.56f })
+        {
+            Box(mb, new Vector3(-0.26f, 0, z - 0.03f), new Vector3(-0.2f, 0.62f, z + 0.03f), Shade(wood, 0.8f));
+            Box(mb, new Vector3(0.2f, 0, z - 0.03f), new Vector3(0.26f, 0.62f, z + 0.03f), Shade(wood, 0.8f));
+            // the awning's posts and the bar the lanterns hang from
+            Box(mb, new Vector3(-0.34f, 0.7f, z - 0.025f), new Vector3(-0.29f, 1.75f, z + 0.025f), look.metal);
+        }
+        Box(mb, new Vector3(-0.36f, 1.7f, -0.64f), new Vector3(-0.3f, 1.75f, 0.64f), look.metal);
+        // a striped awning sloping back from the bar
+        for (var i = 0; i < 6; i++)
+        {
+            mb.Color = i % 2 == 0 ? Pick(look.buildings.accents) : new Color(0.95f, 0.92f, 0.85f);
+            var z0 = -0.66f + i * 0.22f;
+            mb.AddQuad(new Vector3(-0.36f, 1.76f, z0), new Vector3(-0.36f, 1.76f, z0 + 0.22f), new Vector3(0.36f, 1.95f, z0 + 0.22f), new Vector3(0.36f, 1.95f, z0));
+            mb.AddQuad(new Vector3(0.36f, 1.95f, z0), new Vector3(0.36f, 1.95f, z0 + 0.22f), new Vector3(-0.36f, 1.76f, z0 + 0.22f), new Vector3(-0.36f, 1.76f, z0));
+        }
+        // wares on the trestle: brass trays and a pile of small lamps
+        mb.Color = new Color(0.85f, 0.65f, 0.25f);
+        mb.AddCylinder(new Vector3(0, 0.7f, -0.3f), new Vector3(0, 0.74f, -0.3f), 0.2f, 10);
+        mb.AddCylinder(new Vector3(0, 0.7f, 0.3f), new Vector3(0, 0.74f, 0.3f), 0.18f, 10);
+        // the lanterns: a cord, a cap, a lit body, a point below
+        Color[] lit = [new(1f, 0.55f, 0.2f), new(0.35f, 0.8f, 0.45f), new(0.95f, 0.3f, 0.35f), new(1f, 0.85f, 0.35f), new(0.4f, 0.6f, 1f)];
+        for (var i = 0; i < lit.Length; i++)
+        {
+            var z = -0.5f + i * 0.25f;
+            var drop = 0.12f + (i % 2) * 0.12f;
+            var top = 1.7f - drop;
+            mb.Color = new Color(0.15f, 0.13f, 0.1f);
+            mb.AddCylinder(new Vector3(-0.33f, 1.7f, z), new Vector3(-0.33f, top, z), 0.008f, 3);
+            mb.Color = new Color(0.72f, 0.55f, 0.22f);
+            mb.AddCone(new Vector3(-0.33f, top - 0.06f, z), new Vector3(-0.33f, top, z), 0.07f, 6);
+            glow.Color = lit[i];
+            glow.AddFrustum(new Vector3(-0.33f, top - 0.24f, z), new Vector3(-0.33f, top - 0.06f, z), 0.05f, 0.08f, 6);
+            mb.Color = new Color(0.72f, 0.55f, 0.22f);
+            mb.AddCone(new Vector3(-0.33f, top - 0.24f, z), new Vector3(-0.33f, top - 0.32f, z), 0.05f, 6);
+        }
+    }
+
+    /// <summary>Havana's bicycle taxi: a tricycle with a padded bench for two behind the rider, under a bright canopy.</summary>
+    private static void BicycleTaxi(MeshBuilder mb, CityLook look)
+    {
+        var tyre = new Color(0.1f, 0.1f, 0.11f);
+        var body = Pick(look.buildings.accents);
+        var canopy = Pick(look.buildings.accents);
+        mb.Color = tyre;
+        // the two wheels under the bench, the one in front of the rider
+        foreach (var x in new[] { -0.34f, 0.34f })
+        {
+            mb.AddCylinder(new Vector3(x - 0.02f, 0.24f, -0.4f), new Vector3(x + 0.02f, 0.24f, -0.4f), 0.24f, 12);
+        }
+        mb.AddCylinder(new Vector3(-0.02f, 0.24f, 0.62f), new Vector3(0.02f, 0.24f, 0.62f), 0.24f, 12);
+        mb.Color = look.metal;
+        mb.AddCylinder(new Vector3(-0.36f, 0.24f, -0.4f), new Vector3(0.36f, 0.24f, -0.4f), 0.02f, 5);
+        mb.AddCylinder(new Vector3(0, 0.3f, -0.2f), new Vector3(0, 0.55f, 0.62f), 0.025f, 5);
+        mb.AddCylinder(new Vector3(0, 0.55f, 0.62f), new Vector3(0, 0.85f, 0.55f), 0.02f, 5);
+        mb.AddCylinder(new Vector3(-0.18f, 0.86f, 0.55f), new Vector3(0.18f, 0.86f, 0.55f), 0.018f, 5);
+        Box(mb, new Vector3(-0.07f, 0.7f, 0.12f), new Vector3(0.07f, 0.74f, 0.3f), new Color(0.15f, 0.15f, 0.15f));
+        // the passengers' bench in a painted shell
+        Box(mb, new Vector3(-0.4f, 0.34f, -0.65f), new Vector3(0.4f, 0.5f, -0.15f), body);
+        Box(mb, new Vector3(-0.4f, 0.5f, -0.68f), new Vector3(0.4f, 0.95f, -0.58f), body);
+        Box(mb, new Vector3(-0.36f, 0.5f, -0.58f), new Vector3(0.36f, 0.56f, -0.2f), new Color(0.85f, 0.2f, 0.2f));
+        // the canopy on four thin poles
+        mb.Color = look.metal;
+        foreach (var (x, z) in new[] { (-0.38f, -0.64f), (0.38f, -0.64f), (-0.38f, -0.18f), (0.38f, -0.18f) })
+        {
+            mb.AddCylinder(new Vector3(x, 0.5f, z), new Vector3(x, 1.35f, z), 0.015f, 4);
+        }
+        mb.Color = canopy;
+        mb.AddBevelledBox(new Vector3(0, 1.38f, -0.4f), new Vector3(0.86f, 0.07f, 0.64f), 0.03f);
+        mb.Color = Color.White;
+        mb.AddBox(new Vector3(0, 1.32f, -0.08f), new Vector3(0.86f, 0.07f, 0.02f));
+    }
+
+    /// <summary>
+    /// Bangkok's spirit house: a little gilded temple with a steep red roof on a white pillar, garlands of
+    /// marigolds and offerings on its porch, a glimmer of candle light inside.
+    /// </summary>
+    private static void SpiritHouse(MeshBuilder mb, MeshBuilder glow)
+    {
+        var white = new Color(0.95f, 0.93f, 0.88f);
+        var gold = new Color(0.95f, 0.75f, 0.25f);
+        var red = new Color(0.78f, 0.16f, 0.14f);
+        mb.Color = Shade(white, 0.9f);
+        mb.AddBox(new Vector3(0, 0.04f, 0), new Vector3(0.36f, 0.08f, 0.36f));
+        mb.Color = white;
+        mb.AddCylinder(new Vector3(0, 0.08f, 0), new Vector3(0, 1.0f, 0), 0.09f, 8);
+        // the porch, the house on it
+        mb.Color = gold;
+        mb.AddBox(new Vector3(0, 1.03f, 0), new Vector3(0.62f, 0.06f, 0.62f));
+        mb.Color = white;
+        mb.AddBox(new Vector3(0.05f, 1.22f, 0), new Vector3(0.34f, 0.32f, 0.34f));
+        mb.Color = gold;
+        foreach (var (x, z) in new[] { (-0.2f, -0.2f), (-0.2f, 0.2f), (0.26f, -0.2f), (0.26f, 0.2f) })
+        {
+            mb.AddCylinder(new Vector3(x, 1.06f, z), new Vector3(x, 1.4f, z), 0.025f, 5);
+        }
+        glow.Color = new Color(1f, 0.8f, 0.45f);
+        glow.AddBox(new Vector3(-0.125f, 1.2f, 0), new Vector3(0.01f, 0.16f, 0.12f));
+        // two steep roofs, one above the other, gable ends to the road, gold along the ridges, a spire on top
+        foreach (var (y, w, h) in new[] { (1.38f, 0.5f, 0.2f), (1.52f, 0.38f, 0.22f) })
+        {
+            mb.Color = red;
+            // the ridge runs across, toward the road; each wedge stands tall at the ridge and falls to the eaves
+            mb.PushTransform(new Vector3(0.05f, y, 0), Quaternion.Identity, Vector3.One);
+            mb.AddWedge(new Vector3(0, h * 0.5f, w * 0.25f), new Vector3(w, h, w * 0.5f));
+            mb.PushTransform(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), Vector3.One);
+            mb.AddWedge(new Vector3(0, h * 0.5f, w * 0.25f), new Vector3(w, h, w * 0.5f));
+            mb.PopTransform();
+            mb.PopTransform();
+            mb.Color = gold;
+            mb.AddCylinder(new Vector3(0.05f - w * 0.5f, y + h, 0), new Vector3(0.05f + w * 0.5f, y + h, 0), 0.018f, 4);
+        }
+        mb.AddCone(new Vector3(0.05f, 1.74f, 0), new Vector3(0.05f, 1.95f, 0), 0.05f, 6);
+        // marigold garlands and little offerings on the porch
+        Color[] flowers = [new(1f, 0.55f, 0.1f), new(1f, 0.82f, 0.2f), new(0.95f, 0.3f, 0.5f)];
+        for (var i = 0; i < 6; i++)
+        {
+            mb.Color = flowers[i % flowers.Length];
+            var a = i * MathF.Tau / 6f;
+            mb.AddSphere(new Vector3(-0.22f + MathF.Cos(a) * 0.04f, 1.1f, -0.22f + i * 0.09f), 0.04f, 0);
+        }
+        mb.Color = new Color(0.4f, 0.75f, 0.95f);
+        mb.AddCylinder(new Vector3(-0.2f, 1.06f, 0.18f), new Vector3(-0.2f, 1.16f, 0.18f), 0.035f, 6);
+    }
+
+    /// <summary>Hong Kong's neon sign on its own post by the kerb: a tall box of glowing characters hung out over the road.</summary>
+    private static void NeonSign(MeshBuilder mb, MeshBuilder glow, CityLook look)
+    {
+        mb.Color = look.metal;
+        mb.AddCylinder(new Vector3(0, 0, 0), new Vector3(0, 2.9f, 0), 0.06f, 8);
+        mb.AddCylinder(new Vector3(0, 2.75f, 0), new Vector3(-0.55f, 2.75f, 0), 0.03f, 5);
+        var frame = Shade(Pick(look.buildings.accents), 0.45f);
+        Box(mb, new Vector3(-0.62f, 1.35f, -0.09f), new Vector3(-0.1f, 2.85f, 0.09f), frame);
+        // both faces glow: a coloured field with a column of brighter characters on it
+        var field = Pick(look.buildings.accents);
+        var text = Color.Lerp(field, Color.White, 0.65f);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var z = side * 0.095f;
+            glow.Color = field;
+            glow.AddBox(new Vector3(-0.36f, 2.1f, z), new Vector3(0.44f, 1.4f, 0.01f));
+            glow.Color = text;
+            for (var i = 0; i < 4; i++)
+            {
+                glow.AddBox(new Vector3(-0.36f, 2.62f - i * 0.34f, z + side * 0.006f), new Vector3(0.26f, 0.22f, 0.01f));
+            }
+        }
+        glow.Color = Color.Lerp(Pick(look.buildings.accents), Color.White, 0.3f);
+        glow.AddBox(new Vector3(-0.36f, 2.86f, 0), new Vector3(0.56f, 0.03f, 0.2f));
+        glow.AddBox(new Vector3(-0.36f, 1.34f, 0), new Vector3(0.56f, 0.03f, 0.2f));
     }
 
     private static void MailBox(MeshBuilder mb)

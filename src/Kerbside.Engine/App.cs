@@ -133,14 +133,53 @@ public sealed class App : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// When set (the window), a scene's warm-up work (<see cref="Scene.AddWarmUp"/>) is done in slices of
+    /// about this long, one per drawn frame, instead of all in the frame that needs it; the frames between
+    /// show a plain screen and the game does not move. Null: at once.
+    /// </summary>
+    public TimeSpan? WarmUpSlice { get; set; }
+
+    /// <summary>True while a step waits for its scene's warm-up work (the frames show a plain screen).</summary>
+    public bool WarmingUp { get; private set; }
+
     /// <summary>One frame: time moves one fixed step, input is read, a pending scene swaps in, the scene runs.</summary>
     public void Step()
     {
+        if (WarmingUp)
+        {
+            // the step that waits goes on once its warm-up is done
+            FinishWarmUp(WarmUpSlice);
+            return;
+        }
         Time.Advance();
         Input.BeginFrame();
         Scenes.ApplyPending();
+        if (WarmUpSlice is { } slice && Scenes.Current.HasWarmUp)
+        {
+            // the rest of this step waits until the work is done, over as many drawn frames as it takes
+            WarmingUp = true;
+            FinishWarmUp(slice);
+            return;
+        }
         Scenes.Current.Step();
     }
+
+    /// <summary>A slice of the waiting step's warm-up work (all of it for null); the step goes on once it is done.</summary>
+    private bool FinishWarmUp(TimeSpan? slice)
+    {
+        if (!Scenes.Current.RunWarmUp(slice))
+        {
+            return false;
+        }
+        WarmingUp = false;
+        Scenes.Current.Step();
+        // the new scene's first picture has many meshes to upload: that too is spread over plain frames
+        _preparingFirstFrame = true;
+        return true;
+    }
+
+    private bool _preparingFirstFrame;
 
     internal void NotifySceneUnloading(Scene scene)
     {
@@ -157,6 +196,12 @@ public sealed class App : IDisposable
     public int Advance(double realSeconds)
     {
         LastRealFrameSeconds = (float)Math.Clamp(realSeconds, 0, 1);
+        if (WarmingUp)
+        {
+            // the frames of a warm-up are not game time: the game goes on where it stopped
+            _accumulator = 0;
+            return FinishWarmUp(WarmUpSlice) ? 1 : 0;
+        }
         _accumulator += Math.Clamp(realSeconds, 0, 1);
         var steps = 0;
         while (_accumulator >= Clock.FixedStep && steps < Clock.MaxCatchUpSteps)
@@ -164,6 +209,11 @@ public sealed class App : IDisposable
             _accumulator -= Clock.FixedStep;
             Step();
             steps++;
+            if (WarmingUp)
+            {
+                _accumulator = 0;
+                break;
+            }
         }
         if (steps == Clock.MaxCatchUpSteps && _accumulator >= Clock.FixedStep)
         {
@@ -183,6 +233,19 @@ public sealed class App : IDisposable
     /// <summary>Gathers what the current scene shows and hands it to the renderer.</summary>
     public void Render()
     {
+        if (_preparingFirstFrame && !WarmingUp)
+        {
+            BuildFrame(_frame);
+            _preparingFirstFrame = !Renderer.Prepare(_frame, WarmUpSlice ?? TimeSpan.MaxValue);
+        }
+        if (WarmingUp || _preparingFirstFrame)
+        {
+            // the new scene is half made: a plain black screen, like the fade that came before the load
+            _frame.Clear();
+            _frame.ClearColor = Color.Black;
+            Renderer.Render(_frame);
+            return;
+        }
         BuildFrame(_frame);
         Renderer.Render(_frame);
     }

@@ -78,6 +78,12 @@ public interface IRenderer : IDisposable
 
     /// <summary>The mesh will not be drawn again: free what the renderer holds for it.</summary>
     void Release(Mesh mesh);
+
+    /// <summary>
+    /// Gets the frame's meshes ready to draw (uploads them) without drawing, for about
+    /// <paramref name="budget"/>; true once all are ready. A renderer with nothing to prepare is always ready.
+    /// </summary>
+    bool Prepare(RenderFrame frame, TimeSpan budget) => true;
 }
 
 /// <summary>Draws nothing; counts what it was given, for tests and benchmarks.</summary>

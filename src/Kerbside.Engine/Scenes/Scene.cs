@@ -38,6 +38,9 @@ public sealed class Scene
     private List<GameObject> _pendingDestroys = [];
     private List<Component> _componentBatch = [];
     private List<GameObject> _destroyBatch = [];
+    private readonly List<Component> _warmUpAdds = [];
+    private readonly Queue<IEnumerator<bool>> _warmUps = new();
+    private bool _inWarmUp;
     private readonly Dictionary<Type, ISceneModule> _modules = [];
     private readonly List<ISceneModule> _moduleOrder = [];
     private bool _unloaded;
@@ -86,7 +89,63 @@ public sealed class Scene
         _objects.Add(obj);
     }
 
-    internal void OnComponentAdded(Component c) => _pendingAdds.Add(c);
+    internal void OnComponentAdded(Component c) => (_inWarmUp ? _warmUpAdds : _pendingAdds).Add(c);
+
+    /// <summary>
+    /// Heavy preparation (a street's pools) that must be done before the scene's next frame: the window host
+    /// runs it in slices over a few frames in which the scene does not move and a plain screen is shown;
+    /// other hosts run it at once. It happens at the same point of the scene's life either way, and what it
+    /// makes joins the frame loop a frame later, as if the scene's first frame had made it, so nothing about a
+    /// run depends on how the work was sliced. Each step of <paramref name="work"/> is one bounded piece of it.
+    /// </summary>
+    public void AddWarmUp(IEnumerable<bool> work) => _warmUps.Enqueue(work.GetEnumerator());
+
+    /// <summary>True while warm-up work waits to be done.</summary>
+    public bool HasWarmUp => _warmUps.Count > 0;
+
+    /// <summary>
+    /// Runs warm-up work for about <paramref name="budget"/> (all of it when null); true once none is left.
+    /// A step that fails is logged and its work dropped, like a failing handler.
+    /// </summary>
+    public bool RunWarmUp(TimeSpan? budget = null)
+    {
+        if (_warmUps.Count == 0)
+        {
+            return true;
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        _inWarmUp = true;
+        try
+        {
+            while (_warmUps.TryPeek(out var work))
+            {
+                bool more;
+                try
+                {
+                    more = work.MoveNext();
+                }
+                catch (Exception e) when (App.CatchHandlerExceptions)
+                {
+                    Log.Error($"preparing scene '{Name}' failed: {e}");
+                    more = false;
+                }
+                if (!more)
+                {
+                    work.Dispose();
+                    _warmUps.Dequeue();
+                }
+                if (budget is { } b && clock.Elapsed >= b)
+                {
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            _inWarmUp = false;
+        }
+        return _warmUps.Count == 0;
+    }
 
     internal void OnComponentDestroyed(Component c) => _pendingComponentRemovals.Add(c);
 
@@ -175,7 +234,11 @@ public sealed class Scene
     /// <summary>One frame of this scene, in the documented order.</summary>
     internal void Step()
     {
-        // 1. Components added since the last frame join the loop; each active one gets Start.
+        // 0. Warm-up work not done yet is done now.
+        RunWarmUp();
+
+        // 1. Components added since the last frame join the loop; each active one gets Start. Those made
+        // by warm-up work join next frame, as if this frame's start handlers had made them.
         if (_pendingAdds.Count > 0)
         {
             for (var i = 0; i < _pendingAdds.Count; i++)
@@ -188,6 +251,11 @@ public sealed class Scene
                 }
             }
             _pendingAdds.Clear();
+        }
+        if (_warmUpAdds.Count > 0)
+        {
+            _pendingAdds.AddRange(_warmUpAdds);
+            _warmUpAdds.Clear();
         }
         // Start runs for every component that has not started and is active now, including ones
         // that were added earlier while hidden. Start handlers may add more components: those wait.
@@ -260,6 +328,7 @@ public sealed class Scene
                     c.GameObject.RemoveComponent(c);
                     _frameLoop.Remove(c);
                     _pendingAdds.Remove(c);
+                    _warmUpAdds.Remove(c);
                 }
                 _componentBatch.Clear();
             }
@@ -287,6 +356,7 @@ public sealed class Scene
                 _objects.RemoveAll(static o => o.LeavingScene);
                 _frameLoop.RemoveAll(static c => c.GameObject.LeavingScene);
                 _pendingAdds.RemoveAll(static c => c.GameObject.LeavingScene);
+                _warmUpAdds.RemoveAll(static c => c.GameObject.LeavingScene);
                 _destroyBatch.Clear();
             }
         }
@@ -307,6 +377,10 @@ public sealed class Scene
             }
         }
         FlushDestroys();
+        while (_warmUps.TryDequeue(out var work))
+        {
+            work.Dispose();
+        }
         Sequences.StopAll();
         foreach (var m in _moduleOrder)
         {

@@ -33,10 +33,18 @@ public sealed partial class World
     /// </summary>
     public void SetEnvironment(WorldEnvironment? env)
     {
+        foreach (var _ in SetEnvironmentSteps(env))
+        {
+        }
+    }
+
+    /// <summary><see cref="SetEnvironment"/> in bounded steps (the pools one instance at a time).</summary>
+    public IEnumerable<bool> SetEnvironmentSteps(WorldEnvironment? env)
+    {
         currentEnvironment = env;
         if (env is null)
         {
-            return;
+            yield break;
         }
         CarDeck.currentLocation = env.locationType;
         parkingLineMat.Color = env.parkingLineColor;
@@ -66,6 +74,9 @@ public sealed partial class World
                 e.Kill();
             }
         }
-        RebuildObjectPool();
+        foreach (var step in RebuildObjectPoolSteps())
+        {
+            yield return step;
+        }
     }
 }

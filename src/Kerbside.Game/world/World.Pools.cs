@@ -36,10 +36,21 @@ public sealed partial class World
     /// </summary>
     public void RebuildObjectPool()
     {
+        foreach (var _ in RebuildObjectPoolSteps())
+        {
+        }
+    }
+
+    /// <summary>
+    /// <see cref="RebuildObjectPool"/> one instance at a time, so that a scene's warm-up can spread it over
+    /// frames; every draw is made in the same order as in one go.
+    /// </summary>
+    public IEnumerable<bool> RebuildObjectPoolSteps()
+    {
         var env = currentEnvironment;
         if (env is null)
         {
-            return;
+            yield break;
         }
         ClearObjectPool();
         if (GameEntity.pool is not { IsDestroyed: false } holder || holder.Scene != Scene)
@@ -53,18 +64,22 @@ public sealed partial class World
             foreach (var t in env.baseChunks)
             {
                 baseChunkPool.Add(t.Instantiate(parent));
+                yield return true;
             }
             foreach (var t in env.crossChunks)
             {
                 crossChunkPool.Add(t.Instantiate(parent));
+                yield return true;
             }
             foreach (var t in specialRoadPieces)
             {
                 specialRoadPiecePool.Add(t.Instantiate(parent));
+                yield return true;
             }
             if (defaultRoadPiece is not null)
             {
                 defaultRoadPiecePool.Add(defaultRoadPiece.Instantiate(parent));
+                yield return true;
             }
         }
         var spotTemplate = The.resources?.templates.parkingSpot ?? SpotArt.CreateParkingSpot;
@@ -78,6 +93,7 @@ public sealed partial class World
             foreach (var model in env.npcCars)
             {
                 roadsideVehiclePool.Add(carTemplate(parent, model));
+                yield return true;
             }
         }
         illegalParkingSpots = GenerateIllegalParkingSpotList();
@@ -86,6 +102,7 @@ public sealed partial class World
             for (var i = 0; i < ContentsPerEntry; i++)
             {
                 illegalParkingSpotPool.Add(t.Instantiate(parent));
+                yield return true;
             }
         }
         foreach (var t in spaceFillers)
@@ -93,6 +110,7 @@ public sealed partial class World
             for (var i = 0; i < FillersPerTemplate; i++)
             {
                 spaceFillersPool.Add(t.Instantiate(parent));
+                yield return true;
             }
         }
         // Setup may add entities (none do today); a copy keeps the walk steady.
@@ -101,6 +119,7 @@ public sealed partial class World
         {
             e.Setup();
             e.Kill();
+            yield return true;
         }
         EnsureScratchCapacity();
     }

@@ -102,18 +102,40 @@ public sealed partial class World : Component
     /// <summary>Every pooled entity made for this run.</summary>
     public readonly List<GameEntity> pooledObjects = [];
 
+    private bool _streetPrepared;
+
     protected override void Awake()
     {
         The.world = this;
         r = new Rng((int)Rng.Shared.NextUInt());
         _ground = StreetGround.Create(Transform);
         _backdrop = CityBackdrop.Create(Transform);
+        // the pools are the heavy part of a scene load: the scene's warm-up makes them (the window spreads
+        // that over a few frames) before the first frame, which then lays the street from them
+        Scene.AddWarmUp(PrepareStreet());
+    }
+
+    /// <summary>The location of this level applied and its pools built, one instance per step.</summary>
+    private IEnumerable<bool> PrepareStreet()
+    {
+        if (_streetPrepared || IsDestroyed)
+        {
+            yield break;
+        }
+        _streetPrepared = true;
+        Var.parkingSpotSize = Var.GetParkingSpotSize(-1);
+        foreach (var step in SetEnvironmentSteps(GetCurrentEnvironment(0)))
+        {
+            yield return step;
+        }
     }
 
     protected override void Start()
     {
-        Var.parkingSpotSize = Var.GetParkingSpotSize(-1);
-        SetEnvironment(GetCurrentEnvironment(0));
+        // a world added to a running scene has had its warm-up at the start of this frame; this is a guard
+        foreach (var _ in PrepareStreet())
+        {
+        }
         Var.sideVehicleChance = Var.SetSideVehicleChance(-1);
         RegenerateWorld();
     }

@@ -27,6 +27,9 @@ internal static class WindowRun
 
     public const int BenchHeight = 1280;
 
+    /// <summary>How long one frame's slice of a scene's warm-up work may take.</summary>
+    private const int WarmUpSliceMs = 12;
+
     public static int Run(LaunchOptions options, ReplayFile? replay = null)
     {
         if (DisplayCheck.FindProblem() is { } problem)
@@ -65,6 +68,8 @@ internal static class WindowRun
                 var renderer = new RaylibRenderer(font);
                 var platform = new DesktopPlatform(options.Dev) { ClockOffset = TimeSpan.FromDays(options.DaysAhead) };
                 using var app = new App(HeadlessRun.EngineOptionsFor(options, synchronous: false), renderer, RaylibAudioDevice.Open(), platform, font);
+                // a scene load's heavy part (the street's pools) is spread over a few frames instead of one long one
+                app.WarmUpSlice = TimeSpan.FromMilliseconds(WarmUpSliceMs);
                 app.Input.Source = options.AutoPark
                     ? new Kerbside.Game.ParkingBot(options.Seed ?? 1) { SkipTutorial = true }
                     : new RaylibInput();
@@ -226,8 +231,8 @@ internal static class WindowRun
 
     /// <summary>
     /// The game plays itself (the parking bot, runs after runs) for the given seconds of wall time,
-    /// unthrottled; then the frame figures go to the standard output. The first second (shaders, first
-    /// uploads) is left out of the figures.
+    /// unthrottled; then the frame figures go to the standard output. The launch, its loading and the game
+    /// scene's first second (shaders, first uploads) are left out of the figures.
     /// </summary>
     private static int Bench(App app, RaylibRenderer renderer, LaunchOptions options, int seconds)
     {
@@ -237,6 +242,7 @@ internal static class WindowRun
         var wall = System.Diagnostics.Stopwatch.StartNew();
         var frameClock = new System.Diagnostics.Stopwatch();
         var measuredFrom = 0.0;
+        double? startAt = null;
         var gcBefore = new int[3];
         // resident memory at the start of the measured part, after 5 and 30 minutes, and at the end
         var memory = new List<string>();
@@ -253,16 +259,23 @@ internal static class WindowRun
                 break;
             }
             var now = wall.Elapsed.TotalSeconds;
-            if (now >= WarmUpSeconds + seconds)
+            if (startAt is null && app.Scenes.Current.Name == GameLogic.MainScene && !app.WarmingUp)
+            {
+                // the launch and its loading are not measured: the figures start a second into the game scene
+                startAt = now + WarmUpSeconds;
+            }
+            if (now >= startAt + seconds)
             {
                 break;
             }
+            var gcAtFrame = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            var warming = app.WarmingUp;
             frameClock.Restart();
             AdvanceFrame(app);
             var updateMs = frameClock.Elapsed.TotalMilliseconds;
             app.Render();
             var ms = frameClock.Elapsed.TotalMilliseconds;
-            if (now >= WarmUpSeconds)
+            if (now >= startAt)
             {
                 if (report.Frames == 0)
                 {
@@ -282,6 +295,10 @@ internal static class WindowRun
                 if (ms > 50)
                 {
                     slowFrames++;
+                    // what the slow frame held, for whoever chases it
+                    Log.Info(string.Create(
+                        System.Globalization.CultureInfo.InvariantCulture,
+                        $"bench: frame of {ms:0.0} ms at {now - measuredFrom:0.0} s: steps {updateMs:0.0} ms, drawing {ms - updateMs:0.0} ms, collections +{GC.CollectionCount(0) - gcAtFrame.Item1}/{GC.CollectionCount(1) - gcAtFrame.Item2}/{GC.CollectionCount(2) - gcAtFrame.Item3}{(app.Scenes.LoadCount != loads ? ", a scene load" : "")}{(warming || app.WarmingUp ? ", warming up" : "")}"));
                 }
                 if (app.Scenes.LoadCount != loads)
                 {

@@ -77,6 +77,25 @@ public sealed class RaylibRenderer : IRenderer
 
     public void Release(EngineMesh mesh) => _meshes.Release(mesh);
 
+    public bool Prepare(RenderFrame frame, TimeSpan budget)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        return Upload(frame.Opaque) && Upload(frame.Transparent);
+
+        bool Upload(List<DrawItem> items)
+        {
+            foreach (var item in items)
+            {
+                _meshes.Get(item.Mesh, out _, out _);
+                if (clock.Elapsed >= budget)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed)

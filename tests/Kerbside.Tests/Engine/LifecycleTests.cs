@@ -226,4 +226,57 @@ public sealed class LifecycleTests
 
     private static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual) =>
         Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    /// <summary>
+    /// A scene's warm-up work: done before the scene's first frame, in slices over several host frames when
+    /// the host asks for them (the scene holding still and its game time with it), at once otherwise; either
+    /// way the same handlers run in the same frames, what the work made starting a frame after the scene.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Warm_up_work_gives_the_same_frames_in_slices_or_at_once(bool sliced)
+    {
+        using var host = NewHost();
+        host.App.WarmUpSlice = sliced ? TimeSpan.Zero : null;
+        host.App.Scenes.Register("Main", s =>
+        {
+            new GameObject(s, "scene").AddComponent(new Recorder { Tag = "scene" });
+            s.AddWarmUp(Work(s));
+        });
+        static IEnumerable<bool> Work(Scene s)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                Journal.Add($"work{i}");
+                new GameObject(s, $"made{i}").AddComponent(new Recorder { Tag = $"made{i}" });
+                yield return true;
+            }
+        }
+        host.App.Scenes.Load("Main");
+        var held = 0;
+        for (var frame = 0; frame < 2; frame++)
+        {
+            var gameFrame = host.App.Time.FrameCount;
+            host.Step();
+            while (host.App.WarmingUp)
+            {
+                // the scene holds still: no handler runs and no game time passes while the work is sliced
+                Assert.DoesNotContain("scene.Start", Journal);
+                Assert.Equal(gameFrame + 1, host.App.Time.FrameCount);
+                held++;
+                host.Step();
+            }
+            Journal.Add("|");
+        }
+        Assert.Equal(sliced ? 3 : 0, held);
+        string[] made = ["made0", "made1", "made2"];
+        Assert.Equal(
+            [
+                .. made.SelectMany(m => new[] { $"work{m[^1]}", $"{m}.Awake", $"{m}.OnEnable" }),
+                "scene.Start", "scene.Update", "scene.LateUpdate", "|",
+                .. made.Select(m => $"{m}.Start"), "scene.Update", .. made.Select(m => $"{m}.Update"), "scene.LateUpdate", .. made.Select(m => $"{m}.LateUpdate"), "|",
+            ],
+            Journal.SkipWhile(e => e.StartsWith("scene.Awake") || e.StartsWith("scene.OnEnable")));
+    }
 }

@@ -11,24 +11,34 @@ public sealed class DeterminismTests
     private const int Frames = 60 * 75;
 
     /// <summary>The run's fingerprint on every frame of a bot's play.</summary>
-    private static ulong[] Play(int seed, bool sound, Vector2 window, bool reducedMotion = false)
+    private static ulong[] Play(int seed, bool sound, Vector2 window, bool sliced = false, bool reducedMotion = false)
     {
         using var game = new GameTestHost(seed: seed);
         Audio.enabled = sound;
+        var app = game.Host.App;
+        app.Input.ScreenSize = window;
+        // sliced: every scene load's street is made one piece per drawn frame, as thinly as it can be cut
+        app.WarmUpSlice = sliced ? TimeSpan.Zero : null;
         // kept in the settings, as the switch keeps it, so that every scene load reads it again
-        game.Host.App.Settings.SetInt(Korvel.Prefs.ReducedMotionKey, reducedMotion ? 1 : 0);
+        app.Settings.SetInt(Korvel.Prefs.ReducedMotionKey, reducedMotion ? 1 : 0);
         Korvel.Prefs.reducedMotion = reducedMotion;
-        game.Host.App.Input.ScreenSize = window;
         Var.tutorialComplete = true;
         var bot = new ParkingBot(seed: 5, badShare: 0.3f, crashShare: 0.4f);
-        game.Host.App.Input.Source = bot;
+        app.Input.Source = bot;
         var hashes = new ulong[Frames];
+        var heldFrames = 0;
         for (var i = 0; i < Frames; i++)
         {
             game.Step();
+            while (app.WarmingUp)
+            {
+                heldFrames++;
+                game.Step();
+            }
             hashes[i] = RunState.Hash();
         }
         Assert.True(bot.Drifts >= 3 && bot.RunsEnded >= 1, $"the bot played too little to tell: {bot.Drifts} drifts, {bot.RunsEnded} runs ended");
+        Assert.True(!sliced || heldFrames > 100, $"the street was made in {heldFrames} held frames: the slicing was not tried");
         return hashes;
     }
 
@@ -58,8 +68,16 @@ public sealed class DeterminismTests
     public void The_same_seed_and_input_give_the_same_run_frame_for_frame(string variant, bool sound, Vector2 window, bool reducedMotion)
     {
         var reference = Reference.Value;
-        var other = Play(3, sound, window, reducedMotion);
+        var other = Play(3, sound, window, reducedMotion: reducedMotion);
         Assert.True(FirstDifference(reference, other) < 0, $"{variant}: the run parts ways at frame {FirstDifference(reference, other)}");
+    }
+
+    [Fact]
+    public void A_street_made_over_many_frames_at_each_scene_load_gives_the_same_run()
+    {
+        var reference = Reference.Value;
+        var sliced = Play(3, sound: true, new Vector2(540, 960), sliced: true);
+        Assert.True(FirstDifference(reference, sliced) < 0, $"the run parts ways at frame {FirstDifference(reference, sliced)}");
     }
 
     [Fact]

@@ -47,6 +47,12 @@ public sealed record LaunchOptions
     /// </summary>
     public bool UntilMenu { get; init; }
 
+    /// <summary>
+    /// Quit (taking the screenshot) once this is on show and has stood for a moment: a screen's name, or one of the
+    /// overlays the game names (a hidden option for the picture tests, with --screen).
+    /// </summary>
+    public string? UntilShown { get; init; }
+
     /// <summary>A file that receives a replay of this launch's play.</summary>
     public string? Record { get; init; }
 
@@ -110,6 +116,7 @@ public static class LaunchCommand
         var effectsDemo = new Option<bool>("--effects-demo") { Description = "Play every driving effect on a stage for a screenshot", Hidden = true };
         var giveCars = new Option<string?>("--give-cars") { Description = "Hand these cars (comma-separated names) to the player as won cards", HelpName = "NAMES", Hidden = true };
         var untilMenu = new Option<bool>("--until-menu") { Description = "Quit once the main menu takes input, printing the time from launch", Hidden = true };
+        var untilShown = new Option<string?>("--until-shown") { Description = "Quit once NAME (a screen or an overlay) is on show and has stood a moment", HelpName = "NAME", Hidden = true };
         var autoPark = new Option<bool>("--autopark") { Description = "Let the self-playing bot play run after run (with --headless: as fast as the machine allows, printing every run and the totals)" };
         var dev = new Option<bool>("--dev") { Description = "Show the development panel on the main menu", Hidden = true };
         var record = new Option<string?>("--record") { Description = "Record a replay of the play into FILE (written when the program ends, also after a crash or a closed window)", HelpName = "FILE" };
@@ -189,7 +196,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Kerbside: drift along an endless street and park in the gaps.")
         {
-            headless, frames, screenshot, seed, dataDir, settings, level, record, replay, bench, screen, showroom, effectsDemo, autoPark, untilMenu, dev, giveCars, daysAhead,
+            headless, frames, screenshot, seed, dataDir, settings, level, record, replay, bench, screen, showroom, effectsDemo, autoPark, untilMenu, untilShown, dev, giveCars, daysAhead,
         };
         root.Validators.Add(r =>
         {
@@ -254,6 +261,7 @@ public static class LaunchCommand
                 ? gifts.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
                 : null,
             UntilMenu = result.GetValue(untilMenu),
+            UntilShown = result.GetValue(untilShown),
             Dev = result.GetValue(dev),
             DaysAhead = result.GetValue(daysAhead) ?? 0,
             BenchSeconds = benchRun ? result.GetValue(bench) : null,

@@ -40,7 +40,9 @@ public static class Program
         var folderLock = DataFolderLock.TryTake(options.DataDir);
         if (folderLock is null)
         {
-            Console.Error.WriteLine($"kerbside: the game is already running on the data folder '{options.DataDir}' (one copy per folder keeps the progress whole)");
+            // a player who starts the game again wants the one that runs: its window comes to the front
+            var raised = !options.Headless && WindowForward.TryRaise(options.DataDir);
+            Console.Error.WriteLine($"kerbside: the game is already running on the data folder '{options.DataDir}' (one copy per folder keeps the progress whole){(raised ? "; its window is brought to the front" : "")}");
             return AlreadyRunning;
         }
         try

@@ -218,10 +218,11 @@ public static class GameMonkey
 
     /// <summary>
     /// Brings the game back to the main menu as a patient player would: the exit question is declined with back;
-    /// otherwise back, a tap that parks (or crashes) the car, and confirm take turns. True once the main menu
-    /// takes input; the frames it took.
+    /// the garage's presentation of a won car is followed where its finger points (the back button waits until
+    /// the car is placed); otherwise back, a tap that parks (or crashes) the car, and confirm take turns. True once
+    /// the main menu takes input; the frames it took.
     /// </summary>
-    private static (bool Back, int Frames) Watchdog(HeadlessHost host, Random rng)
+    public static (bool Back, int Frames) Watchdog(HeadlessHost host, Random rng)
     {
         var input = host.Input;
         for (var f = 0; f < WatchdogFrames; f++)
@@ -248,6 +249,10 @@ public static class GameMonkey
                     && pause.Scene.FindIncludingInactive("PauseMainMenu")?.GetComponent<UiButton>() is { } leave:
                     // a paused run: its way back to the main menu
                     input.PointerDown(leave.Rect.ScreenRect.Center);
+                    break;
+                case 40 when !exitAsked && MenuScreen.currentMenu is Kerbside.Game.Collection.GarageNew garage:
+                    // the finger's card, then its slot, then back: as the self-playing bot goes through it
+                    ParkingBot.LeaveGarage(garage);
                     break;
                 case 40 when !exitAsked:
                     input.PointerDown(host.App.Input.ScreenSize * new Vector2(rng.NextSingle() < 0.5f ? 0.25f : 0.75f, 0.55f));

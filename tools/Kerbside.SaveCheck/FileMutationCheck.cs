@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Storage;
@@ -7,118 +6,87 @@ using Kerbside.Game;
 namespace Kerbside.SaveCheck;
 
 /// <summary>
-/// The mutation check for the player's other two files, settings.json and MissionSave.dat: damaged
-/// copies (the same kinds of damage as the save game's) are loaded, half of the settings with a good
-/// backup beside them. Every load must finish in time without an exception; an unreadable settings file
-/// with a good backup must give the backup, never the defaults; a mission save gives three slots or none.
+/// The mutation check for the player's other two files, settings.json and MissionSave.dat, through the same
+/// loop as the save game's (<see cref="MutationRun"/>), half of the settings with a good backup beside them: an
+/// unreadable settings file with a good backup must give the backup, never the defaults, and a setting written
+/// after it must read back; a mission save gives three slots or none.
 /// </summary>
 public static class FileMutationCheck
 {
     public const string Settings = "settings.json";
     public const string Missions = "MissionSave.dat";
 
-    public static MutationReport Run(string file, int mutations, int seed, TimeSpan loadLimit, TextWriter? progress = null)
+    public static MutationReport Run(string file, int mutations, int seed, TimeSpan loadLimit, TextWriter? progress = null) =>
+        MutationRun.Run(file == Settings ? new SettingsFile() : new MissionsFile(), mutations, seed, loadLimit, progress, $" of {file}");
+
+    private sealed class SettingsFile : IMutatedFile
     {
-        var folder = Directory.CreateTempSubdirectory("kerbside-mutate-files-").FullName;
-        var rng = new Random(seed);
-        var clock = Stopwatch.StartNew();
-        var notes = new List<string>();
-        int asTheyWere = 0, mended = 0, restored = 0, fresh = 0;
-        var longest = TimeSpan.Zero;
-        var wasOnConsole = Log.ToConsole;
-        Log.ToConsole = false;
-        try
+        public string FileName => Settings;
+
+        public (byte[] Good, byte[] Backup) GoodCopies(string folder) => GoodSettings(folder);
+
+        public bool WithBackup(Random rng) => rng.Next(2) == 0;
+
+        public void BeforeLoad(HeadlessHost host, Random rng)
         {
-            using var host = new HeadlessHost(new EngineOptions { DataFolder = folder, Seed = seed, CatchHandlerExceptions = false });
-            var (good, backup) = file == Settings ? GoodSettings(folder) : GoodMissions(folder);
-            var path = Path.Combine(folder, file);
-            for (var i = 1; i <= mutations; i++)
+        }
+
+        public object? Load(string path) => new SettingsStore(path);
+
+        public MutationOutcome Judge(object? loaded, string path, int mutation, List<string> problems)
+        {
+            var store = (SettingsStore)loaded!;
+            try
             {
-                foreach (var f in Directory.GetFiles(folder))
+                // a setting written after it must read back
+                store.SetInt(SettingsKeys.EarnedMoney, mutation);
+                store.Save();
+                if (new SettingsStore(path).GetInt(SettingsKeys.EarnedMoney) != mutation)
                 {
-                    File.Delete(f);
-                }
-                var (kind, bytes) = MutationCheck.Mutate(good, rng);
-                File.WriteAllBytes(path, bytes);
-                var withBackup = file == Settings && rng.Next(2) == 0;
-                if (withBackup)
-                {
-                    File.WriteAllBytes(AtomicFile.BackupPath(path), backup);
-                }
-                var load = Stopwatch.StartNew();
-                var task = Task.Run(() => file == Settings ? (object?)new SettingsStore(path) : Var.LoadMissionData());
-                // a load that throws is counted below, not thrown here
-                if (!((IAsyncResult)task).AsyncWaitHandle.WaitOne(loadLimit))
-                {
-                    notes.Add($"mutation {i} ({kind}): the load did not finish within {loadLimit.TotalSeconds} s");
-                    break;
-                }
-                load.Stop();
-                longest = load.Elapsed > longest ? load.Elapsed : longest;
-                if (task.Exception is { } e)
-                {
-                    notes.Add($"mutation {i} ({kind}): {e.InnerException?.GetType().Name}: {e.InnerException?.Message}");
-                    continue;
-                }
-                switch (task.Result)
-                {
-                    case SettingsStore store:
-                        switch (store.Recovery)
-                        {
-                            case SettingsRecovery.None:
-                                asTheyWere++;
-                                break;
-                            case SettingsRecovery.RepairedValues:
-                                mended++;
-                                break;
-                            case SettingsRecovery.RestoredBackup:
-                                restored++;
-                                break;
-                            default:
-                                fresh++;
-                                if (withBackup)
-                                {
-                                    notes.Add($"mutation {i} ({kind}): the defaults although a good backup was there");
-                                }
-                                break;
-                        }
-                        try
-                        {
-                            store.SetInt(SettingsKeys.EarnedMoney, i);
-                            store.Save();
-                            if (new SettingsStore(path).GetInt(SettingsKeys.EarnedMoney) != i)
-                            {
-                                notes.Add($"mutation {i} ({kind}): the settings written after it did not read back");
-                            }
-                        }
-                        catch (Exception ex) when (ex is not OutOfMemoryException)
-                        {
-                            notes.Add($"mutation {i} ({kind}): {ex.GetType().Name} while playing on: {ex.Message}");
-                        }
-                        break;
-                    case CurrentMissions missions:
-                        if (missions.missions is not { Length: CurrentMissions.SlotCount })
-                        {
-                            notes.Add($"mutation {i} ({kind}): a mission save of {missions.missions?.Length} slots");
-                        }
-                        asTheyWere++;
-                        break;
-                    default:
-                        fresh++;
-                        break;
-                }
-                if (progress is not null && i % 5000 == 0)
-                {
-                    progress.WriteLine($"  {i} mutations of {file}");
+                    problems.Add("the settings written after it did not read back");
                 }
             }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                problems.Add($"{ex.GetType().Name} while playing on: {ex.Message}");
+            }
+            return store.Recovery switch
+            {
+                SettingsRecovery.None => MutationOutcome.AsItWas,
+                SettingsRecovery.RepairedValues => MutationOutcome.Mended,
+                SettingsRecovery.RestoredBackup => MutationOutcome.RestoredBackup,
+                _ => MutationOutcome.Fresh,
+            };
         }
-        finally
+    }
+
+    private sealed class MissionsFile : IMutatedFile
+    {
+        public string FileName => Missions;
+
+        public (byte[] Good, byte[] Backup) GoodCopies(string folder) => GoodMissions(folder);
+
+        // the mission save has no backup
+        public bool WithBackup(Random rng) => false;
+
+        public void BeforeLoad(HeadlessHost host, Random rng)
         {
-            Log.ToConsole = wasOnConsole;
-            Directory.Delete(folder, recursive: true);
         }
-        return new MutationReport(mutations, asTheyWere, mended, restored, fresh, notes.Count, longest, clock.Elapsed, notes);
+
+        public object? Load(string path) => Var.LoadMissionData();
+
+        public MutationOutcome Judge(object? loaded, string path, int mutation, List<string> problems)
+        {
+            if (loaded is not CurrentMissions missions)
+            {
+                return MutationOutcome.Fresh;
+            }
+            if (missions.missions is not { Length: CurrentMissions.SlotCount })
+            {
+                problems.Add($"a mission save of {missions.missions?.Length} slots");
+            }
+            return MutationOutcome.AsItWas;
+        }
     }
 
     private static (byte[] Good, byte[] Backup) GoodSettings(string folder)

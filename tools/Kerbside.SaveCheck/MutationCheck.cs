@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Game;
@@ -17,116 +16,77 @@ public sealed record MutationReport(
 }
 
 /// <summary>
-/// Feeds the loader damaged save files (cut short, bytes flipped or overwritten, bytes inserted or
-/// removed, random bytes of random length), half of them with a good backup beside them. Every
-/// load must finish in time without an exception and leave a usable game; with a good backup an
-/// unreadable save must give the backup, never a new game.
+/// Feeds the loader damaged save files (the kinds of <see cref="MutationRun"/>), half of them with a good backup
+/// beside them. Every load must finish in time without an exception and leave a usable game; with a good backup
+/// an unreadable save must give the backup, never a new game.
 /// </summary>
 public static class MutationCheck
 {
     public static MutationReport Run(int mutations, int seed, TimeSpan loadLimit, TextWriter? progress = null)
     {
-        var folder = Directory.CreateTempSubdirectory("kerbside-mutate-").FullName;
-        var rng = new Random(seed);
-        var clock = Stopwatch.StartNew();
-        var notes = new List<string>();
-        int asTheyWere = 0, mended = 0, restored = 0, newGames = 0;
-        var longest = TimeSpan.Zero;
-        var mendLines = 0;
-        void Listen(LogLevel level, string line)
-        {
-            if (line.StartsWith("save game: ", StringComparison.Ordinal))
-            {
-                mendLines++;
-            }
-        }
-        var wasOnConsole = Log.ToConsole;
-        Log.ToConsole = false;
-        Log.LineWritten += Listen;
+        var save = new SaveGameFile();
+        Log.LineWritten += save.Listen;
         try
         {
-            using var host = new HeadlessHost(new EngineOptions { DataFolder = folder, Seed = seed, CatchHandlerExceptions = false });
-            var (good, backup) = GoodSaves(folder);
-            for (var i = 1; i <= mutations; i++)
-            {
-                foreach (var f in Directory.GetFiles(folder))
-                {
-                    File.Delete(f);
-                }
-                var (kind, bytes) = Mutate(good, rng);
-                File.WriteAllBytes(Path.Combine(folder, "GameSave.dat"), bytes);
-                var withBackup = rng.Next(2) == 0;
-                if (withBackup)
-                {
-                    File.WriteAllBytes(Path.Combine(folder, "GameSave.dat.bak"), backup);
-                }
-                host.App.Settings.SetInt(SettingsKeys.EarnedMoney, rng.Next(-1000, 1000));
-                mendLines = 0;
-                var load = Stopwatch.StartNew();
-                var task = Task.Run(Var.Load);
-                if (!task.Wait(loadLimit))
-                {
-                    notes.Add($"mutation {i} ({kind}): the load did not finish within {loadLimit.TotalSeconds} s");
-                    // The stuck load still holds the progress: no further load can be trusted.
-                    break;
-                }
-                load.Stop();
-                longest = load.Elapsed > longest ? load.Elapsed : longest;
-                if (task.Exception is { } e)
-                {
-                    notes.Add($"mutation {i} ({kind}): {e.InnerException?.GetType().Name}: {e.InnerException?.Message}");
-                    continue;
-                }
-                switch (Var.saveRecovery)
-                {
-                    case SaveRecovery.RestoredBackup:
-                        restored++;
-                        break;
-                    case SaveRecovery.StartedNewGame:
-                        newGames++;
-                        if (withBackup)
-                        {
-                            notes.Add($"mutation {i} ({kind}): a new game although a good backup was there");
-                        }
-                        break;
-                    default:
-                        if (mendLines > 0)
-                        {
-                            mended++;
-                        }
-                        else
-                        {
-                            asTheyWere++;
-                        }
-                        break;
-                }
-                var problems = ProgressChecks.Problems();
-                try
-                {
-                    problems.AddRange(ProgressChecks.Exercise());
-                    Var.Save();
-                }
-                catch (Exception ex) when (ex is not OutOfMemoryException)
-                {
-                    problems.Add($"{ex.GetType().Name} while playing on: {ex.Message}");
-                }
-                if (problems.Count > 0)
-                {
-                    notes.Add($"mutation {i} ({kind}): {string.Join("; ", problems)}");
-                }
-                if (progress is not null && i % 5000 == 0)
-                {
-                    progress.WriteLine($"  {i} mutations");
-                }
-            }
+            return MutationRun.Run(save, mutations, seed, loadLimit, progress);
         }
         finally
         {
-            Log.LineWritten -= Listen;
-            Log.ToConsole = wasOnConsole;
-            Directory.Delete(folder, recursive: true);
+            Log.LineWritten -= save.Listen;
         }
-        return new MutationReport(mutations, asTheyWere, mended, restored, newGames, notes.Count, longest, clock.Elapsed, notes);
+    }
+
+    private sealed class SaveGameFile : IMutatedFile
+    {
+        // the save game's loader says in a log line what it set right
+        private int _mendLines;
+
+        public string FileName => "GameSave.dat";
+
+        public void Listen(LogLevel level, string line)
+        {
+            if (line.StartsWith("save game: ", StringComparison.Ordinal))
+            {
+                _mendLines++;
+            }
+        }
+
+        public (byte[] Good, byte[] Backup) GoodCopies(string folder) => GoodSaves(folder);
+
+        public bool WithBackup(Random rng) => rng.Next(2) == 0;
+
+        public void BeforeLoad(HeadlessHost host, Random rng)
+        {
+            host.App.Settings.SetInt(SettingsKeys.EarnedMoney, rng.Next(-1000, 1000));
+            _mendLines = 0;
+        }
+
+        public object? Load(string path)
+        {
+            Var.Load();
+            return null;
+        }
+
+        public MutationOutcome Judge(object? loaded, string path, int mutation, List<string> problems)
+        {
+            var outcome = Var.saveRecovery switch
+            {
+                SaveRecovery.RestoredBackup => MutationOutcome.RestoredBackup,
+                SaveRecovery.StartedNewGame => MutationOutcome.Fresh,
+                _ => _mendLines > 0 ? MutationOutcome.Mended : MutationOutcome.AsItWas,
+            };
+            problems.AddRange(ProgressChecks.Problems());
+            try
+            {
+                problems.AddRange(ProgressChecks.Exercise());
+                Var.Save();
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                problems.Add($"{ex.GetType().Name} while playing on: {ex.Message}");
+            }
+            return outcome;
+        }
     }
 
     /// <summary>A save of a well-played game and a backup of the session before, as the game writes them.</summary>
@@ -155,48 +115,5 @@ public static class MutationCheck
         Var.dollarsEarned = 4321;
         Var.Save();
         return (File.ReadAllBytes(Path.Combine(folder, "GameSave.dat")), backup);
-    }
-
-    internal static (string Kind, byte[] Bytes) Mutate(byte[] good, Random rng)
-    {
-        var b = (byte[])good.Clone();
-        switch (rng.Next(7))
-        {
-            case 0:
-                return ("cut short", b[..rng.Next(b.Length)]);
-            case 1:
-                var flips = rng.Next(1, 9);
-                for (var f = 0; f < flips; f++)
-                {
-                    b[rng.Next(b.Length)] ^= (byte)(1 << rng.Next(8));
-                }
-                return ($"{flips} bits flipped", b);
-            case 2:
-                var at = rng.Next(b.Length);
-                var run = rng.Next(1, 33);
-                for (var j = at; j < Math.Min(b.Length, at + run); j++)
-                {
-                    b[j] = (byte)rng.Next(256);
-                }
-                return ("bytes overwritten", b);
-            case 3:
-                var noise = new byte[rng.Next(0, 4097)];
-                rng.NextBytes(noise);
-                return ($"{noise.Length} random bytes", noise);
-            case 4:
-                var insertAt = rng.Next(b.Length);
-                var inserted = new byte[rng.Next(1, 17)];
-                rng.NextBytes(inserted);
-                return ("bytes inserted", [.. b[..insertAt], .. inserted, .. b[insertAt..]]);
-            case 5:
-                var from = rng.Next(b.Length);
-                var to = Math.Min(b.Length, from + rng.Next(1, 33));
-                return ("bytes removed", [.. b[..from], .. b[to..]]);
-            default:
-                // A plausible but wrong number: an int-sized value written over a random place.
-                var pos = rng.Next(Math.Max(1, b.Length - 4));
-                BitConverter.TryWriteBytes(b.AsSpan(pos, 4), rng.Next(2) == 0 ? -rng.Next(1, 1000) : rng.Next());
-                return ("a number overwritten", b);
-        }
     }
 }

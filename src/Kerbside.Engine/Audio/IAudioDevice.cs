@@ -1,22 +1,41 @@
 namespace Kerbside.Engine.Audio;
 
-/// <summary>A sound made from samples in memory (the game synthesises all its sounds).</summary>
+/// <summary>
+/// A sound made from samples in memory (the game synthesises all its sounds). The samples can be given, or made
+/// on first use: a clip that is rendered on a worker ahead of its first play exists (and can be handed round)
+/// before its samples do; whoever asks for them first waits for the render, or makes it.
+/// </summary>
 public sealed class AudioClip
 {
+    private readonly float[]? _samples;
+    private readonly Lazy<float[]>? _render;
+
     public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
+        : this(name, sampleRate, channels) => _samples = samples;
+
+    /// <summary>A clip whose samples <paramref name="render"/> makes once, on first use or in <see cref="Render"/>.</summary>
+    public AudioClip(string name, Func<float[]> render, int sampleRate = 44100, int channels = 1)
+        : this(name, sampleRate, channels) => _render = new Lazy<float[]>(render, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private AudioClip(string name, int sampleRate, int channels)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
         Name = name;
-        Samples = samples;
         SampleRate = sampleRate;
         Channels = channels;
     }
 
     public string Name { get; }
 
-    /// <summary>Interleaved samples in [-1, 1].</summary>
-    public float[] Samples { get; }
+    /// <summary>Interleaved samples in [-1, 1]; a clip not yet rendered is rendered now (or waited for).</summary>
+    public float[] Samples => _samples ?? _render!.Value;
+
+    /// <summary>The samples exist: asking for them does not wait.</summary>
+    public bool IsReady => _samples is not null || _render!.IsValueCreated;
+
+    /// <summary>Makes the samples now, unless they are made already.</summary>
+    public void Render() => _ = Samples;
 
     public int SampleRate { get; }
 

@@ -60,7 +60,7 @@ public static class GameStartup
         }
         else
         {
-            _catalogues = Task.Run(LoadCatalogues);
+            _catalogues ??= Task.Run(LoadCatalogues);
         }
         var catalogues = clock.ElapsedMilliseconds;
         BraskKit.Configure(app.DataFolder, options.SettingsFile);
@@ -78,6 +78,16 @@ public static class GameStartup
     }
 
     private static Task? _catalogues;
+
+    /// <summary>
+    /// Starts what a windowed launch can do before its window is open, on workers: reading the catalogues and
+    /// synthesising the sounds. <see cref="Install"/> then finds them under way.
+    /// </summary>
+    public static void BeginBackgroundLoading()
+    {
+        SoundBank.Prepare();
+        _catalogues ??= Task.Run(LoadCatalogues);
+    }
 
     /// <summary>The car and location catalogues have been read (or their reading failed and is tried again by the game scene).</summary>
     public static bool CataloguesReady => _catalogues is null || _catalogues.IsCompleted;

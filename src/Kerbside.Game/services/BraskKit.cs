@@ -38,8 +38,11 @@ public static class BraskKit
     /// <summary>Settings-store flag: the player revoked consent and must be asked again.</summary>
     public const string GdprConsentRevokedKey = "BraskKitGdprConsentRevoked";
 
-    /// <summary>Real-time frames each start-up stage takes (the loading bar shows them pass).</summary>
-    internal const int FramesPerInitStage = 4;
+    /// <summary>
+    /// Real-time frames each start-up stage takes: the stand-in has nothing to wait for, so one frame a stage (the
+    /// loading bar still sees them pass) rather than holding the launch back.
+    /// </summary>
+    internal const int FramesPerInitStage = 1;
 
     private static readonly List<(Action<bool> Callback, bool Rewarded)> Pending = [];
     private static readonly List<(Action<bool> Callback, bool Rewarded)> Delivering = [];

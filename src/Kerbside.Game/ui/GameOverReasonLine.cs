@@ -85,8 +85,27 @@ public sealed class GameoverReasonLine : Component
         _waitForRest = null;
     }
 
+    /// <summary>
+    /// True while a screen that stands over the whole street is open (the card reveal, the missions, the
+    /// wheel, the garage, the store): the bubble speaks of the car on the street and hides under them.
+    /// </summary>
+    public static bool StreetCovered(GameUI ui) =>
+        ui.cardsCollectController is { open: true } || ui.missionScreen is { open: true } || ui.luckyWheel is { open: true }
+        || ui.garage is { open: true } || ui.storeController is { open: true };
+
     protected override void LateUpdate()
     {
+        if (The.gameUI is { } shown)
+        {
+            var visible = !StreetCovered(shown);
+            foreach (var part in rect.Transform.Children)
+            {
+                if (part.GameObject.ActiveSelf != visible)
+                {
+                    part.GameObject.SetActive(visible);
+                }
+            }
+        }
         if (!followTarget || The.player is not { IsDestroyed: false } car || The.gameUI is not { } ui)
         {
             return;

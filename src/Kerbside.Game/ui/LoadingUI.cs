@@ -12,6 +12,12 @@ namespace Kerbside.Game;
 /// game scene loads in the background (the rest), then it fades out and lets the game scene in.
 /// The bar moves at least a little every frame and neither wait lasts for ever: an SDK that never reports
 /// full start-up, or a scene that never finishes loading, is given up on after a time limit.
+/// <para>
+/// The bar never runs ahead of what has loaded, and it does not hold the game back once everything has: from
+/// the moment the SDK, the scene and the sounds the menu needs are all there, it covers what is left of it at
+/// the speed of the whole bar in <see cref="CatchUpSeconds"/>, so a fast machine sees a quick fill rather than
+/// a bar that crawls on after the loading is done.
+/// </para>
 /// </summary>
 public sealed class LoadingUI : Component
 {
@@ -20,6 +26,9 @@ public sealed class LoadingUI : Component
 
     /// <summary>The smallest step of the bar per frame (a frame time of 0 must not stall it).</summary>
     public const float MinStep = 1f / 120f;
+
+    /// <summary>Once everything is loaded, the bar moves at the speed of the whole bar in this many real seconds.</summary>
+    public const float CatchUpSeconds = 0.15f;
 
     /// <summary>Real seconds the bar waits for the SDK before it goes on without it.</summary>
     public float sdkTimeLimit = 8f;
@@ -47,6 +56,12 @@ public sealed class LoadingUI : Component
 
     /// <summary>The screen stays up part-filled (put on show for a screenshot).</summary>
     public bool holdForShowcase;
+
+    /// <summary>Where the bar stops while the screen is on show for a screenshot.</summary>
+    public const float ShowcaseProgress = 0.62f;
+
+    /// <summary>On show for a screenshot, with the bar standing still where it stops.</summary>
+    public bool HeldForShowcase => holdForShowcase && Progress >= ShowcaseProgress;
 
     /// <summary>The share of the bar filled, 0 to 1.</summary>
     public float Progress { get; private set; }
@@ -83,7 +98,7 @@ public sealed class LoadingUI : Component
             if (holdForShowcase)
             {
                 // on show for a screenshot: the bar stops part-way and the game never comes
-                t = MathF.Min(t + step, 0.62f);
+                t = MathF.Min(t + step, ShowcaseProgress);
                 SetBar(t);
                 yield return null;
                 continue;
@@ -96,7 +111,7 @@ public sealed class LoadingUI : Component
             }
             // the bar never runs ahead of the SDK, unless the SDK has been given up on
             var cap = SdkTimedOut ? SdkShare : sdk * SdkShare;
-            t = MathF.Min(t + step, cap);
+            t = MathF.Min(t + (sdk >= 1f && assetsReady() ? CatchUp(step) : step), cap);
             SetBar(t);
             waited += Time.UnscaledDeltaTime;
             yield return null;
@@ -117,7 +132,15 @@ public sealed class LoadingUI : Component
             waited += Time.UnscaledDeltaTime;
             yield return null;
         }
+        // everything is there: the rest of the bar fills quickly rather than at the loading pace
+        while (t < 1f && !SceneTimedOut)
+        {
+            t = MathF.Min(t + CatchUp(step), 1f);
+            SetBar(t);
+            yield return null;
+        }
         SetBar(1f);
+        Log.Info("the loading bar is full");
         yield return null;
         var s = 0f;
         while (s < 1f)
@@ -132,6 +155,9 @@ public sealed class LoadingUI : Component
         yield return null;
         _load.AllowActivation = true;
     }
+
+    /// <summary>The bar's step in a frame once everything is loaded: never slower than its loading pace.</summary>
+    private float CatchUp(float step) => MathF.Max(step, Time.UnscaledDeltaTime / CatchUpSeconds);
 
     private void SetBar(float t)
     {

@@ -18,6 +18,60 @@ public sealed class ScreenShowcase : Component
     /// <summary>The screen's scrolling lists glide by themselves once it is on show (a bench run).</summary>
     public static bool GlideLists;
 
+    /// <summary>
+    /// What the window shows now, by name: the loading screen ("Loading", once its bar stands still for the
+    /// picture), every open screen by its own name, and the overlays a screen on show may be: "TapToContinue",
+    /// "TutorialPause", "RewardedBreak", "SecretMenu", "SaveNotice". The picture tests wait for one of these.
+    /// </summary>
+    public static List<string> OnShow()
+    {
+        var shown = new List<string>();
+        if (!Kerbside.Engine.App.HasCurrent)
+        {
+            return shown;
+        }
+        var scene = Kerbside.Engine.App.Current.Scenes.Current;
+        if (scene.Find("LoadingUI")?.GetComponent<LoadingUI>() is { HeldForShowcase: true })
+        {
+            shown.Add("Loading");
+        }
+        foreach (var s in MenuScreen.screens)
+        {
+            if (s.open && !s.IsDestroyed && s.GameObject.ActiveInHierarchy)
+            {
+                shown.Add(s.ScreenName);
+            }
+        }
+        if (The.gameUI is { } ui)
+        {
+            if (ui.tapToContinueScreen is { ActiveInHierarchy: true })
+            {
+                shown.Add("TapToContinue");
+            }
+            if (ui.tutorialCanvas is { Alpha: > 0.99f } pause && pause.GameObject.ActiveInHierarchy)
+            {
+                shown.Add("TutorialPause");
+            }
+            if (ui.gameOver is GameOver { open: true, offer.IsLive: true })
+            {
+                shown.Add("ReviveOffer");
+            }
+            if (ui.mainMenu is MainMenu { saveNotice.ActiveInHierarchy: true })
+            {
+                shown.Add("SaveNotice");
+            }
+        }
+        if (BraskKit.rewardedBreak is not null)
+        {
+            shown.Add("RewardedBreak");
+        }
+        if (scene.FindIncludingInactive("SecretMenu")?.GetComponent<SecretMenu>() is { secretMenu.ActiveInHierarchy: true })
+        {
+            shown.Add("SecretMenu");
+        }
+        return shown;
+    }
+
     private int _frames;
     private bool _done;
     private bool _picked;

@@ -22,16 +22,32 @@ internal static class WindowRun
     /// <summary>Exit code when the requested screenshot could not be written.</summary>
     public const int ScreenshotFailed = 1;
 
+    /// <summary>Exit code when what --until-shown waits for never came.</summary>
+    public const int NotShown = 1;
+
+    /// <summary>Real seconds what --until-shown waits for must stand before the picture (pop-ins end well within).</summary>
+    public const double ShownSettleSeconds = 1.0;
+
+    /// <summary>Real seconds --until-shown waits at most.</summary>
+    public const double UntilShownLimitSeconds = 120;
+
     /// <summary>The window of a bench run: the portrait size of a common phone.</summary>
     public const int BenchWidth = 720;
 
     public const int BenchHeight = 1280;
+
+    /// <summary>The runtime's record of the methods a launch compiles, kept in the data folder.</summary>
+    public const string JitProfileName = "kerbside.jitprofile";
 
     /// <summary>How long one frame's slice of a scene's warm-up work may take.</summary>
     private const int WarmUpSliceMs = 12;
 
     public static int Run(LaunchOptions options, ReplayFile? replay = null)
     {
+        // The methods the last launch compiled are compiled again ahead of their first call, on a core the
+        // start-up leaves free (the runtime's multi-core start-up compilation); this launch writes the record anew.
+        System.Runtime.ProfileOptimization.SetProfileRoot(options.DataDir);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
         if (DisplayCheck.FindProblem() is { } problem)
         {
             Program.Fail(problem);
@@ -43,6 +59,9 @@ internal static class WindowRun
             // a bench of a screen on show measures it while its lists scroll; otherwise the game plays itself
             options = options with { Level = options.Level ?? LaunchOptions.DefaultBenchLevel, AutoPark = options.Screen is null };
         }
+        // What needs no window starts before it opens, on workers: the font's glyphs, the catalogues, the sounds.
+        var fontDrawn = BackgroundWork.Run("font", () => UiFont.Rasterise(FontLocator.Shipped(), FontLocator.Find()));
+        GameStartup.BeginBackgroundLoading();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!OpenWindow(vsync: !bench))
         {
@@ -62,7 +81,7 @@ internal static class WindowRun
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             // Escape is the game's back key, not a way out of the program.
             Raylib.SetExitKey(KeyboardKey.Null);
-            var font = UiFont.Load(FontLocator.Shipped(), FontLocator.Find());
+            var font = UiFont.Finish(fontDrawn.GetAwaiter().GetResult());
             try
             {
                 var renderer = new RaylibRenderer(font);
@@ -111,6 +130,10 @@ internal static class WindowRun
         var fps = -1;
         var hadFocus = false;
         var paused = false;
+        var menuReached = false;
+        var gameDrawn = false;
+        double? shownSince = null;
+        string? lastShown = null;
         while (true)
         {
             if (Raylib.WindowShouldClose())
@@ -144,10 +167,49 @@ internal static class WindowRun
             DesktopKeys(renderer, options);
             AdvanceFrame(app);
             var last = options.Frames is { } n && frames + 1 >= n;
-            if (options.UntilMenu && GameUI.MainMenuTakesInput)
+            if (!menuReached && GameUI.MainMenuTakesInput)
             {
-                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"kerbside: the main menu takes input {SinceLaunch():0.000} s after launch"));
-                last = true;
+                menuReached = true;
+                var line = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the main menu takes input {SinceLaunch():0.000} s after launch");
+                if (options.UntilMenu)
+                {
+                    // said once on the standard output, for whoever measures the launch; the log gets it too
+                    Console.WriteLine($"kerbside: {line}");
+                    var console = Log.ToConsole;
+                    Log.ToConsole = false;
+                    Log.Info(line);
+                    Log.ToConsole = console;
+                    last = true;
+                }
+                else
+                {
+                    Log.Info(line);
+                }
+            }
+            if (options.UntilShown is { } wanted)
+            {
+                var onShow = ScreenShowcase.OnShow();
+                var shownNow = string.Join(", ", onShow);
+                if (shownNow != lastShown)
+                {
+                    lastShown = shownNow;
+                    Log.Info($"on show: {shownNow}");
+                }
+                var now = SinceLaunch();
+                if (!onShow.Contains(wanted))
+                {
+                    shownSince = null;
+                    if (now > UntilShownLimitSeconds)
+                    {
+                        Program.Fail(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"kerbside: '{wanted}' was not on show within {UntilShownLimitSeconds:0} s (on show: {shownNow})"));
+                        return NotShown;
+                    }
+                }
+                else if ((shownSince ??= now) + ShownSettleSeconds <= now)
+                {
+                    Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"kerbside: on show: {shownNow} ({now:0.000} s after launch)"));
+                    last = true;
+                }
             }
             if (last && options.Screenshot is { } shot)
             {
@@ -157,6 +219,11 @@ internal static class WindowRun
             if (app.Time.FrameCount == 1)
             {
                 Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame drawn {SinceLaunch():0.000} s after launch"));
+            }
+            if (!gameDrawn && The.gameUI is not null)
+            {
+                gameDrawn = true;
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the game scene's first frame drawn {SinceLaunch():0.000} s after launch"));
             }
             // A screen put on show counts its frames from the game scene's first: however long the loading
             // takes on this machine, the picture shows the same moment of the screen.
@@ -344,7 +411,7 @@ internal static class WindowRun
             flags |= ConfigFlags.VSyncHint;
         }
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(540, 960, "Kerbside");
+        InitWindow();
         if (!Raylib.IsWindowReady())
         {
             return false;
@@ -358,9 +425,19 @@ internal static class WindowRun
         Log.Info($"drawing with {gpu ?? "an unnamed OpenGL driver"}");
         Raylib.CloseWindow();
         Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(540, 960, "Kerbside");
+        InitWindow();
         return Raylib.IsWindowReady();
     }
+
+    /// <summary>raylib's window set-up, with a failure of it ending the program with the one line instead of a crash.</summary>
+    private static void InitWindow() =>
+        WindowOpening.Guard(() => Raylib.InitWindow(540, 960, "Kerbside"), reason =>
+        {
+            Program.Fail(DisplayCheck.Message(reason));
+            Log.CloseFile();
+            // raylib would go on into OpenGL calls without a context: nothing may return into it
+            Environment.Exit(NoDisplay);
+        });
 
     /// <summary>A portrait 9:16 window 85 % of the monitor's height, centred on it.</summary>
     // A screen on show is pictured at the window's first size; only a player's window is remembered.

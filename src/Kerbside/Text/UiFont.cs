@@ -57,26 +57,95 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
     /// system font; the system font alone when the game's is missing or unreadable; raylib's built-in font when
     /// neither loads (each step down with a log line). Needs the window.
     /// </summary>
-    public static UiFont Load(string? path, string? fallbackPath = null)
+    public static UiFont Load(string? path, string? fallbackPath = null) => Finish(Rasterise(path, fallbackPath));
+
+
+    /// <summary>The glyphs of a font drawn into an atlas picture, not yet on the graphics card.</summary>
+    public sealed class Rasterised
     {
-        var fallback = Raylib.GetFontDefault();
+        internal Rasterised(string path, string? extraPath, int borrowed, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+        {
+            Path = path;
+            ExtraPath = extraPath;
+            Borrowed = borrowed;
+            Glyphs = glyphs;
+            Recs = recs;
+            Count = count;
+            Atlas = atlas;
+        }
+
+        public string Path { get; }
+
+        internal string? ExtraPath { get; }
+
+        /// <summary>How many of the glyphs come from the second font.</summary>
+        internal int Borrowed { get; }
+
+        internal GlyphInfo* Glyphs { get; }
+
+        internal Rectangle* Recs { get; }
+
+        internal int Count { get; }
+
+        internal Image Atlas { get; }
+    }
+
+    /// <summary>
+    /// The part of <see cref="Load"/> that needs no window: reading the font files and drawing the glyphs into
+    /// the atlas picture. A launch does it on a worker while the window opens; <see cref="Finish"/> does the rest.
+    /// </summary>
+    public static Rasterised? Rasterise(string? path, string? fallbackPath)
+    {
         foreach (var (main, extra) in new[] { (path, fallbackPath), (fallbackPath, null) })
         {
             if (main is null || !File.Exists(main))
             {
                 continue;
             }
-            if (TryLoad(main, extra, fallback) is { } loaded)
+            if (TryRasterise(main, extra) is { } drawn)
             {
-                return loaded;
+                return drawn;
             }
             Log.Warning($"the font '{main}' did not load");
         }
-        Log.Warning("no TrueType font loaded: the interface uses raylib's built-in font");
-        return new UiFont(fallback, true, "built-in");
+        return null;
     }
 
-    private static UiFont? TryLoad(string path, string? extraPath, Font builtIn)
+    /// <summary>Puts a rasterised font on the graphics card; raylib's built-in font when there is none or it fails there.</summary>
+    public static UiFont Finish(Rasterised? drawn)
+    {
+        var builtIn = Raylib.GetFontDefault();
+        if (drawn is not null)
+        {
+            var f = new Font
+            {
+                BaseSize = AtlasSize,
+                GlyphCount = drawn.Count,
+                GlyphPadding = Padding,
+                Glyphs = drawn.Glyphs,
+                Recs = drawn.Recs,
+                Texture = Raylib.LoadTextureFromImage(drawn.Atlas),
+            };
+            Raylib.UnloadImage(drawn.Atlas);
+            if (f.Texture.Id != 0 && f.Texture.Id != builtIn.Texture.Id)
+            {
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                Log.Info(drawn.Borrowed > 0
+                    ? $"interface font: {drawn.Path} ({drawn.Borrowed} symbols from {drawn.ExtraPath})"
+                    : $"interface font: {drawn.Path}");
+                return new UiFont(f, false, drawn.Path);
+            }
+            Raylib.UnloadFontData(drawn.Glyphs, drawn.Count);
+            Raylib.MemFree(drawn.Recs);
+            Log.Warning($"the font '{drawn.Path}' did not load");
+        }
+        Log.Warning("no TrueType font loaded: the interface uses raylib's built-in font");
+        return new UiFont(builtIn, true, "built-in");
+    }
+
+    private const int Padding = 4;
+
+    private static Rasterised? TryRasterise(string path, string? extraPath)
     {
         byte[] data;
         byte[]? extra = null;
@@ -110,23 +179,12 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         {
             lacking = [];
         }
-        var font = Build(data, own, extra, lacking);
-        if (font is not { } f || f.Texture.Id == 0 || f.Texture.Id == builtIn.Texture.Id)
-        {
-            return null;
-        }
-        Raylib.GenTextureMipmaps(ref f.Texture);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        Log.Info(lacking.Length > 0
-            ? $"interface font: {path} ({lacking.Length} symbols from {extraPath})"
-            : $"interface font: {path}");
-        return new UiFont(f, false, path);
+        return Build(path, extraPath, data, own, extra, lacking);
     }
 
     /// <summary>One atlas of the main font's glyphs and the second font's for the characters the main one lacks.</summary>
-    private static Font? Build(byte[] main, int[] own, byte[]? extra, int[] lacking)
+    private static Rasterised? Build(string path, string? extraPath, byte[] main, int[] own, byte[]? extra, int[] lacking)
     {
-        const int Padding = 4;
         GlyphInfo* mainGlyphs;
         fixed (byte* d = main)
         fixed (int* c = own)
@@ -166,17 +224,9 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         }
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, AtlasSize, Padding, 0);
-        var font = new Font
-        {
-            BaseSize = AtlasSize,
-            GlyphCount = count,
-            GlyphPadding = Padding,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlas),
-        };
-        Raylib.UnloadImage(atlas);
-        return font;
+        // the smaller sizes for small labels are made here too, off the window's thread
+        Raylib.ImageMipmaps(&atlas);
+        return new Rasterised(path, extraPath, extraCount, glyphs, recs, count, atlas);
     }
 
     /// <summary>Letter spacing at a size: the built-in bitmap font needs raylib's one pixel per ten.</summary>

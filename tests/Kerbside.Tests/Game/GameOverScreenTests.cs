@@ -83,6 +83,27 @@ public sealed class GameOverScreenTests
     }
 
     [Fact]
+    public void The_reason_hides_under_a_screen_over_the_street_and_comes_back_after_it()
+    {
+        using var game = new GameTestHost();
+        RunEndTests.StartRun(game, 20f, 300f);
+        game.Logic.GameOver(LoseType.IllegalPark, GameOverType.Lose, false);
+        game.Step(30);
+        var ui = UiTest.Ui;
+        var bubble = ui.gameoverSpeechBubble!.reasonLabel!;
+        Assert.True(UiTest.Shown(bubble.GameObject));
+        // a mission's cards at the run's end are revealed over the street
+        ui.openCardsCollectLayer();
+        game.Step(2);
+        Assert.True(UiTest.Shown(ui.cardsCollectController));
+        Assert.False(UiTest.Shown(bubble.GameObject), "the bubble stands over the card reveal");
+        ui.cardsCollectController!.Close(true);
+        game.Step(30);
+        Assert.True(UiTest.Shown(bubble.GameObject));
+        Assert.Equal("NO PARKING!", bubble.Text);
+    }
+
+    [Fact]
     public void After_a_crash_the_reason_appears_once_the_car_has_come_to_rest()
     {
         using var game = new GameTestHost();

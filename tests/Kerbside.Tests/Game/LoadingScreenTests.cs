@@ -75,6 +75,27 @@ public sealed class LoadingScreenTests : IDisposable
         Assert.True(_loading.SceneTimedOut);
     }
 
+    [Theory]
+    // everything loaded at once: a quick fill (a sixth of a second), the fade, and the game is in well within half a second
+    [InlineData(true, 0.5f)]
+    // sounds still on their way: the bar keeps its loading pace (about the whole bar a second) and the game waits
+    [InlineData(false, 0.35f)]
+    public void Once_everything_is_loaded_the_bar_fills_quickly_and_not_before(bool loaded, float seconds)
+    {
+        _sdk = 1f;
+        _loading.assetsReady = () => loaded;
+        _host.RunSeconds(seconds);
+        if (loaded)
+        {
+            Assert.Equal(1, _mainBuilt);
+            return;
+        }
+        Assert.Equal(0, _mainBuilt);
+        Assert.InRange(_loading.Progress, 0.2f, 0.5f);
+        _loading.assetsReady = () => true;
+        Assert.True(_host.RunUntil(() => _mainBuilt == 1, 30), "the game did not come soon after everything was there");
+    }
+
     [Fact]
     public void The_bar_fills_then_the_screen_fades_before_the_game_comes_in()
     {

@@ -1,3 +1,4 @@
+using Kerbside.Game;
 using Kerbside.Monkey;
 
 namespace Kerbside.Tests.Game;
@@ -21,5 +22,22 @@ public sealed class MonkeyTests
         Assert.Contains("InGame", first.ScreensSeen);
         Assert.Equal(first.Fingerprint, again.Fingerprint);
         Assert.Equal(string.Join(", ", first.ScreensSeen.Order()), string.Join(", ", again.ScreensSeen.Order()));
+    }
+
+    [Fact]
+    public void The_watchdog_follows_a_won_cars_presentation_in_the_garage_back_to_the_main_menu()
+    {
+        // A car won with room in the deck: the garage walks the player through placing it, and its back button
+        // waits until the car is placed (the long monkey run was stuck here).
+        using var garage = new GarageFixture(owned: ["Pebble", "Dumpling"], deck: ["Pebble", "Dumpling"]);
+        Kerbside.Game.Collection.CarGifts.Give(["Sidewinder"]);
+        Kerbside.Game.Collection.Garage.needsGarage = false;
+        var opened = garage.Open();
+        Assert.True(opened.force_press_cell is not null, "no walk-through to follow");
+
+        var (back, _) = GameMonkey.Watchdog(garage.Game.Host, new Random(1));
+
+        Assert.True(back, $"still in [{string.Join(", ", MenuScreen.screens.Where(s => s.open).Select(s => s.ScreenName))}]");
+        Assert.Contains(Var.selectedCars, c => c.carName == "Sidewinder");
     }
 }

@@ -15,16 +15,16 @@ public sealed class RunEndScreenShotTests
         {
             Assert.Skip($"no display ({problem})");
         }
-        // Frames: long enough for the run end's waits and the screens' pop-ins.
+        // each screen and what the window must show for it (the run-end screens come after the run end's waits)
         await ScreenShots.AssertEachDrawnAndDistinct(
         [
-            ("reviveoffer", 420, []),
-            ("gameover", 460, []),
-            ("revive", 160, []),
-            ("rateus", 120, []),
-            ("exit", 120, []),
-            ("options", 120, []),
-            ("leaderboard", 120, []),
+            ("reviveoffer", "ReviveOffer", []),
+            ("gameover", "GameOver", []),
+            ("revive", "Revive", []),
+            ("rateus", "AndroidRateUs", []),
+            ("exit", "ExitFromGame", []),
+            ("options", "OptionsMenu", []),
+            ("leaderboard", "Leaderboard", []),
         ]);
     }
 }

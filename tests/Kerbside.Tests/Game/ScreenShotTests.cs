@@ -15,18 +15,19 @@ public sealed class ScreenShotTests
         {
             Assert.Skip($"no display ({problem})");
         }
+        // each screen and what the window must show for it
         await ScreenShots.AssertEachDrawnAndDistinct(
         [
-            ("loading", 40, []),
-            ("menu", 200, ["--level", "12"]),
-            ("tutorial", 460, []),
-            ("ingame", 220, ["--level", "12"]),
-            ("tutorialpause", 220, []),
-            ("tap", 220, []),
-            ("blocker", 200, []),
-            ("break", 200, []),
-            ("secret", 200, []),
-            ("notice", 220, []),
+            ("loading", "Loading", []),
+            ("menu", "MainMenu", ["--level", "12"]),
+            ("tutorial", "TutorialPopup", []),
+            ("ingame", "InGame", ["--level", "12"]),
+            ("tutorialpause", "TutorialPause", []),
+            ("tap", "TapToContinue", []),
+            ("blocker", "IntegrationLoading", []),
+            ("break", "RewardedBreak", []),
+            ("secret", "SecretMenu", []),
+            ("notice", "SaveNotice", []),
         ]);
     }
 }

@@ -4,25 +4,42 @@ namespace Kerbside.Tests.Game;
 
 /// <summary>
 /// Opens screens one by one in the real window (the hidden "--screen" option) and looks at each picture:
-/// drawn, portrait, and unlike every other one. Set KERBSIDE_SHOTS to a folder to keep the pictures.
+/// drawn, portrait, and unlike every other one. Each window waits for what its screen must show (by the name the
+/// game gives it, "--until-shown") however slowly the machine draws, says what was on show, and takes its
+/// picture then; a screen that never shows it fails. Set KERBSIDE_SHOTS to a folder to keep the pictures.
 /// </summary>
 internal static class ScreenShots
 {
-    public static async Task AssertEachDrawnAndDistinct(IEnumerable<(string Screen, int Frames, string[] Extra)> shots)
+    public static Task AssertEachDrawnAndDistinct(IEnumerable<(string Screen, string Shows, string[] Extra)> shots) =>
+        AssertEach(shots.Select(s => (s.Screen, (string?)s.Shows, (string[])["--until-shown", s.Shows, .. s.Extra])));
+
+    /// <summary>The same, each picture taken after a number of the game scene's frames (screens that have no name to wait for yet).</summary>
+    public static Task AssertEachDrawnAndDistinct(IEnumerable<(string Screen, int Frames, string[] Extra)> shots) =>
+        AssertEach(shots.Select(s => (s.Screen, (string?)null, (string[])["--frames", s.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), .. s.Extra])));
+
+    private static async Task AssertEach(IEnumerable<(string Screen, string? Shows, string[] Args)> shots)
     {
         var folder = Directory.CreateTempSubdirectory("kerbside-screens-").FullName;
         try
         {
             var keep = Environment.GetEnvironmentVariable("KERBSIDE_SHOTS");
             var pictures = new List<(string Screen, uint[] Pixels)>();
-            foreach (var (screen, frames, extra) in shots)
+            foreach (var (screen, shows, args) in shots)
             {
                 var shot = Path.Combine(folder, screen + ".png");
                 var data = Path.Combine(folder, "data-" + screen);
                 var run = await DesktopProgram.RunAsync(
-                    ["--frames", frames.ToString(), "--screenshot", shot, "--data-dir", data, "--screen", screen, "--seed", "3", .. extra],
-                    retryLostDisplay: true);
+                    [.. args, "--screenshot", shot, "--data-dir", data, "--screen", screen, "--seed", "3"],
+                    TimeSpan.FromMinutes(3), retryLostDisplay: true);
                 Assert.True(run.ExitCode == 0, $"{screen}: exit code {run.ExitCode}\n{run.AllText}\n{LogTail(data)}");
+                if (shows is not null)
+                {
+                    // "kerbside: on show: A, B (12.345 s after launch)"
+                    var onShow = run.Output.Split('\n').LastOrDefault(l => l.StartsWith("kerbside: on show: ", StringComparison.Ordinal));
+                    Assert.True(onShow is not null, $"{screen}: the window did not say what was on show\n{run.Output}");
+                    var names = onShow["kerbside: on show: ".Length..].Split(" (")[0].Split(", ");
+                    Assert.True(names.Contains(shows), $"{screen}: '{shows}' is not on show in the picture: {onShow}");
+                }
                 var bytes = await File.ReadAllBytesAsync(shot, TestContext.Current.CancellationToken);
                 if (!string.IsNullOrEmpty(keep))
                 {

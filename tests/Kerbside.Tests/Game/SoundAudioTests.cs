@@ -456,6 +456,29 @@ public sealed class SoundAudioTests : IDisposable
     }
 
     [Fact]
+    public void Scene_music_still_being_made_starts_faded_in_once_it_is_there_without_holding_up_the_frames()
+    {
+        using var made = new ManualResetEventSlim();
+        var music = new AudioClip("music on its way", () =>
+        {
+            made.Wait();
+            return new float[44100 * 10];
+        });
+        _app.Scenes.Register("Run", s => new GameObject(s, "Music").AddComponent(new SceneMusic { track = music }));
+        _app.Scenes.Load("Run");
+        Step(30);
+        Assert.Null(GameMusic.current);
+
+        made.Set();
+        music.Render();
+        Step();
+        Assert.Same(music, GameMusic.current!.track);
+        Assert.True(GameMusic.current.fade < 0.1f);
+        Step(90);
+        Assert.Equal(1f, GameMusic.current.fade);
+    }
+
+    [Fact]
     public void The_current_player_of_an_engine_that_is_gone_is_none()
     {
         Assert.NotNull(Audio.PlayTrack(RecordingAudioDevice.Clip(10f, "music")));

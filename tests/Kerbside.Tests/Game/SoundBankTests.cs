@@ -156,14 +156,46 @@ public sealed class SoundBankTests
     [Fact]
     public void The_same_sounds_come_out_of_every_build()
     {
-        var again = SoundBank.Build();
-        var first = Bank.AllClips().ToList();
-        var second = again.AllClips().ToList();
+        AssertSameSounds(Bank, SoundBank.Build(), "between builds");
+    }
+
+    private static void AssertSameSounds(SoundBank a, SoundBank b, string how)
+    {
+        var first = a.AllClips().ToList();
+        var second = b.AllClips().ToList();
         Assert.Equal(first.Select(c => c.Name), second.Select(c => c.Name));
         for (var i = 0; i < first.Count; i++)
         {
-            Assert.True(first[i].Samples.AsSpan().SequenceEqual(second[i].Samples), $"{first[i].Name} differs between builds");
+            Assert.True(first[i].Samples.AsSpan().SequenceEqual(second[i].Samples), $"{first[i].Name} differs {how}");
         }
+    }
+
+    [Fact]
+    public async Task Sounds_made_in_the_background_in_stages_are_the_sounds_of_a_build_at_once()
+    {
+        // a window's launch: the menu's few first over the cores, then the rest one by one on a low-priority thread
+        var (staged, first, rest) = SoundBank.BeginStaged();
+        await first.WaitAsync(TimeSpan.FromMinutes(2), TestContext.Current.CancellationToken);
+        Assert.All(staged.FirstClips(), c => Assert.True(c.IsReady, $"{c.Name} is not made by the first stage"));
+        await rest.WaitAsync(TimeSpan.FromMinutes(2), TestContext.Current.CancellationToken);
+        Assert.True(staged.AllReady);
+        AssertSameSounds(Bank, staged, "when made in stages");
+    }
+
+    [Fact]
+    public void A_sound_asked_for_before_its_turn_is_made_on_the_spot_and_only_once()
+    {
+        var makes = 0;
+        var clip = new AudioClip("late", () =>
+        {
+            Interlocked.Increment(ref makes);
+            return new float[441];
+        });
+        Assert.False(clip.IsReady);
+        Parallel.For(0, 8, _ => Assert.Equal(441, clip.Samples.Length));
+        Assert.True(clip.IsReady);
+        Assert.Equal(1, makes);
+        Assert.Equal(0.01f, clip.Length, 5);
     }
 
     [Fact]

@@ -270,7 +270,7 @@ public sealed class ParkingBot : IInputSource
     /// presses): the car the finger shows, then the deck slot it shows, a tap that ends a highlight, and at last
     /// the back button.
     /// </summary>
-    private static void LeaveGarage(Collection.GarageNew garage)
+    internal static void LeaveGarage(Collection.GarageNew garage)
     {
         if (!garage.setupComplete || garage.putDownRunning)
         {

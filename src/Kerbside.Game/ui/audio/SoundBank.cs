@@ -10,15 +10,15 @@ namespace Kerbside.Game;
 /// sets that a request picks from, the rest single clips; after them come the sounds only the game's own parts
 /// use: the engine loop, the revive countdown loop, impacts, breaking props and the music.
 /// <para>
-/// <see cref="Prepare"/> starts the build on background threads at launch (it takes a fraction of a second on a
-/// few cores); <see cref="Shared"/> waits for it, or builds on the spot when nobody started it. The resource
+/// <see cref="Prepare"/> makes the bank at launch and its sounds in the background (the ones the main menu needs
+/// first); <see cref="Shared"/> is that bank, or one built on the spot when nobody started it. The resource
 /// registry holds <see cref="Shared"/> as its sounds.
 /// </para>
 /// </summary>
 public sealed class SoundBank
 {
     private static readonly Lock Gate = new();
-    private static Task<SoundBank>? _building;
+    private static Task? _firstStage;
     private static SoundBank? _shared;
 
     public AudioGroup skid = null!;
@@ -89,21 +89,10 @@ public sealed class SoundBank
     /// <summary>How long the build took, wall time.</summary>
     public TimeSpan BuildTime { get; private set; }
 
-    /// <summary>The game's sounds: waits for a build started by <see cref="Prepare"/>, or builds now. Tests may set it.</summary>
+    /// <summary>The game's sounds: the bank started by <see cref="Prepare"/>, or one built now. Tests may set it.</summary>
     public static SoundBank Shared
     {
-        get
-        {
-            if (_shared is { } bank)
-            {
-                return bank;
-            }
-            var task = Prepare(inline: true);
-            lock (Gate)
-            {
-                return _shared ??= task.GetAwaiter().GetResult();
-            }
-        }
+        get => _shared ?? Prepare(inline: true);
         set
         {
             lock (Gate)
@@ -113,90 +102,186 @@ public sealed class SoundBank
         }
     }
 
-    public static bool IsReady => _shared is not null || _building is { IsCompletedSuccessfully: true };
+    /// <summary>The sounds the game needs first are there (the rest may still be on their way).</summary>
+    public static bool IsReady => _shared is not null && (_firstStage is null || _firstStage.IsCompletedSuccessfully);
+
+    /// <summary>Every sound is there.</summary>
+    public bool AllReady => AllClips().All(c => c.IsReady);
 
     /// <summary>
-    /// Starts building the sounds, once; later calls return the same build. The build runs on background threads,
-    /// or, with <paramref name="inline"/>, to its end before this returns: hosts that load scenes inline (tests,
-    /// headless runs) do that, so that nothing they do depends on how fast the wall clock runs.
+    /// The sounds the main menu plays as soon as it is up: the engine of the car that drives behind it and the
+    /// buttons' click. The loading screen waits for these alone.
     /// </summary>
-    public static Task<SoundBank> Prepare(bool inline = false)
+    public IEnumerable<AudioClip> FirstClips() => [engineLoop, .. click.clipList!];
+
+    /// <summary>
+    /// The rest in the order a player is likely to need them: what a first run sounds like, then the music (it
+    /// fades in once it is there), then everything else as the bank lists it.
+    /// </summary>
+    public IEnumerable<AudioClip> RestClips()
     {
-        Task<SoundBank> task;
+        AudioGroup[] run = [skid, park, parkPerfect, crash, missParking, illegalParking];
+        var early = run.SelectMany(g => g.clipList!).Append(music).ToList();
+        var seen = new HashSet<AudioClip>(FirstClips().Concat(early), ReferenceEqualityComparer.Instance);
+        return early.Concat(AllClips().Where(seen.Add));
+    }
+
+    /// <summary>
+    /// Starts making the sounds, once; later calls return the same bank. With <paramref name="inline"/> every sound
+    /// is made before this returns: hosts that load scenes inline (tests, headless runs) do that, so that nothing
+    /// they do depends on how fast the wall clock runs. Otherwise the bank is there at once and its sounds come in
+    /// the background: the first few over the cores (<see cref="IsReady"/> tells when), then the rest one after the
+    /// other on a single worker thread of low priority, so that the game's frames keep their cores. A sound asked
+    /// for before its turn is made on the spot.
+    /// </summary>
+    public static SoundBank Prepare(bool inline = false)
+    {
         lock (Gate)
         {
-            _building ??= inline ? Task.FromResult(Build()) : Task.Run(Build);
-            task = _building;
+            if (_shared is { } made)
+            {
+                return made;
+            }
+            if (inline)
+            {
+                return _shared = Build();
+            }
+            var (bank, first, _) = BeginStaged();
+            _shared = bank;
+            _firstStage = first;
+            return bank;
         }
-        if (inline)
+    }
+
+    /// <summary>
+    /// A bank whose sounds are made in the background, as a windowed launch makes them: the first few over the
+    /// cores, then the rest on one low-priority thread. The two tasks end when each stage has.
+    /// </summary>
+    internal static (SoundBank Bank, Task First, Task Others) BeginStaged()
+    {
+        var clock = Stopwatch.StartNew();
+        var bank = Create(parallel: false);
+        var first = Task.Run(() =>
         {
-            task.Wait();
+            Synthesise(bank.FirstClips(), parallel: true);
+            Log.Info($"sounds the menu needs synthesised in {clock.ElapsedMilliseconds} ms");
+        });
+        var rest = BackgroundWork.Run("sound synthesis", () =>
+        {
+            try
+            {
+                Synthesise(bank.RestClips(), parallel: false);
+                bank.BuildTime = clock.Elapsed;
+                Log.Info($"the other sounds synthesised in the background by {bank.BuildTime.TotalMilliseconds:0} ms");
+            }
+            catch (Exception e)
+            {
+                // the sound that failed fails again, with its own error, where the game asks for it
+                Log.Error($"synthesising the sounds failed: {e.Message}");
+            }
+        });
+        return (bank, first, rest);
+    }
+
+    [ThreadStatic]
+    private static bool _synthesising;
+
+    private static void Synthesise(IEnumerable<AudioClip> clips, bool parallel)
+    {
+        if (parallel)
+        {
+            Parallel.ForEach(clips, c => Synthesise(c));
+            return;
         }
-        return task;
+        foreach (var clip in clips)
+        {
+            Synthesise(clip);
+        }
+    }
+
+    private static void Synthesise(AudioClip clip)
+    {
+        _synthesising = true;
+        try
+        {
+            clip.Render();
+        }
+        finally
+        {
+            _synthesising = false;
+        }
     }
 
     /// <summary>Synthesises every sound now, spread over the machine's cores.</summary>
     public static SoundBank Build()
     {
         var clock = Stopwatch.StartNew();
-        var b = new SoundBank();
-        Parallel.Invoke(
-            () => b.music = Clip(nameof(music), CityPopLoop.Render()),
-            () => b.skid = Group(nameof(skid), AudioGroup.Type.Random, 3, Sfx.Skid),
-            () => b.crash = Group(nameof(crash), AudioGroup.Type.Random, 3, Sfx.Crash),
-            () => b.park = Group(nameof(park), AudioGroup.Type.Random, 3, Sfx.Park),
-            () => b.parkPerfect = Group(nameof(parkPerfect), AudioGroup.Type.Random, 2, Sfx.ParkPerfect),
-            () => b.illegalParking = Group(nameof(illegalParking), AudioGroup.Type.Random, 2, Sfx.IllegalParking),
-            () => b.missParking = Group(nameof(missParking), AudioGroup.Type.Random, 2, Sfx.MissParking),
-            () => b.click = Group(nameof(click), AudioGroup.Type.Random, 3, Sfx.Click),
-            () => b.countdownTick = Group(nameof(countdownTick), AudioGroup.Type.One, 2, Sfx.CountdownTick),
-            () => b.countTick = Group(nameof(countTick), AudioGroup.Type.Random, 3, Sfx.CountTick),
-            () => b.policeSiren = Group(nameof(policeSiren), AudioGroup.Type.Random, 2, Sfx.PoliceSiren),
-            () => b.policeDriveIn = Group(nameof(policeDriveIn), AudioGroup.Type.Random, 2, Sfx.PoliceDriveIn),
-            () => b.rankUp = Group(nameof(rankUp), AudioGroup.Type.Random, 2, Sfx.RankUp),
-            () => b.counterFill = Group(nameof(counterFill), AudioGroup.Type.One, 2, Sfx.CounterFill),
-            () => b.getCarPrize = Clip(nameof(getCarPrize), Sfx.GetCarPrize()),
-            () => b.getStar = Clip(nameof(getStar), Sfx.GetStar()),
-            () => b.carsRouletteLoop = Clip(nameof(carsRouletteLoop), Sfx.RouletteLoop()),
-            () => b.carsRouletteStop = Clip(nameof(carsRouletteStop), Sfx.RouletteStop()),
-            () => b.cardGarageGlow = Clip(nameof(cardGarageGlow), Sfx.Glow(76, 0.9, 2200)),
-            () => b.carSlideToGarage = Clip(nameof(carSlideToGarage), Sfx.CarSlideToGarage()),
-            () => b.carsInGameSlotDoubleGlow = Clip(nameof(carsInGameSlotDoubleGlow), Sfx.DoubleGlow(81, 2250)),
-            () => b.garageClose = Clip(nameof(garageClose), Sfx.RollerDoor(false, 0.9, 2300)),
-            () => b.garageOpen = Clip(nameof(garageOpen), Sfx.RollerDoor(true, 0.9, 2310)),
-            () => b.moneyCountLoop = Clip(nameof(moneyCountLoop), Sfx.MoneyCountLoop()),
-            () => b.tutorialOnVizualizedFingerPress = Clip(nameof(tutorialOnVizualizedFingerPress), Sfx.FingerPress()),
-            () => b.winCamZoom = Clip(nameof(winCamZoom), Sfx.WinCamZoom()),
-            () => b.levelBoardFlash = Clip(nameof(levelBoardFlash), Sfx.LevelBoardFlash()),
-            () => b.missionComplete = Clip(nameof(missionComplete), Sfx.MissionComplete()),
-            () => b.noCashUpgrade = Clip(nameof(noCashUpgrade), Sfx.NoCashUpgrade()),
-            () => b.successUpgrade = Clip(nameof(successUpgrade), Sfx.SuccessUpgrade()),
-            () => b.recieveCashGameOver = Clip(nameof(recieveCashGameOver), Sfx.ReceiveCash()),
-            () => b.garage_CardZoomBig = Clip(nameof(garage_CardZoomBig), Sfx.CardZoomBig()),
-            () => b.garage_FingerGlow = Clip(nameof(garage_FingerGlow), Sfx.FingerGlow()),
-            () => b.garage_FingerOnwhereToPlace = Clip(nameof(garage_FingerOnwhereToPlace), Sfx.FingerOnWhereToPlace()),
-            () => b.garage_GarageClose = Clip(nameof(garage_GarageClose), Sfx.RollerDoor(false, 0.6, 2320)),
-            () => b.garage_GarageOpen = Clip(nameof(garage_GarageOpen), Sfx.RollerDoor(true, 0.6, 2330)),
-            () => b.garage_NewCarDoubleGlow = Clip(nameof(garage_NewCarDoubleGlow), Sfx.DoubleGlow(88, 2340)),
-            () => b.garage_PlaceInSlot = Clip(nameof(garage_PlaceInSlot), Sfx.PlaceInSlot()),
-            () => b.garage_UpgradeCount = Clip(nameof(garage_UpgradeCount), Sfx.UpgradeCount()),
-            () => b.garage_UpgradeGlow = Clip(nameof(garage_UpgradeGlow), Sfx.Glow(72, 1.1, 2350)),
-            () => b.garage_Select = Clip(nameof(garage_Select), Sfx.Select()),
-            () => b.garage_SelectNegativeLocked = Clip(nameof(garage_SelectNegativeLocked), Sfx.SelectLocked()),
-            () => b.garage_carLand = Clip(nameof(garage_carLand), Sfx.CarLand()),
-            () => b.cardoffer_CardEarnLoop = Clip(nameof(cardoffer_CardEarnLoop), Sfx.CardEarnLoop()),
-            () => b.cardoffer_CardEarnFinal = Clip(nameof(cardoffer_CardEarnFinal), Sfx.CardEarnFinal()),
-            () => b.cardoffer_CardSwipe = Clip(nameof(cardoffer_CardSwipe), Sfx.CardSwipe()),
-            () => b.cardoffer_OfferCardsAppear = Clip(nameof(cardoffer_OfferCardsAppear), Sfx.OfferCardsAppear()),
-            () => b.cardoffer_OfferGridCardAppear = Clip(nameof(cardoffer_OfferGridCardAppear), Sfx.GridCardAppear()),
-            () => b.cardoffer_PressClaim = Clip(nameof(cardoffer_PressClaim), Sfx.PressClaim()),
-            () => b.cardoffer_OfferCardsNew = Clip(nameof(cardoffer_OfferCardsNew), Sfx.OfferCardsNew()),
-            () => b.engineLoop = Clip(nameof(engineLoop), Sfx.EngineLoop()),
-            () => b.reviveCountdownLoop = Clip(nameof(reviveCountdownLoop), Sfx.ReviveCountdownLoop()),
-            () => b.impact = Group(nameof(impact), AudioGroup.Type.Random, 3, Sfx.Impact),
-            () => b.propBreak = Group(nameof(propBreak), AudioGroup.Type.Random, 2, Sfx.PropBreak));
+        var b = Create(parallel: true);
+        // the longest first, so that the cores finish together
+        Synthesise(b.AllClips().OrderBy(c => ReferenceEquals(c, b.music) ? 0 : 1), parallel: true);
         b.BuildTime = clock.Elapsed;
         Log.Info($"sounds synthesised in {b.BuildTime.TotalMilliseconds:0} ms");
+        return b;
+    }
+
+    /// <summary>The bank with every sound to be made on first use; <paramref name="parallel"/>: the music's parts over the cores.</summary>
+    private static SoundBank Create(bool parallel)
+    {
+        var b = new SoundBank();
+        b.music = Clip(nameof(music), () => CityPopLoop.Render(parallel));
+        b.skid = Group(nameof(skid), AudioGroup.Type.Random, 3, Sfx.Skid);
+        b.crash = Group(nameof(crash), AudioGroup.Type.Random, 3, Sfx.Crash);
+        b.park = Group(nameof(park), AudioGroup.Type.Random, 3, Sfx.Park);
+        b.parkPerfect = Group(nameof(parkPerfect), AudioGroup.Type.Random, 2, Sfx.ParkPerfect);
+        b.illegalParking = Group(nameof(illegalParking), AudioGroup.Type.Random, 2, Sfx.IllegalParking);
+        b.missParking = Group(nameof(missParking), AudioGroup.Type.Random, 2, Sfx.MissParking);
+        b.click = Group(nameof(click), AudioGroup.Type.Random, 3, Sfx.Click);
+        b.countdownTick = Group(nameof(countdownTick), AudioGroup.Type.One, 2, Sfx.CountdownTick);
+        b.countTick = Group(nameof(countTick), AudioGroup.Type.Random, 3, Sfx.CountTick);
+        b.policeSiren = Group(nameof(policeSiren), AudioGroup.Type.Random, 2, Sfx.PoliceSiren);
+        b.policeDriveIn = Group(nameof(policeDriveIn), AudioGroup.Type.Random, 2, Sfx.PoliceDriveIn);
+        b.rankUp = Group(nameof(rankUp), AudioGroup.Type.Random, 2, Sfx.RankUp);
+        b.counterFill = Group(nameof(counterFill), AudioGroup.Type.One, 2, Sfx.CounterFill);
+        b.getCarPrize = Clip(nameof(getCarPrize), () => Sfx.GetCarPrize());
+        b.getStar = Clip(nameof(getStar), () => Sfx.GetStar());
+        b.carsRouletteLoop = Clip(nameof(carsRouletteLoop), () => Sfx.RouletteLoop());
+        b.carsRouletteStop = Clip(nameof(carsRouletteStop), () => Sfx.RouletteStop());
+        b.cardGarageGlow = Clip(nameof(cardGarageGlow), () => Sfx.Glow(76, 0.9, 2200));
+        b.carSlideToGarage = Clip(nameof(carSlideToGarage), () => Sfx.CarSlideToGarage());
+        b.carsInGameSlotDoubleGlow = Clip(nameof(carsInGameSlotDoubleGlow), () => Sfx.DoubleGlow(81, 2250));
+        b.garageClose = Clip(nameof(garageClose), () => Sfx.RollerDoor(false, 0.9, 2300));
+        b.garageOpen = Clip(nameof(garageOpen), () => Sfx.RollerDoor(true, 0.9, 2310));
+        b.moneyCountLoop = Clip(nameof(moneyCountLoop), () => Sfx.MoneyCountLoop());
+        b.tutorialOnVizualizedFingerPress = Clip(nameof(tutorialOnVizualizedFingerPress), () => Sfx.FingerPress());
+        b.winCamZoom = Clip(nameof(winCamZoom), () => Sfx.WinCamZoom());
+        b.levelBoardFlash = Clip(nameof(levelBoardFlash), () => Sfx.LevelBoardFlash());
+        b.missionComplete = Clip(nameof(missionComplete), () => Sfx.MissionComplete());
+        b.noCashUpgrade = Clip(nameof(noCashUpgrade), () => Sfx.NoCashUpgrade());
+        b.successUpgrade = Clip(nameof(successUpgrade), () => Sfx.SuccessUpgrade());
+        b.recieveCashGameOver = Clip(nameof(recieveCashGameOver), () => Sfx.ReceiveCash());
+        b.garage_CardZoomBig = Clip(nameof(garage_CardZoomBig), () => Sfx.CardZoomBig());
+        b.garage_FingerGlow = Clip(nameof(garage_FingerGlow), () => Sfx.FingerGlow());
+        b.garage_FingerOnwhereToPlace = Clip(nameof(garage_FingerOnwhereToPlace), () => Sfx.FingerOnWhereToPlace());
+        b.garage_GarageClose = Clip(nameof(garage_GarageClose), () => Sfx.RollerDoor(false, 0.6, 2320));
+        b.garage_GarageOpen = Clip(nameof(garage_GarageOpen), () => Sfx.RollerDoor(true, 0.6, 2330));
+        b.garage_NewCarDoubleGlow = Clip(nameof(garage_NewCarDoubleGlow), () => Sfx.DoubleGlow(88, 2340));
+        b.garage_PlaceInSlot = Clip(nameof(garage_PlaceInSlot), () => Sfx.PlaceInSlot());
+        b.garage_UpgradeCount = Clip(nameof(garage_UpgradeCount), () => Sfx.UpgradeCount());
+        b.garage_UpgradeGlow = Clip(nameof(garage_UpgradeGlow), () => Sfx.Glow(72, 1.1, 2350));
+        b.garage_Select = Clip(nameof(garage_Select), () => Sfx.Select());
+        b.garage_SelectNegativeLocked = Clip(nameof(garage_SelectNegativeLocked), () => Sfx.SelectLocked());
+        b.garage_carLand = Clip(nameof(garage_carLand), () => Sfx.CarLand());
+        b.cardoffer_CardEarnLoop = Clip(nameof(cardoffer_CardEarnLoop), () => Sfx.CardEarnLoop());
+        b.cardoffer_CardEarnFinal = Clip(nameof(cardoffer_CardEarnFinal), () => Sfx.CardEarnFinal());
+        b.cardoffer_CardSwipe = Clip(nameof(cardoffer_CardSwipe), () => Sfx.CardSwipe());
+        b.cardoffer_OfferCardsAppear = Clip(nameof(cardoffer_OfferCardsAppear), () => Sfx.OfferCardsAppear());
+        b.cardoffer_OfferGridCardAppear = Clip(nameof(cardoffer_OfferGridCardAppear), () => Sfx.GridCardAppear());
+        b.cardoffer_PressClaim = Clip(nameof(cardoffer_PressClaim), () => Sfx.PressClaim());
+        b.cardoffer_OfferCardsNew = Clip(nameof(cardoffer_OfferCardsNew), () => Sfx.OfferCardsNew());
+        b.engineLoop = Clip(nameof(engineLoop), () => Sfx.EngineLoop());
+        b.reviveCountdownLoop = Clip(nameof(reviveCountdownLoop), () => Sfx.ReviveCountdownLoop());
+        b.impact = Group(nameof(impact), AudioGroup.Type.Random, 3, Sfx.Impact);
+        b.propBreak = Group(nameof(propBreak), AudioGroup.Type.Random, 2, Sfx.PropBreak);
         return b;
     }
 
@@ -238,12 +323,29 @@ public sealed class SoundBank
         }
     }
 
-    private static AudioClip Clip(string name, float[] samples) => new(name, samples, Dsp.Rate);
+    private static AudioClip Clip(string name, Func<float[]> make) => new(name, () => Make(name, make), Dsp.Rate);
 
     private static AudioGroup Group(string name, AudioGroup.Type type, int count, Func<int, float[]> make)
     {
         var clips = new AudioClip[count];
-        Parallel.For(0, count, k => clips[k] = Clip($"{name}_{k + 1}", make(k)));
+        for (var k = 0; k < count; k++)
+        {
+            var index = k;
+            clips[k] = Clip($"{name}_{k + 1}", () => make(index));
+        }
         return new AudioGroup(name, type, clips);
+    }
+
+    private static float[] Make(string name, Func<float[]> make)
+    {
+        if (_synthesising)
+        {
+            return make();
+        }
+        // asked for by the game before the background got to it
+        var clock = Stopwatch.StartNew();
+        var samples = make();
+        Log.Info($"the sound '{name}' was needed before its turn and made on the spot in {clock.ElapsedMilliseconds} ms");
+        return samples;
     }
 }

@@ -284,8 +284,16 @@ public static class BackdropArt
                     continue;
                 }
                 var top = H(_rng.Range(0.3f, 0.64f));
+                var z = 1.1f + _rng.Range(0f, 0.4f);
                 Haze(_rng.Range(0.74f, 0.86f));
-                Box(x, 0f, top, 0.5f, 1.1f + _rng.Range(0f, 0.4f), 0.5f);
+                Box(x, 0f, top, 0.5f, z, 0.5f);
+                // a few rows of lit windows and signs glowing through the haze
+                for (var i = _rng.Range(1, 4); i > 0; i--)
+                {
+                    var y = _rng.Range(H(0.06f), top - H(0.06f));
+                    Tint(_rng.Value < 0.5f ? new Color(1f, 0.85f, 0.55f) : new Color(1f, 0.45f, 0.6f), 1.1f, 0.55f);
+                    Box(x, y, y + H(0.025f), 0.36f, z - 0.02f, 0.02f);
+                }
             }
             // the bank's tower of glass triangles with its two masts
             var b = 0.2f;

@@ -59,8 +59,11 @@ internal static class CityPopLoop
     private static readonly Note[] MelodyEnd =
         [new(0.0, 76, 0.5), new(0.5, 74, 0.5), new(1.0, 72, 1.0), new(2.0, 69, 0.5), new(2.5, 71, 0.5), new(3.0, 78, 0.5), new(3.5, 81, 0.5)];
 
-    /// <summary>Renders the loop: 44.1 kHz mono, peak 0.85.</summary>
-    public static float[] Render()
+    /// <summary>
+    /// Renders the loop: 44.1 kHz mono, peak 0.85. Its parts render side by side over the cores, or one after the
+    /// other on this thread (a worker that must leave the other cores to the game); the samples are the same.
+    /// </summary>
+    public static float[] Render(bool parallel = true)
     {
         var loop = Dsp.Samples(LoopSeconds);
         var pre = Dsp.Samples(Preroll);
@@ -79,7 +82,8 @@ internal static class CityPopLoop
         var guitar = new float[length];
         var bells = new float[length];
         var lead = new float[length];
-        Parallel.Invoke(
+        Run(
+            parallel,
             () => Each(pre, length, (at, bar, h) => Drums(drums, snare, at, bar, h)),
             () => Each(pre, length, (at, bar, h) => Bass(bass, at, bar, h)),
             () => Each(pre, length, (at, bar, h) => Keys(keyVoices[0], at, bar, h, 0)),
@@ -98,7 +102,8 @@ internal static class CityPopLoop
         }
         var wet = new float[length];
         var slap = new float[length];
-        Parallel.Invoke(
+        Run(
+            parallel,
             () =>
             {
                 var room = new Reverb(0.72f, 0.35f);
@@ -122,6 +127,19 @@ internal static class CityPopLoop
         }
         Dsp.Saturate(mix, 1.15f);
         return Dsp.Loop(mix, pre, loop, fade, 0.85f);
+    }
+
+    private static void Run(bool parallel, params Action[] parts)
+    {
+        if (parallel)
+        {
+            Parallel.Invoke(parts);
+            return;
+        }
+        foreach (var part in parts)
+        {
+            part();
+        }
     }
 
     /// <summary>

@@ -12,6 +12,9 @@ public sealed class CardHolder : Component
     /// <summary>The reward card shown.</summary>
     public CardStruct str;
 
+    /// <summary>The big car card shown on this holder (the garage's card, without its upgrade control).</summary>
+    public CarCardBig? card;
+
     /// <summary>"3 CARDS" over the card; empty for a single copy.</summary>
     public UiText? countLabel;
 
@@ -34,7 +37,8 @@ public sealed class CardHolder : Component
 
     public UiRect Rect => GetComponent<UiRect>()!;
 
-    public bool IsNew => new_badge is { ActiveSelf: true };
+    /// <summary>The card is of a car the player did not own (its badge shows once it is at the front).</summary>
+    public bool IsNew => str.isNewCard || new_badge is { ActiveSelf: true };
 
     public void SetNewBadge(bool shown) => new_badge?.SetActive(shown);
 
@@ -87,6 +91,11 @@ public sealed class CardHolder : Component
     /// <summary>The light behind the card comes up and turns slowly.</summary>
     public void ShowBeams()
     {
+        if (card is not null)
+        {
+            card.showBeams();
+            return;
+        }
         if (beams is null)
         {
             return;
@@ -105,6 +114,9 @@ public sealed class CardHolder : Component
 public sealed class SmallCardHolderController : Component
 {
     public UiText? countLabel;
+
+    /// <summary>The garage's car cell shown in the entry.</summary>
+    public GarageCarCell? smallCard;
 
     public UiRect Rect => GetComponent<UiRect>()!;
 

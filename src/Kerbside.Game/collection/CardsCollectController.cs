@@ -199,7 +199,8 @@ public sealed class CardsCollectController : MenuScreen
         holder.str = card;
         holder.Rect.AnchoredPosition = StackOrigin + StackStep * i;
         holder.SetDarkness(0.15f * i);
-        holder.SetNewBadge(card.isNewCard);
+        // a badge of a card further back would stick out beside the front card
+        holder.SetNewBadge(card.isNewCard && i == 0);
         holder.SetCount(card.cardsCount);
         holder.SetEarnings(card.valueNow, null, null);
         holder.countLabel?.GameObject.SetActive(i == 0);
@@ -409,6 +410,7 @@ public sealed class CardsCollectController : MenuScreen
             holder.FadeDarkness(0.15f * j, 0.2f);
         }
         var next = cards[0];
+        next.SetNewBadge(next.str.isNewCard);
         if (next.IsNew || needsAd)
         {
             next.ShowBeams();

@@ -8,8 +8,15 @@ namespace Kerbside.Game.Collection;
 /// <summary>Builds the card reveal: its title, the stack, the grid, and the controls of a reward and of an offer.</summary>
 public static class CardsCollectLayout
 {
-    public static readonly Vector2 BigCardSize = new(640f, 900f);
-    public static readonly Vector2 SmallCardSize = new(290f, 370f);
+    /// <summary>The garage's big card is shown at this scale in the stack.</summary>
+    public const float StackCardScale = 0.8f;
+
+    public static readonly Vector2 BigCardSize = GarageLayout.BigCardSize * StackCardScale;
+
+    /// <summary>The garage's car cell is shown at this scale in the grid.</summary>
+    public const float GridCellScale = 1.4f;
+
+    public static readonly Vector2 SmallCardSize = GarageLayout.CellSize * GridCellScale;
 
     /// <summary>The name of the reveal screen.</summary>
     public const string ScreenName = "CardsCollectLayer";
@@ -31,7 +38,7 @@ public static class CardsCollectLayout
         screen.heading = title;
         screen.headingCanvasGroup = title.GameObject.AddComponent<CanvasGroup>();
 
-        var stack = UiRect.Create("Stack", content).Place(UiAnchor.Center, new Vector2(0f, 40f), BigCardSize);
+        var stack = UiRect.Create("Stack", content).Place(UiAnchor.Center, new Vector2(0f, 10f), BigCardSize);
         screen.stackHolder = stack;
 
         var grid = UiRect.Create("FinalCards", content).Place(UiAnchor.Center, new Vector2(0f, 60f), new Vector2(1000f, 1240f));
@@ -56,42 +63,34 @@ public static class CardsCollectLayout
         return screen;
     }
 
-    /// <summary>One big card of the stack, for a won car.</summary>
+    /// <summary>One card of the stack: the garage's big card of the won car (without its upgrade control), its copies above it.</summary>
     public static CardHolder BuildStackCard(CardsCollectController screen, CardStruct card, int index)
     {
         var skin = Var.GetCar(card.carName)!;
-        var rarity = skin.rarity;
         var holderRect = UiRect.Create("CardHolder" + index, screen.stackHolder).Place(UiAnchor.Center, Vector2.Zero, BigCardSize);
         var holder = holderRect.GameObject.AddComponent<CardHolder>();
 
-        // light behind a new card
-        var beams = UiRect.Create("Beams", holderRect).Place(UiAnchor.Center, new Vector2(0f, 60f), new Vector2(1300f));
-        for (var i = 0; i < 8; i++)
-        {
-            var ray = UiKit.Image(beams, "Ray" + i, new Color(1f, 0.93f, 0.6f, 0.09f), 40f);
-            ray.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(90f, 1300f));
-            ray.Rect.Rotation = i * 22.5f;
-        }
-        var halo = UiKit.Image(beams, "Halo", new Color(1f, 0.9f, 0.5f, 0.22f));
-        halo.Shape = UiShape.Circle;
-        halo.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(820f));
-        beams.GameObject.SetActive(false);
-        holder.beams = beams;
+        var big = GarageLayout.BuildBigCard(holderRect, upgradeControl: false, carOnStage: true);
+        var body = big.content!;
+        body.AnchoredPosition = Vector2.Zero;
+        body.Scale = new Vector2(StackCardScale);
+        big.GameObject.SetActive(true);
+        big.prepareCarCard(skin);
+        // the legendary rim shows only on the front card
+        big.borderParticles?.SetActive(false);
+        holder.card = big;
+        holder.earnLabel = big.earnLabel;
+        holder.new_badge = big.new_badge;
+        holder.beams = big.beams;
+        holder.borderParticles = big.borderParticles;
 
-        BuildCardFace(holderRect, skin, BigCardSize, out var earn, out var gain, out var badge, 1f);
-        holder.earnLabel = earn;
+        // what the copies add, large at the card's foot where the garage has its upgrade control
+        var gain = UiKit.Label(body, "Gain", "", 104f, UiKit.Green, outline: 10f);
+        gain.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 30f), new Vector2(700f, 130f));
+        gain.GameObject.SetActive(false);
         holder.gainLabel = gain;
-        holder.new_badge = badge;
 
-        var border = UiKit.Image(holderRect, "LegendaryRim", new Color(1f, 0.85f, 0.3f, 0.9f), 48f);
-        border.Shape = UiShape.Ring;
-        border.Thickness = 10f;
-        border.Rect.Stretch(-14f, -14f, -14f, -14f);
-        border.TweenFade(0.25f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
-        holder.borderParticles = border.GameObject;
-        border.GameObject.SetActive(index == 0 && rarity == CarRarity.Legendary);
-
-        var dark = UiKit.Image(holderRect, "DarkLayer", new Color(0f, 0f, 0f, 1f), 44f);
+        var dark = UiKit.Image(body, "DarkLayer", new Color(0f, 0f, 0f, 1f), 56f);
         dark.Rect.Stretch();
         holder.darkLayer = dark;
 
@@ -119,65 +118,25 @@ public static class CardsCollectLayout
         var entryRect = UiRect.Create("SmallCard" + index, screen.finalCardsHolder!).Place(UiAnchor.Center, new Vector2(x, y), SmallCardSize);
         var entry = entryRect.GameObject.AddComponent<SmallCardHolderController>();
         entry.str = card;
-        BuildCardFace(entryRect, skin, SmallCardSize, out var earn, out var gain, out var badge, 0.45f);
-        earn.Text = "$" + skin.GetParkingBonus(-1);
-        gain.GameObject.SetActive(false);
-        badge.SetActive(card.isNewCard);
+        // the garage's car cell, not to be pressed here
+        var cell = GarageLayout.MakeCell(entryRect, false);
+        cell.Rect.Scale = new Vector2(GridCellScale);
+        cell.button!.Interactable = false;
+        var car = skin.Clone();
+        car.carsOwned = Math.Max(1, Var.unlockedCars.Find(c => c.carName == skin.carName)?.carsOwned ?? card.cardsCount);
+        car.carUnlocked = Var.IsCarUnlocked(skin.carName);
+        cell.skin = car;
+        cell.updateContent();
+        cell.is_new_badge?.SetActive(card.isNewCard);
+        if (card.isNewCard)
+        {
+            cell.animateStarsPartiles();
+        }
+        cell.SetParkingBonus(car.GetParkingBonus(-1), false);
+        entry.smallCard = cell;
         var count = UiKit.Label(entryRect, "Count", CardHolder.CopiesText(card.cardsCount), 50f);
         count.Rect.Place(UiAnchor.Bottom, new Vector2(0f, -70f), new Vector2(SmallCardSize.X + 20f, 64f));
         entry.countLabel = count;
         return entry;
-    }
-
-    /// <summary>
-    /// The face of a car card: a frame in the rarity's colours, the rarity and the car's name, the
-    /// car itself in a spotlight, and the earnings band; a "NEW" ribbon in the corner.
-    /// </summary>
-    private static void BuildCardFace(UiRect parent, VehicleSkin skin, Vector2 size, out UiText earn, out UiText gain, out Kerbside.Engine.Scenes.GameObject badge, float k)
-    {
-        var rarity = skin.rarity;
-        var radius = 46f * MathF.Max(k, 0.55f);
-        var shadow = UiKit.Image(parent, "Shadow", UiKit.Shadow, radius);
-        shadow.Rect.Stretch(-8f, -26f * k, -8f, 12f * k);
-        var frame = UiKit.Image(parent, "Frame", UiKit.Cream, radius, raycast: false);
-        frame.Rect.Stretch();
-        // the rarity's card colour, rounded like every card of the game
-        frame.Color = GameUI.GetCarBigCardSprite(rarity).Top;
-        var inner = UiKit.Image(frame.Rect, "Inner", UiKit.PanelBottom, radius * 0.8f);
-        inner.Rect.Stretch(16f * k + 6f, 150f * k + 40f, 16f * k + 6f, 150f * k + 40f);
-        inner.Shape = UiShape.VerticalGradient;
-        inner.Color = Color.Lerp(UiKit.RarityColor(rarity), UiKit.Ink, 0.55f);
-        inner.BottomColor = Color.Lerp(UiKit.RarityColor(rarity), UiKit.Ink, 0.8f);
-        inner.CornerRadius = radius * 0.8f;
-
-        var rarityLabel = UiKit.Label(frame.Rect, "Rarity", Var.GetRarityStringLocalized(rarity), 44f * k + 14f, UiKit.Cream);
-        rarityLabel.Rect.Place(UiAnchor.Top, new Vector2(0f, -(18f * k + 6f)), new Vector2(size.X - 40f, 50f * k + 20f));
-        var name = UiKit.Label(frame.Rect, "Name", skin.carNameLocalized, 84f * k + 14f, UiKit.Cream);
-        name.Rect.Place(UiAnchor.Top, new Vector2(0f, -(70f * k + 26f)), new Vector2(size.X - 50f, 90f * k + 20f));
-
-        // the car in a spotlight
-        var spot = UiKit.Image(inner.Rect, "Spot", new Color(1f, 1f, 1f, 0.12f));
-        spot.Shape = UiShape.Circle;
-        spot.Rect.Place(UiAnchor.Center, new Vector2(0f, -20f * k), new Vector2(size.X * 0.82f, size.X * 0.5f));
-        var stage = UiRect.Create("CarStage", inner.Rect).Place(UiAnchor.Center, new Vector2(0f, 10f * k), new Vector2(size.X * 0.8f, size.X * 0.62f));
-        var car = CarModelView.Create(stage, "Car");
-        car.Show(skin);
-        car.turning = true;
-
-        var band = UiKit.Image(frame.Rect, "EarnBand", new Color(0f, 0f, 0.05f, 0.35f), radius * 0.6f);
-        band.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 22f * k + 6f), new Vector2(size.X - 40f * k - 20f, 120f * k + 24f));
-        earn = UiKit.Label(band.Rect, "Earns", "", 62f * k + 12f, UiKit.Gold);
-        earn.Rect.Stretch(16f, 4f, 16f, 4f);
-        gain = UiKit.Label(frame.Rect, "Gain", "", 80f * k + 12f, UiKit.Green, outline: 8f * k + 2f);
-        gain.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 170f * k + 20f), new Vector2(size.X - 40f, 100f * k + 20f));
-        gain.GameObject.SetActive(false);
-
-        var ribbon = UiKit.Image(parent, "NewBadge", UiKit.Red, 24f * k + 6f);
-        ribbon.Rect.Place(UiAnchor.TopRight, new Vector2(-14f * k - 4f, -(175f * k + 56f)), new Vector2(200f * k + 40f, 80f * k + 16f));
-        ribbon.Rect.Rotation = -14f;
-        var newText = UiKit.Label(ribbon.Rect, "Text", BraskKit.getLocalizedString("new_badge"), 60f * k + 10f);
-        newText.Rect.Stretch(8f, 2f, 8f, 2f);
-        ribbon.Rect.TweenScale(1.08f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
-        badge = ribbon.GameObject;
     }
 }

@@ -230,11 +230,21 @@ public static class GarageLayout
         return cell;
     }
 
-    private static CarCardBig BuildBigCard(UiRect parent)
+    /// <summary>The big card's body at scale 1.</summary>
+    public static readonly Vector2 BigCardSize = new(780f, 1200f);
+
+    /// <summary>
+    /// The big car card, hidden, filling <paramref name="parent"/> with its body in the middle. The
+    /// garage's card carries the ability-upgrade control and raises the picked car onto its stage;
+    /// a card shown elsewhere (the card reveal, the wheel's prize) leaves the control out
+    /// (<paramref name="upgradeControl"/> false) and shows the car on its stage itself
+    /// (<paramref name="carOnStage"/>).
+    /// </summary>
+    public static CarCardBig BuildBigCard(UiRect parent, bool upgradeControl = true, bool carOnStage = false)
     {
         var root = UiRect.Create("BigCarCard", parent).Stretch();
         var card = root.GameObject.AddComponent<CarCardBig>();
-        var size = new Vector2(780f, 1200f);
+        var size = BigCardSize;
         var content = UiRect.Create("Content", root).Place(UiAnchor.Center, new Vector2(0f, -230f), size);
         card.content = content;
 
@@ -260,6 +270,15 @@ public static class GarageLayout
         // the stage the picked-up car stands on
         var well = UiKit.Image(content, "Stage", new Color(1f, 1f, 1f, 0.3f), 40f);
         well.Rect.Place(UiAnchor.Top, new Vector2(0f, -150f), new Vector2(700f, 530f));
+        if (carOnStage)
+        {
+            var spot = UiKit.Image(well.Rect, "Spot", new Color(1f, 1f, 1f, 0.35f));
+            spot.Shape = UiShape.Circle;
+            spot.Rect.Place(UiAnchor.Center, new Vector2(0f, -10f), new Vector2(540f, 160f));
+            var stage = UiRect.Create("CarStage", well.Rect).Place(UiAnchor.Center, new Vector2(0f, 0f), new Vector2(660f, 500f));
+            card.carView = CarModelView.Create(stage, "Car");
+            card.carView.turning = true;
+        }
 
         var bottom = UiKit.Image(content, "Bottom", CarCardBig.DefaultBottomColor, 46f);
         bottom.Rect.SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 0f));
@@ -285,23 +304,10 @@ public static class GarageLayout
         card.ability_label = UiKit.Label(abilityBox.Rect, "Text", "", 38f, Color.White, UiTextAlign.MiddleLeft, 2f);
         card.ability_label.Rect.Stretch(110f, 10f, 24f, 10f);
 
-        var upgrade = UiKit.Button(content, "Upgrade", "", UiKit.Green, UiKit.GreenDark, new Vector2(520f, 140f), Vector2.Zero, () => { }, null, 56f);
-        upgrade.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 34f), new Vector2(520f, 140f));
-        var control = upgrade.GameObject.AddComponent<AbilityUpgrade>();
-        upgrade.OnClick += control.onUpgradeButtonClick;
-        control.button = upgrade.GameObject;
-        var faceRect = upgrade.Rect.Transform.Find("Face")!.GameObject.GetComponent<UiRect>()!;
-        control.upgradeIcon = UiKit.Icon(faceRect, "Icon", GarageArt.UpgradeIcon, UiKit.Cream, new Vector2(64f), new Vector2(52f, 0f), UiAnchor.Left);
-        control.label = UiKit.Label(faceRect, "Label", "", 48f);
-        control.label.Rect.Stretch(96f, 56f, 24f, 4f);
-        control.upgradePrice = UiKit.Label(faceRect, "Price", "", 46f, UiKit.Gold);
-        control.upgradePrice.Rect.Stretch(96f, 4f, 24f, 60f);
-        var note = UiKit.Label(upgrade.Rect, "NotEnoughMoney", BraskKit.getLocalizedString("not_enough_money"), 44f, Color.White);
-        note.Rect.Place(UiAnchor.Top, new Vector2(0f, 60f), new Vector2(700f, 56f));
-        note.Alpha = 0f;
-        note.GameObject.SetActive(false);
-        control.notEnoughMoneyText = note;
-        card.abilityUpgrade = control;
+        if (upgradeControl)
+        {
+            card.abilityUpgrade = BuildUpgradeControl(content);
+        }
 
         var newBadge = UiKit.Image(content, "NewBadge", UiKit.Red, 26f);
         newBadge.Rect.Place(UiAnchor.TopRight, new Vector2(20f, 20f), new Vector2(170f, 72f));
@@ -321,6 +327,28 @@ public static class GarageLayout
 
         root.GameObject.SetActive(false);
         return card;
+    }
+
+    // The ability-upgrade control at the card's foot: unlock or upgrade, the price, the note when money is short.
+    private static AbilityUpgrade BuildUpgradeControl(UiRect content)
+    {
+        var upgrade = UiKit.Button(content, "Upgrade", "", UiKit.Green, UiKit.GreenDark, new Vector2(520f, 140f), Vector2.Zero, () => { }, null, 56f);
+        upgrade.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 34f), new Vector2(520f, 140f));
+        var control = upgrade.GameObject.AddComponent<AbilityUpgrade>();
+        upgrade.OnClick += control.onUpgradeButtonClick;
+        control.button = upgrade.GameObject;
+        var faceRect = upgrade.Rect.Transform.Find("Face")!.GameObject.GetComponent<UiRect>()!;
+        control.upgradeIcon = UiKit.Icon(faceRect, "Icon", GarageArt.UpgradeIcon, UiKit.Cream, new Vector2(64f), new Vector2(52f, 0f), UiAnchor.Left);
+        control.label = UiKit.Label(faceRect, "Label", "", 48f);
+        control.label.Rect.Stretch(96f, 56f, 24f, 4f);
+        control.upgradePrice = UiKit.Label(faceRect, "Price", "", 46f, UiKit.Gold);
+        control.upgradePrice.Rect.Stretch(96f, 4f, 24f, 60f);
+        var note = UiKit.Label(upgrade.Rect, "NotEnoughMoney", BraskKit.getLocalizedString("not_enough_money"), 44f, Color.White);
+        note.Rect.Place(UiAnchor.Top, new Vector2(0f, 60f), new Vector2(700f, 56f));
+        note.Alpha = 0f;
+        note.GameObject.SetActive(false);
+        control.notEnoughMoneyText = note;
+        return control;
     }
 
     /// <summary>Light rays round a centre, for the cells and the card; hidden until an effect shows them.</summary>

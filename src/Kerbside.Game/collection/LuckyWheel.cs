@@ -63,20 +63,14 @@ public sealed partial class LuckyWheel : MenuScreen
     /// <summary>The prize as a 3D model on the result, turning; it takes over from the lane car once it has zoomed in.</summary>
     public CarModelView? prizeView;
 
+    /// <summary>The prize's big card (the garage's card, without its upgrade control).</summary>
+    public CarCardBig? bigCardPrefabClone;
+
     /// <summary>Where the chosen car comes to rest on the result, in the lanes' coordinates.</summary>
     public Vector2 prizePosition = new(0f, 100f);
 
     /// <summary>The length of the chosen car on the result, in canvas units.</summary>
     public float prizeLength = 560f;
-
-    public UiText? topNameText;
-    public UiText? bottomEarningsText;
-    public UiText? bottomRarityText;
-    public UiImage? topImage;
-    public UiImage? bottomImage;
-
-    /// <summary>The result's frame, in the rarity's colours.</summary>
-    public UiImage? bg;
 
     public UiButton? getAnotherButton;
     public UiButton? takePrizeButton;
@@ -185,6 +179,7 @@ public sealed partial class LuckyWheel : MenuScreen
             return;
         }
         DestroyAllCars();
+        bigCardPrefabClone?.Hide();
         prizeView?.Show((VehicleSkin?)null);
         SwitchTitle(BraskKit.getLocalizedString("win_a_car"));
         darkFade?.GameObject.SetActive(false);
@@ -333,7 +328,7 @@ public sealed partial class LuckyWheel : MenuScreen
         rect.Place(UiAnchor.Center, spawnPos, new Vector2(skin.vehicleLength * carSize * 0.55f, skin.vehicleLength * carSize));
         var vehicle = rect.GameObject.AddComponent(new UIVehicle { wheel = this, rotation = rotation, speed = carSpeed });
         vehicle.GenerateSkin(skin);
-        rect.Rotation = -rotation;
+        vehicle.Angle = -rotation;
         cars.Add(vehicle);
         return vehicle;
     }
@@ -388,7 +383,7 @@ public sealed partial class LuckyWheel : MenuScreen
         var from = car.Rect.AnchoredPosition;
         var fromScale = car.Rect.Scale;
         // nose to the right, by the shorter way round
-        var turn = Mathf.Wrap360(car.Rect.Rotation + 90f);
+        var turn = Mathf.Wrap360(car.Angle + 90f);
         if (turn > 180f)
         {
             turn -= 360f;
@@ -403,6 +398,13 @@ public sealed partial class LuckyWheel : MenuScreen
         var owned = OwnedCopies(skin.carName);
         playerHasCar = owned > 0;
         ShowResult(skin, owned);
+        if (bigCardPrefabClone is { } card)
+        {
+            // the card flies in from the car as the car comes to the front
+            card.animateCardOpen(car.Rect.CanvasPosition, LuckyWheelLayout.PrizeCardPosition, 0.15f, LuckyWheelLayout.PrizeCardScale);
+            // the car on the card's stage shows once the lane car has landed there
+            prizeView?.Show((VehicleSkin?)null);
+        }
 
         // the car rises to the front of the result, upright and large
         var target = prizePosition;
@@ -420,7 +422,7 @@ public sealed partial class LuckyWheel : MenuScreen
             {
                 car.Rect.AnchoredPosition = Vector2.Lerp(from, target, c);
                 car.Rect.Scale = Vector2.Lerp(fromScale, targetScale, c);
-                car.Rect.Rotation = Mathf.Lerp(fromAngle, -90f, c);
+                car.Angle = Mathf.Lerp(fromAngle, -90f, c);
             }
             carSpeedMult = Mathf.Lerp(1f, carSpeedSlowMult, c);
             yield return null;
@@ -463,49 +465,26 @@ public sealed partial class LuckyWheel : MenuScreen
         _result = null;
     }
 
-    /// <summary>Fills the result panel for the chosen car: a new car, or an upgrade with the earnings it adds.</summary>
+    /// <summary>Fills the result for the chosen car: the big card of a new car (badge and light), or of an upgrade with the earnings it adds.</summary>
     private void ShowResult(VehicleSkin skin, int owned)
     {
-        var color = UiKit.RarityColor(skin.rarity);
-        if (bg is not null)
-        {
-            bg.Color = GameUI.GetCarBigCardSprite(skin.rarity).Top;
-        }
-        if (topImage is not null)
-        {
-            topImage.Color = color;
-        }
-        if (bottomImage is not null)
-        {
-            bottomImage.Color = Color.Lerp(color, UiKit.Ink, 0.35f);
-        }
         var display = skin.Clone();
         display.carsOwned = Math.Max(owned, 1);
-        var earns = BraskKit.getLocalizedString("garage_car_earns");
+        SwitchTitle(BraskKit.getLocalizedString(playerHasCar ? "garage_upgrade" : "garage_new_car"));
+        if (bigCardPrefabClone is not { } card)
+        {
+            return;
+        }
+        card.prepareCarCard(display);
+        card.abilityUpgrade?.GameObject.SetActive(false);
+        card.new_badge?.SetActive(!playerHasCar);
         if (playerHasCar)
         {
-            SwitchTitle(BraskKit.getLocalizedString("garage_upgrade"));
-            if (bottomEarningsText is not null)
-            {
-                bottomEarningsText.Text = earns + " $" + display.GetParkingBonus(-1) + "  +$" + display.GetParkingBonusIncrease(1);
-            }
+            card.SetParkingBonusWithUpdate(display.GetParkingBonus(-1), display.GetParkingBonusIncrease(1));
         }
         else
         {
-            SwitchTitle(BraskKit.getLocalizedString("garage_new_car"));
-            if (bottomEarningsText is not null)
-            {
-                bottomEarningsText.Text = earns + " $" + display.GetParkingBonus(-1);
-            }
-        }
-        if (topNameText is not null)
-        {
-            topNameText.Text = skin.carNameLocalized;
-        }
-        if (bottomRarityText is not null)
-        {
-            bottomRarityText.Text = Var.GetRarityStringLocalized(skin.rarity);
-            bottomRarityText.Color = Color.Lerp(color, Color.White, 0.35f);
+            card.showBeams();
         }
     }
 

@@ -13,6 +13,11 @@ public static class LuckyWheelLayout
 
     public static readonly Vector2 LanesSize = new(760f, 1300f);
 
+    /// <summary>Where the prize's big card rests, and its size there.</summary>
+    public static readonly Vector2 PrizeCardPosition = new(0f, 130f);
+
+    public const float PrizeCardScale = 0.85f;
+
     public static LuckyWheel Build(UiRect popups, GameUI ui)
     {
         var rect = UiKit.Node(popups, ScreenName);
@@ -84,37 +89,17 @@ public static class LuckyWheelLayout
 
     private static void BuildResult(UiRect content, LuckyWheel screen)
     {
+        // the prize's big card (the garage's card without its upgrade control) flies in as the car
+        // comes to the front, and the car stands on its stage
+        var card = GarageLayout.BuildBigCard(content, upgradeControl: false, carOnStage: true);
+        card.content!.AnchoredPosition = PrizeCardPosition;
+        screen.bigCardPrefabClone = card;
+        screen.prizeView = card.carView;
+
         var done = UiKit.Node(content, "DoneUI");
         var group = done.GameObject.AddComponent<CanvasGroup>();
         screen.doneUIHolder = done.GameObject;
         screen.popupCanvasGroup = group;
-        // the chosen car rests above the middle of the lanes; the panel frames it
-        var panel = UiRect.Create("Panel", done).Place(UiAnchor.Center, new Vector2(0f, 130f), new Vector2(820f, 900f));
-        var bg = UiKit.Image(panel, "Frame", UiKit.Cream, 56f);
-        bg.Rect.Stretch();
-        screen.bg = bg;
-        var window = UiKit.Image(panel, "Window", new Color(0f, 0f, 0.05f, 0.25f), 44f);
-        window.Rect.Stretch(24f, 210f, 24f, 190f);
-        var spot = UiKit.Image(window.Rect, "Spot", new Color(1f, 1f, 1f, 0.14f));
-        spot.Shape = UiShape.Circle;
-        spot.Rect.Place(UiAnchor.Center, new Vector2(0f, -90f), new Vector2(640f, 220f));
-        var stage = UiRect.Create("PrizeStage", window.Rect).Place(UiAnchor.Center, new Vector2(0f, 10f), new Vector2(620f, 460f));
-        screen.prizeView = CarModelView.Create(stage, "PrizeCar");
-        var top = UiKit.Image(panel, "TopBand", UiKit.Blue, 40f);
-        top.Rect.Place(UiAnchor.Top, new Vector2(0f, -24f), new Vector2(772f, 150f));
-        screen.topImage = top;
-        var name = UiKit.Label(top.Rect, "Name", "", 96f);
-        name.Rect.Stretch(20f, 6f, 20f, 6f);
-        screen.topNameText = name;
-        var bottom = UiKit.Image(panel, "BottomBand", UiKit.BlueDark, 40f);
-        bottom.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 24f), new Vector2(772f, 170f));
-        screen.bottomImage = bottom;
-        var earns = UiKit.Label(bottom.Rect, "Earnings", "", 66f, UiKit.Gold);
-        earns.Rect.Stretch(20f, 70f, 20f, 6f);
-        screen.bottomEarningsText = earns;
-        var rarity = UiKit.Label(bottom.Rect, "Rarity", "", 46f);
-        rarity.Rect.Stretch(20f, 8f, 20f, 100f);
-        screen.bottomRarityText = rarity;
 
         var take = UiKit.Button(done, "TakePrize", BraskKit.getLocalizedString("wheel_take_prize"), UiKit.Green, UiKit.GreenDark, new Vector2(620f, 190f), new Vector2(0f, -560f), () => screen.TakePrize(true), UiIconKind.Check, 88f);
         take.GameObject.AddComponent<KeyShortcut>();
@@ -127,9 +112,10 @@ public static class LuckyWheelLayout
         noThanks.GameObject.AddComponent<KeyShortcut>();
         done.GameObject.SetActive(false);
 
-        // the chosen car leaves the lanes for this layer, above the panel, where it is shown large
+        // the chosen car leaves the lanes for this layer, above the card, and comes to rest on the card's stage
         var prize = UiRect.Create("PrizeLayer", content).Place(UiAnchor.Center, new Vector2(0f, 40f), LanesSize);
         screen.prizeLayer = prize;
-        screen.prizePosition = new Vector2(0f, 100f);
+        screen.prizePosition = PrizeCardPosition + new Vector2(0f, 185f * PrizeCardScale - 40f);
+        screen.prizeLength = 430f;
     }
 }

@@ -37,7 +37,37 @@ public sealed class UIVehicle : Component
 
     public UiRect Rect => _rect ??= GetComponent<UiRect>()!;
 
-    /// <summary>Shows the car (a random player car when none is given), seen from above, in the colours of its rarity.</summary>
+    /// <summary>How far above the lanes the player looks down on the cars, in degrees (90 straight down).</summary>
+    public const float ViewElevation = 58f;
+
+    private global::Kerbside.Game.CarModelView? _view;
+    private float _angle;
+
+    /// <summary>The 3D model driving in the lane (none before <see cref="GenerateSkin"/>).</summary>
+    public global::Kerbside.Game.CarModelView? View => _view;
+
+    /// <summary>
+    /// Where the car's nose points, in degrees counter-clockwise from up: the model turns about its
+    /// own up axis under the player's fixed view, so a car that turns shows its sides.
+    /// </summary>
+    public float Angle
+    {
+        get => _angle;
+        set
+        {
+            _angle = value;
+            if (_view is not null)
+            {
+                _view.heading = value;
+            }
+            else
+            {
+                Rect.Rotation = value;
+            }
+        }
+    }
+
+    /// <summary>Shows the car (a random player car when none is given) as a small 3D model driving up its lane, a rarer car on a glow of its rarity.</summary>
     public void GenerateSkin(VehicleSkin? targetSkin)
     {
         var all = CarCatalogue.Current.playerCars;
@@ -46,7 +76,18 @@ public sealed class UIVehicle : Component
         {
             child.GameObject.Destroy();
         }
-        CarLooks.TopDown(Rect, skin);
+        var size = Rect.SizeDelta;
+        if (skin.rarity != CarRarity.Common)
+        {
+            // the rarer cars stand out on a glow of their rarity
+            var glow = UiKit.Image(Rect, "Glow", UiKit.RarityColor(skin.rarity).WithAlpha(0.45f));
+            glow.Shape = UiShape.Circle;
+            glow.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(size.Y * 0.95f));
+        }
+        _view = global::Kerbside.Game.CarModelView.Create(Rect, "Model");
+        _view.ShowFromAbove(skin, size.Y, ViewElevation);
+        Rect.Rotation = 0f;
+        Angle = _angle;
     }
 
     protected override void LateUpdate()
@@ -88,14 +129,14 @@ public sealed class UIVehicle : Component
     {
         var rect = Rect;
         var x = rect.AnchoredPosition.X;
-        var angle = rect.Rotation;
+        var angle = Angle;
         var t = 0f;
         while (t < 1f)
         {
             t = MathF.Min(1f, t + 2f * Time.UnscaledDeltaTime);
             var a = parkingCurve.Evaluate(t);
             rect.AnchoredPosition = rect.AnchoredPosition with { X = Mathf.Lerp(x, 0f, a) };
-            rect.Rotation = Mathf.Lerp(angle, angle - 180f, a);
+            Angle = Mathf.Lerp(angle, angle - 180f, a);
             yield return null;
         }
     }

@@ -65,7 +65,7 @@ public static class MissionScreenLayout
         }
 
         var allDone = UiKit.Image(card, "AllComplete", UiKit.Gold, 40f);
-        allDone.Rect.Place(UiAnchor.Center, new Vector2(0f, -632f), new Vector2(760f, 84f));
+        allDone.Rect.Place(UiAnchor.Center, new Vector2(0f, -674f), new Vector2(760f, 84f));
         var allDoneFace = UiKit.Image(allDone.Rect, "Face", UiKit.Orange, 34f);
         allDoneFace.Rect.Stretch(6f, 10f, 6f, 4f);
         var allDoneText = UiKit.Label(allDone.Rect, "Text", BraskKit.getLocalizedString("missions_all_done"), 50f);
@@ -80,7 +80,8 @@ public static class MissionScreenLayout
         allDone.GameObject.SetActive(false);
 
         var close = UiKit.Button(card, "MissionsClose", BraskKit.getLocalizedString("ok"), UiKit.Green, UiKit.GreenDark, new Vector2(480f, 150f), Vector2.Zero, screen.CloseButton, UiIconKind.Check, 76f);
-        close.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 32f), new Vector2(440f, 130f));
+        // the button sits on the card's lower edge, under the all-done banner
+        close.Rect.Place(UiAnchor.Bottom, new Vector2(0f, -62f), new Vector2(440f, 130f));
         close.GameObject.AddComponent<KeyShortcut>();
         screen.closeButton = close;
         screen.closeButtonText = close.GameObject.GetComponentsInChildren<UiText>(true).FirstOrDefault();

@@ -30,6 +30,12 @@ public sealed class CarModelView : Component
     private GameObject? _holder;
     private float _zoom = 1f;
 
+    // Seen from above (a car driving across the interface) instead of on its turntable pose.
+    private bool _fromAbove;
+    private float _length;
+    private float _elevation;
+    private float _modelLength = 1f;
+
     /// <summary>The car shown, or none.</summary>
     public VehicleSkin? skin { get; private set; }
 
@@ -81,13 +87,56 @@ public sealed class CarModelView : Component
         return found is not null;
     }
 
+    /// <summary>
+    /// Shows the car as it drives across the interface, seen from above and behind by
+    /// <paramref name="elevation"/> degrees (90 straight down), its length <paramref name="length"/>
+    /// canvas units along the rectangle's height, nose up; <see cref="heading"/> turns it about its
+    /// own up axis.
+    /// </summary>
+    public void ShowFromAbove(VehicleSkin car, float length, float elevation)
+    {
+        var again = _fromAbove && ReferenceEquals(car, skin) && car_object is not null;
+        _fromAbove = true;
+        _length = length;
+        _elevation = elevation;
+        model.ReferenceSize = 0f;
+        model.SpinSpeed = 0f;
+        if (!again)
+        {
+            Build(car);
+        }
+        Place();
+    }
+
+    /// <summary>Where the nose points, in degrees counter-clockwise from up (for a car shown from above).</summary>
+    public float heading
+    {
+        get => -model.SpinAngle;
+        set => model.SpinAngle = float.IsFinite(value) ? -value : 0f;
+    }
+
     /// <summary>Shows the car model (a fresh copy of its art), or nothing for none.</summary>
     public void Show(VehicleSkin? car)
     {
+        if (_fromAbove)
+        {
+            _fromAbove = false;
+            model.ReferenceSize = CellSize;
+            model.SpinAngle = 0f;
+            Build(car);
+            Place();
+            return;
+        }
         if (ReferenceEquals(car, skin) && (car is null || car_object is not null))
         {
             return;
         }
+        Build(car);
+        Place();
+    }
+
+    private void Build(VehicleSkin? car)
+    {
         if (_holder is not null)
         {
             _holder.Destroy();
@@ -102,7 +151,18 @@ public sealed class CarModelView : Component
         _holder = new GameObject("CarHolder", Transform) { Layer = RenderLayers.Interface };
         car_object = CarModelBuilder.BuildForInterface(car, _holder.Transform);
         _holder.SetLayerRecursively(RenderLayers.Interface);
-        Place();
+        if (_fromAbove)
+        {
+            // turned about its middle: the body's box is centred on the holder
+            var body = car_object.GetComponentInChildren<MeshRenderer>();
+            if (body?.Mesh is { } mesh)
+            {
+                var lo = mesh.BoundsMin;
+                var hi = mesh.BoundsMax;
+                car_object.Transform.LocalPosition = -(lo + hi) * 0.5f;
+                _modelLength = MathF.Max(0.01f, hi.Z - lo.Z);
+            }
+        }
     }
 
     private void Place()
@@ -112,6 +172,13 @@ public sealed class CarModelView : Component
             return;
         }
         var t = _holder.Transform;
+        if (_fromAbove)
+        {
+            t.LocalScale = new Vector3(_length / _modelLength);
+            t.LocalPosition = Vector3.Zero;
+            t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -_elevation * Mathf.Deg2Rad);
+            return;
+        }
         t.LocalScale = new Vector3(skin.uiScale * _zoom);
         t.LocalPosition = skin.uiPosition * _zoom;
         t.LocalRotation = Mathf.Euler(skin.uiRotation);

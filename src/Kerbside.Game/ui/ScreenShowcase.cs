@@ -40,6 +40,11 @@ public sealed class ScreenShowcase : Component
             if (s.open && !s.IsDestroyed && s.GameObject.ActiveInHierarchy)
             {
                 shown.Add(s.ScreenName);
+                if (s is Kerbside.Game.Missions.MissionScreen { Settled: true })
+                {
+                    // every gain walked through, the close button up
+                    shown.Add("MissionsSettled");
+                }
             }
         }
         if (The.gameUI is { } ui)

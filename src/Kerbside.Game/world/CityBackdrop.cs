@@ -56,15 +56,12 @@ public sealed class CityBackdrop : Component
     private MeshRenderer? _renderer;
     private BackdropPlacement _placement;
 
-    public BackdropPlacement Placement => _placement;
-
     public static CityBackdrop Create(Transform parent)
     {
         var go = new GameObject("CityBackdrop", parent);
         var backdrop = go.AddComponent<CityBackdrop>();
         backdrop._renderer = go.AddComponent<MeshRenderer>();
         backdrop._renderer.Material = StreetMaterials.Backdrop;
-        backdrop._renderer.CastShadow = false;
         backdrop._renderer.Enabled = false;
         return backdrop;
     }

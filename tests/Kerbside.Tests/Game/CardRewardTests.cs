@@ -120,6 +120,34 @@ public sealed class CardRewardTests
         Assert.Equal(0, App.Current.Settings.GetInt(SettingsKeys.IsNew("Pebble")));
     }
 
+    [Fact]
+    public void The_stack_shows_the_garages_big_card_of_each_car_without_its_upgrade_control()
+    {
+        using var game = new GameTestHost();
+        game.Step(3);
+        Assert.True(UiTest.Ui.ShowCardReward(CarDeck.SortCards([Card("Teacup", 1), Card("Golden Goose", 1)])));
+        var reveal = Reveal;
+        var (front, back) = (reveal.cards[0], reveal.cards[1]);
+        foreach (var (holder, name) in new[] { (front, "Teacup"), (back, "Golden Goose") })
+        {
+            var card = holder.card!;
+            Assert.Same(Var.GetCar(name), card.skin);
+            Assert.Equal(name.ToUpperInvariant(), card.carNameLabel!.Text);
+            Assert.Null(card.abilityUpgrade);
+            Assert.Equal(name, card.carView!.skin!.carName);
+            Assert.Same(card.earnLabel, holder.earnLabel);
+        }
+        // the new badge and a legendary's rim show on the front card only, until the card comes to the front
+        Assert.True(front.card!.new_badge!.ActiveSelf);
+        Assert.False(back.card!.new_badge!.ActiveSelf);
+        Assert.False(back.card.borderParticles!.ActiveSelf);
+        Assert.True(game.RunUntil(() => reveal.canSkipNow, 120));
+        TapStack(game);
+        Assert.Same(back, reveal.cards[0]);
+        Assert.True(back.card.new_badge.ActiveSelf);
+        Assert.True(back.card.borderParticles.ActiveSelf);
+    }
+
     /// <summary>A tap on the stack, away from every button.</summary>
     private static void TapStack(GameTestHost game)
     {

@@ -72,7 +72,69 @@ public sealed class LuckyWheelTests
         Assert.Same(car, wheel.chosenCar);
         Assert.True(game.RunUntil(() => wheel.state == LuckyWheel.SpinState.Result, 600));
         Assert.Equal("NEW CAR!", wheel.screenTitle!.Text);
-        Assert.Equal("TEACUP", wheel.topNameText!.Text);
+        Assert.Equal("TEACUP", wheel.bigCardPrefabClone!.carNameLabel!.Text);
+    }
+
+    [Fact]
+    public void Lane_cars_are_3D_models_that_turn_about_under_the_view_and_the_prize_lands_on_its_big_card()
+    {
+        using var game = new GameTestHost();
+        game.Step(3);
+        Var.stars = 3;
+        UiTest.Ui.OpenLuckyWheel();
+        var wheel = Wheel;
+        game.Step(5);
+        wheel.StopCarSpawning();
+        wheel.DestroyAllCars();
+        var up = wheel.SpawnVehicle(new Vector2(-190f, -640f), 0f, Var.GetCar("Teacup")!);
+        var down = wheel.SpawnVehicle(new Vector2(190f, 640f), 180f, Var.GetCar("Bramble")!);
+        game.Step();
+        foreach (var (car, name, heading) in new[] { (up, "Teacup", 0f), (down, "Bramble", -180f) })
+        {
+            // the model, not a flat picture, faces along its lane; the picture itself is not turned
+            Assert.Equal(name, car.View!.skin!.carName);
+            Assert.NotNull(car.View.car_object);
+            Assert.Equal(heading, car.View.heading, 3);
+            Assert.Equal(0f, car.Rect.Rotation, 3);
+        }
+        Assert.True(up.Rect.AnchoredPosition.Y > -640f);
+        Assert.True(down.Rect.AnchoredPosition.Y < 640f);
+
+        // the stop takes the car coming up; it swings in, turning about, and zooms onto the card
+        wheel.StopWheel();
+        Assert.Same(up, wheel.chosenCar);
+        Assert.True(game.RunUntil(() => up.parking, 300));
+        Assert.True(game.RunUntil(() => wheel.state == LuckyWheel.SpinState.Result, 600));
+        var card = wheel.bigCardPrefabClone!;
+        Assert.True(UiTest.Shown(card.GameObject));
+        Assert.Equal("TEACUP", card.carNameLabel!.Text);
+        // a card of the garage's, without its upgrade control
+        Assert.Null(card.abilityUpgrade);
+        Assert.True(card.new_badge!.ActiveSelf);
+        Assert.Equal("Teacup", wheel.prizeView!.skin!.carName);
+        Assert.Same(card.carView, wheel.prizeView);
+    }
+
+    [Fact]
+    public void A_prize_of_an_owned_car_shows_its_card_with_the_earnings_the_copy_adds()
+    {
+        using var game = new GameTestHost();
+        game.Step(3);
+        foreach (var skin in CarCatalogue.Current.playerCars)
+        {
+            if (Copies(skin.carName) == 0)
+            {
+                Var.unlockedCars.Add(new SaveCar(skin.carName, 1));
+            }
+        }
+        var car = SpinToResult(game);
+        var wheel = Wheel;
+        Assert.Equal("UPGRADE", wheel.screenTitle!.Text);
+        var card = wheel.bigCardPrefabClone!;
+        Assert.False(card.new_badge!.ActiveSelf);
+        var display = car.Clone();
+        display.carsOwned = Copies(car.carName);
+        Assert.Equal($"EARNS ${display.GetParkingBonus(-1)} +${display.GetParkingBonusIncrease(1)}", card.earnLabel!.Text);
     }
 
     [Theory]

@@ -2,7 +2,7 @@ using Kerbside.Desktop.Hosting;
 
 namespace Kerbside.Tests.Game;
 
-/// <summary>The missions screen drawn in the real window: quiet, after a run's gains, and with every mission done.</summary>
+/// <summary>The missions screen drawn in the real window: quiet, after a run's gains (with the reveal of a completed mission's cards), and with every mission done.</summary>
 public sealed class MissionScreenShotTests
 {
     [Fact]
@@ -12,13 +12,14 @@ public sealed class MissionScreenShotTests
         {
             Assert.Skip($"no display ({problem})");
         }
-        // Frames: long enough for the pop-ins, and for the gains to fill and the first mission to complete.
+        // Each picture waits for its moment: the walk through the gains ended (the close button up), or, after
+        // a run's gains, the card reveal of the mission the gains completed standing over the screen.
         await ScreenShots.AssertEachDrawnAndDistinct(
         [
-            ("menu", 200, ["--level", "7"]),
-            ("missions", 260, []),
-            ("missionsgain", 600, []),
-            ("missionsdone", 260, []),
+            ("menu", "MainMenu", ["--level", "7"]),
+            ("missions", "MissionsSettled", []),
+            ("missionsgain", "CardsCollectLayer", []),
+            ("missionsdone", "MissionsSettled", []),
         ]);
     }
 }

@@ -122,11 +122,18 @@ public sealed class MissionScreenTests : IDisposable
         Assert.True(game.RunUntil(() => Screen.open, 900));
         var gameOver = Assert.IsType<GameOver>(The.gameUI!.gameOver);
         Assert.True(gameOver.missionShown);
+        // the bubble by the car does not lie across the missions or the cards
+        var bubble = UiTest.Ui.gameoverSpeechBubble!;
+        UiTest.Ui.AnimateGameoverReasonLine(LoseType.OverPark);
+        game.Step(2);
+        Assert.True(bubble.GameObject.ActiveSelf);
+        Assert.False(UiTest.Shown(bubble.reasonLabel!.GameObject));
 
         // the bar fills, the mission is done, and the screen makes way for its card
         var reveal = UiTest.Ui.CardsReveal!;
         Assert.True(game.RunUntil(() => UiTest.Shown(reveal) && reveal.Revealing, 900));
         Assert.False(Screen.open);
+        Assert.False(UiTest.Shown(bubble.reasonLabel.GameObject));
         var first = Screen.missions[0];
         Assert.True(first.complete);
         var card = Assert.Single(reveal.all_cards);
@@ -160,6 +167,8 @@ public sealed class MissionScreenTests : IDisposable
         game.Step(200);
         Assert.False(Screen.open);
         Assert.False(reveal.Revealing);
+        // over the result the bubble shows again
+        Assert.True(UiTest.Shown(bubble.reasonLabel.GameObject));
         Assert.Equal(owned + 1, Var.unlockedCars.Sum(c => c.carsOwned));
         Assert.Equal(counted + 1, Var.cardsRecieved);
     }

@@ -625,7 +625,8 @@ public sealed class MissionTests
     [InlineData("earnings", 0, 1, 0, null, 750d, "Earn $750")]
     [InlineData("knockOverObjects", 0, 5, 0, null, 3d, "Knock over 3 traffic cones")]
     [InlineData("knockOverObjects", 0, 0, 0, null, 3d, "Knock over 3 objects")]
-    [InlineData("getRarityCars", 0, 1, 2, null, 1d, "Win 1 EPIC cars on the lucky wheel")]
+    [InlineData("getRarityCars", 0, 1, 2, null, 1d, "Collect 1 EPIC car cards")]
+    [InlineData("getCards", 0, 1, 0, null, 4d, "Collect 4 car cards")]
     [InlineData("parkSpecificCar", 0, 1, 0, "Lucky Cat", 6d, "Park the Lucky Cat 6 times")]
     [InlineData("notMissParkingSpot", 1, 1, 0, null, 6d, "Take 6 spots in a row on the left without missing one")]
     public void The_description_picks_its_text_by_challenge_side_rarity_and_car(string challenge, int direction, int kind, int rarity, string? car, double goal, string expected)

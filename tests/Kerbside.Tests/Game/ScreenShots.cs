@@ -11,13 +11,9 @@ namespace Kerbside.Tests.Game;
 internal static class ScreenShots
 {
     public static Task AssertEachDrawnAndDistinct(IEnumerable<(string Screen, string Shows, string[] Extra)> shots) =>
-        AssertEach(shots.Select(s => (s.Screen, (string?)s.Shows, (string[])["--until-shown", s.Shows, .. s.Extra])));
+        AssertEach(shots.Select(s => (s.Screen, s.Shows, (string[])["--until-shown", s.Shows, .. s.Extra])));
 
-    /// <summary>The same, each picture taken after a number of the game scene's frames (screens that have no name to wait for yet).</summary>
-    public static Task AssertEachDrawnAndDistinct(IEnumerable<(string Screen, int Frames, string[] Extra)> shots) =>
-        AssertEach(shots.Select(s => (s.Screen, (string?)null, (string[])["--frames", s.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), .. s.Extra])));
-
-    private static async Task AssertEach(IEnumerable<(string Screen, string? Shows, string[] Args)> shots)
+    private static async Task AssertEach(IEnumerable<(string Screen, string Shows, string[] Args)> shots)
     {
         var folder = Directory.CreateTempSubdirectory("kerbside-screens-").FullName;
         try
@@ -32,14 +28,11 @@ internal static class ScreenShots
                     [.. args, "--screenshot", shot, "--data-dir", data, "--screen", screen, "--seed", "3"],
                     TimeSpan.FromMinutes(3), retryLostDisplay: true);
                 Assert.True(run.ExitCode == 0, $"{screen}: exit code {run.ExitCode}\n{run.AllText}\n{LogTail(data)}");
-                if (shows is not null)
-                {
-                    // "kerbside: on show: A, B (12.345 s after launch)"
-                    var onShow = run.Output.Split('\n').LastOrDefault(l => l.StartsWith("kerbside: on show: ", StringComparison.Ordinal));
-                    Assert.True(onShow is not null, $"{screen}: the window did not say what was on show\n{run.Output}");
-                    var names = onShow["kerbside: on show: ".Length..].Split(" (")[0].Split(", ");
-                    Assert.True(names.Contains(shows), $"{screen}: '{shows}' is not on show in the picture: {onShow}");
-                }
+                // "kerbside: on show: A, B (12.345 s after launch)"
+                var onShow = run.Output.Split('\n').LastOrDefault(l => l.StartsWith("kerbside: on show: ", StringComparison.Ordinal));
+                Assert.True(onShow is not null, $"{screen}: the window did not say what was on show\n{run.Output}");
+                var names = onShow["kerbside: on show: ".Length..].Split(" (")[0].Split(", ");
+                Assert.True(names.Contains(shows), $"{screen}: '{shows}' is not on show in the picture: {onShow}");
                 var bytes = await File.ReadAllBytesAsync(shot, TestContext.Current.CancellationToken);
                 if (!string.IsNullOrEmpty(keep))
                 {

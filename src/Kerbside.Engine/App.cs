@@ -168,16 +168,41 @@ public sealed class App : IDisposable
     /// <summary>A slice of the waiting step's warm-up work (all of it for null); the step goes on once it is done.</summary>
     private bool FinishWarmUp(TimeSpan? slice)
     {
-        if (!Scenes.Current.RunWarmUp(slice))
+        if (_collection is null)
+        {
+            if (!Scenes.Current.RunWarmUp(slice))
+            {
+                return false;
+            }
+            if (slice is not null)
+            {
+                // The old scene is garbage now and the new one made: a full collection while the screen is
+                // still plain, so that the run which starts has nothing left to collect but what it makes
+                // itself. It runs in the background; the plain frames wait for it (at most half a second).
+                _collectionIndex = FullCollections();
+                _collection = System.Diagnostics.Stopwatch.StartNew();
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+                return false;
+            }
+        }
+        else if (FullCollections() == _collectionIndex && _collection.Elapsed < MaxCollectionWait)
         {
             return false;
         }
+        _collection = null;
         WarmingUp = false;
         Scenes.Current.Step();
         // the new scene's first picture has many meshes to upload: that too is spread over plain frames
         _preparingFirstFrame = true;
         return true;
     }
+
+    /// <summary>A number that grows when a full collection (in the background or not) has ended.</summary>
+    private static long FullCollections() => GC.GetGCMemoryInfo(GCKind.Background).Index + GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
+
+    private static readonly TimeSpan MaxCollectionWait = TimeSpan.FromSeconds(0.5);
+    private System.Diagnostics.Stopwatch? _collection;
+    private long _collectionIndex;
 
     private bool _preparingFirstFrame;
 

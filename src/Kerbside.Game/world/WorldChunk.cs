@@ -74,12 +74,15 @@ public sealed class WorldChunk : GameEntity
         World.BatchChildren(GameObject);
     }
 
-    /// <summary>Shows the far scenery on the player's side (a won level) and batches the street again.</summary>
+    /// <summary>
+    /// Shows the far scenery on the player's side (a won level). It draws on its own: batching the whole
+    /// street again for every chunk near the car (as this once did) made tens of megabytes of new batches
+    /// at once and changed nothing on the screen.
+    /// </summary>
     public void EnableBackground()
     {
         var playerRight = The.player is { } p && !p.IsDestroyed && p.Transform.Position.X > 0;
         (playerRight ? rightBackground : leftBackground)?.SetActive(true);
-        The.world?.Batch();
     }
 
     /// <summary>

@@ -57,3 +57,39 @@ internal sealed class BenchReport
         return text.ToString();
     }
 }
+
+/// <summary>
+/// The bench's floor: frames drawn again as their street's triangles in one mesh with the plainest shader
+/// (<see cref="Rendering.RaylibRenderer.DrawFloor"/>), against the game's own drawing of the same frames.
+/// </summary>
+internal sealed class BenchFloor
+{
+    private double _gameMs;
+    private double _floorMs;
+    private long _triangles;
+
+    public int Frames { get; private set; }
+
+    /// <summary>One frame: the game's drawing and showing of it, the floor's, and the floor's triangles.</summary>
+    public void Add(double gameMs, double floorMs, int triangles)
+    {
+        _gameMs += gameMs;
+        _floorMs += floorMs;
+        _triangles += triangles;
+        Frames++;
+    }
+
+    /// <summary>The game's drawing over the floor's, for the same frames; 0 without any.</summary>
+    public double Ratio => _floorMs > 0 ? _gameMs / _floorMs : 0;
+
+    public string Summary()
+    {
+        if (Frames == 0)
+        {
+            return "bench: floor: no frame with a street was drawn";
+        }
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"bench: floor ({Frames} frames drawn again as their {_triangles / Frames:0} street triangles in one mesh, plainest shader): game drawing {_gameMs / Frames:0.00} ms, floor {_floorMs / Frames:0.00} ms, ratio {Ratio:0.00}x");
+    }
+}

@@ -41,6 +41,12 @@ internal static class WindowRun
     /// <summary>How long one frame's slice of a scene's warm-up work may take.</summary>
     private const int WarmUpSliceMs = 12;
 
+    /// <summary>Seconds between two frames of a bench drawn again as their floor.</summary>
+    private const double FloorEvery = 0.5;
+
+    /// <summary>Seconds after a scene load in which the bench counts a full collection as the load's.</summary>
+    private const int RunChangeSeconds = 3;
+
     public static int Run(LaunchOptions options, ReplayFile? replay = null)
     {
         // The methods the last launch compiled are compiled again ahead of their first call, on a core the
@@ -254,7 +260,8 @@ internal static class WindowRun
     private static string MemoryFigure(string when)
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
-        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{when} {self.WorkingSet64 / (1024.0 * 1024):0} / {GC.GetTotalMemory(false) / (1024.0 * 1024):0}");
+        const double MB = 1024.0 * 1024;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{when} {self.WorkingSet64 / MB:0} / {GC.GetTotalMemory(false) / MB:0} / {GC.GetGCMemoryInfo().TotalCommittedBytes / MB:0}");
     }
 
     private static double SinceLaunch() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -316,6 +323,13 @@ internal static class WindowRun
         var sceneChanges = 0;
         var slowestChange = 0.0;
         var loads = app.Scenes.LoadCount;
+        var floor = new BenchFloor();
+        renderer.ReserveFloor(400_000);
+        var lastLoad = double.NegativeInfinity;
+        var gen2AtChanges = 0;
+        var gen2InPlay = 0;
+        var floorFrame = new Kerbside.Engine.Rendering.RenderFrame();
+        var nextFloor = 0.0;
         while (!app.QuitRequested)
         {
             if (Raylib.WindowShouldClose())
@@ -357,16 +371,37 @@ internal static class WindowRun
                     memory.Add(MemoryFigure($"{mark / 60:0} min"));
                 }
                 report.Add(ms, updateMs, renderer.LastDrawCalls);
+                if (now >= nextFloor && !app.WarmingUp)
+                {
+                    // the same frame again as its floor; the game's drawing of it is this frame's
+                    nextFloor = now + FloorEvery;
+                    app.BuildFrame(floorFrame);
+                    var floorMs = renderer.DrawFloor(floorFrame, out var triangles);
+                    if (floorMs > 0)
+                    {
+                        floor.Add(ms - updateMs, floorMs, triangles);
+                    }
+                }
                 if (ms > 50)
                 {
                     slowFrames++;
                     // what the slow frame held, for whoever chases it
                     Log.Info(string.Create(
                         System.Globalization.CultureInfo.InvariantCulture,
-                        $"bench: frame of {ms:0.0} ms at {now - measuredFrom:0.0} s: steps {updateMs:0.0} ms, drawing {ms - updateMs:0.0} ms, collections +{GC.CollectionCount(0) - gcAtFrame.Item1}/{GC.CollectionCount(1) - gcAtFrame.Item2}/{GC.CollectionCount(2) - gcAtFrame.Item3}{(app.Scenes.LoadCount != loads ? ", a scene load" : "")}{(warming || app.WarmingUp ? ", warming up" : "")}"));
+                        $"bench: frame of {ms:0.0} ms at {now - measuredFrom:0.0} s: steps {updateMs:0.0} ms, drawing {ms - updateMs:0.0} ms, collections +{GC.CollectionCount(0) - gcAtFrame.Item1}/{GC.CollectionCount(1) - gcAtFrame.Item2}/{GC.CollectionCount(2) - gcAtFrame.Item3}{(app.Scenes.LoadCount != loads ? ", a scene load" : "")}{(warming || app.WarmingUp ? ", warming up" : "")}, screens: {string.Join(" ", Kerbside.Game.MenuScreen.screens.Where(m => m.open).Select(m => m.GetType().Name))}"));
+                }
+                var gen2 = GC.CollectionCount(2) - gcAtFrame.Item3;
+                if (now - lastLoad < RunChangeSeconds)
+                {
+                    gen2AtChanges += gen2;
+                }
+                else
+                {
+                    gen2InPlay += gen2;
                 }
                 if (app.Scenes.LoadCount != loads)
                 {
+                    lastLoad = now;
                     sceneChanges++;
                     slowestChange = Math.Max(slowestChange, ms);
                 }
@@ -379,9 +414,10 @@ internal static class WindowRun
             System.Globalization.CultureInfo.InvariantCulture,
             $"{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(options.Screen is { } screen ? $"screen {screen} scrolling" : $"level {options.Level}")}, {(options.Seed is { } s ? $"seed {s}" : "random seed")}");
         Console.WriteLine(report.Summary(heading, measured));
-        Console.WriteLine($"bench: garbage collections: gen0 {GC.CollectionCount(0) - gcBefore[0]}, gen1 {GC.CollectionCount(1) - gcBefore[1]}, gen2 {GC.CollectionCount(2) - gcBefore[2]}");
+        Console.WriteLine($"bench: garbage collections: gen0 {GC.CollectionCount(0) - gcBefore[0]}, gen1 {GC.CollectionCount(1) - gcBefore[1]}, gen2 {GC.CollectionCount(2) - gcBefore[2]} ({gen2AtChanges} within {RunChangeSeconds} s of a scene load, {gen2InPlay} in steady play)");
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"bench: frames over 50 ms: {slowFrames}; scene changes: {sceneChanges}, the slowest of their frames {slowestChange:0.0} ms"));
-        Console.WriteLine($"bench: memory MB (resident / managed heap): {string.Join(", ", memory)}");
+        Console.WriteLine($"bench: memory MB (resident / managed heap / committed by the collector): {string.Join(", ", memory)}");
+        Console.WriteLine(floor.Summary());
         if (options.Screenshot is { } path)
         {
             renderer.RequestScreenshot(path);

@@ -19,7 +19,7 @@ namespace Kerbside.Desktop.Rendering;
 /// are still culled.
 /// </para>
 /// </summary>
-public sealed class RaylibRenderer : IRenderer
+public sealed partial class RaylibRenderer : IRenderer
 {
     private static readonly Matrix4x4 MirrorX = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
@@ -115,14 +115,7 @@ public sealed class RaylibRenderer : IRenderer
     {
         var calls = 0;
         var eye = Mirror(frame.CameraPosition);
-        var camera = new Camera3D
-        {
-            Position = eye,
-            Target = Mirror(frame.CameraPosition + frame.CameraForward),
-            Up = Mirror(frame.CameraUp),
-            FovY = Math.Clamp(frame.FieldOfView, 1f, 170f),
-            Projection = Raylib_cs.CameraProjection.Perspective,
-        };
+        var camera = CameraOf(frame);
         var near = Math.Max(0.01f, frame.NearClip);
         Rlgl.SetClipPlanes(near, Math.Max(near + 0.1f, frame.FarClip));
         var view = new ViewVolume(frame, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()));
@@ -420,6 +413,16 @@ public sealed class RaylibRenderer : IRenderer
     }
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    /// <summary>The frame's camera, mirrored like everything drawn.</summary>
+    private static Camera3D CameraOf(RenderFrame frame) => new()
+    {
+        Position = Mirror(frame.CameraPosition),
+        Target = Mirror(frame.CameraPosition + frame.CameraForward),
+        Up = Mirror(frame.CameraUp),
+        FovY = Math.Clamp(frame.FieldOfView, 1f, 170f),
+        Projection = Raylib_cs.CameraProjection.Perspective,
+    };
 
     /// <summary>The camera's view pyramid in the game's own frame, for leaving out meshes that cannot be seen.</summary>
     private readonly struct ViewVolume

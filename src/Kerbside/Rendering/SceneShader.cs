@@ -9,10 +9,14 @@ namespace Kerbside.Desktop.Rendering;
 /// <summary>
 /// The one shader of the street: vertex colour times material colour, a soft sun (half-Lambert, so that
 /// faces turned away from the sun keep their shape instead of going flat), a sky-and-ground ambient,
-/// emission, and distance fog. Works in raylib's mirrored (right-handed) space.
+/// emission, and distance fog, worked out at the corners of the triangles. Works in raylib's mirrored
+/// (right-handed) space.
 /// </summary>
 internal sealed class SceneShader : IDisposable
 {
+    // Lit and fogged per corner, not per pixel: the street's faces are flat (their corners share one
+    // normal), so the light comes out the same, and where the pixels are shaded on the processor the
+    // per-pixel work was most of the frame. Only the colour and the fog amount are blended over a face.
     private const string VertexCode = """
         #version 330
         in vec3 vertexPosition;
@@ -21,23 +25,6 @@ internal sealed class SceneShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentCode = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         uniform vec4 tint;
         uniform vec3 emission;
         uniform float unlit;
@@ -45,16 +32,16 @@ internal sealed class SceneShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
-        uniform vec3 fogColor;
         uniform vec2 fogRange;
-        out vec4 finalColor;
+        out vec4 fragColor;
+        out float fragFog;
         void main()
         {
-            vec4 base = fragColor * tint;
+            vec4 base = vertexColor * tint;
             vec3 color = base.rgb;
             if (unlit < 0.5)
             {
-                vec3 n = normalize(fragNormal);
+                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
                 float wrap = dot(n, -lightDir) * 0.5 + 0.5;
                 float diffuse = wrap * wrap;
                 // Ambient from above is a little brighter than from the ground.
@@ -63,13 +50,27 @@ internal sealed class SceneShader : IDisposable
                 // A soft shoulder instead of a hard clip keeps sunlit colours from washing out.
                 color = mix(color, 1.0 - exp(-color), smoothstep(0.6, 1.6, max(color.r, max(color.g, color.b))));
             }
-            color += emission;
+            fragColor = vec4(color + emission, base.a);
+            fragFog = 0.0;
             if (fogRange.y > fogRange.x)
             {
-                float f = clamp((distance(fragPosition, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-                color = mix(color, fogColor, f * f * (3.0 - 2.0 * f));
+                vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+                float f = clamp((distance(position, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                fragFog = f * f * (3.0 - 2.0 * f);
             }
-            finalColor = vec4(color, base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentCode = """
+        #version 330
+        in vec4 fragColor;
+        in float fragFog;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fragFog), fragColor.a);
         }
         """;
 

@@ -134,11 +134,14 @@ public sealed class ScreenShowcase : Component
         {
             GameObject.AddComponent<ListGlider>();
         }
+        // from level 5 a launch opens on the missions: OK, as the player would, for the screen asked for
+        if (Array.IndexOf(Missions.MissionShowcase.Names, screen) < 0 && ui.missionScreen is Missions.MissionScreen { open: true } missions)
+        {
+            missions.CloseButton();
+        }
         switch (screen)
         {
             case "menu":
-                // from level 5 a launch opens on the missions: OK, as the player would, for the menu behind
-                (ui.missionScreen as Missions.MissionScreen)?.CloseButton();
                 break;
             case "tutorial":
                 Var.tutorialComplete = false;

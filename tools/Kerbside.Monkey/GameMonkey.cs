@@ -4,6 +4,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Input;
+using Kerbside.Engine.UI;
 using Kerbside.Game;
 
 namespace Kerbside.Monkey;
@@ -244,6 +245,11 @@ public static class GameMonkey
                 case 2:
                     input.Release(Key.Escape);
                     break;
+                case 40 when The.gameUI?.pauseMenu is { InFront: true } pause
+                    && pause.Scene.FindIncludingInactive("PauseMainMenu")?.GetComponent<UiButton>() is { } leave:
+                    // a paused run: its way back to the main menu
+                    input.PointerDown(leave.Rect.ScreenRect.Center);
+                    break;
                 case 40 when !exitAsked && MenuScreen.currentMenu is Kerbside.Game.Collection.GarageNew garage:
                     // the finger's card, then its slot, then back: as the self-playing bot goes through it
                     ParkingBot.LeaveGarage(garage);
@@ -254,7 +260,8 @@ public static class GameMonkey
                 case 70:
                     input.PointerUp();
                     break;
-                case 90 when !exitAsked:
+                // the main menu coming back is what the watchdog waits for: no Enter into its Play while it fades in
+                case 90 when !exitAsked && (MenuScreen.currentMenu is null || MenuScreen.currentMenu != The.gameUI?.mainMenu):
                     input.Hold(Key.Enter);
                     break;
                 case 92:

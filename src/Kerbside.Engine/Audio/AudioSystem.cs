@@ -170,6 +170,7 @@ public sealed class AudioSystem : IEngineModule
             }
         }
         _listeners.RemoveAll(l => ReferenceEquals(l.Scene, scene));
+        _held.RemoveAll(s => ReferenceEquals(s.Scene, scene));
         if (_camera is not null && ReferenceEquals(_camera.Scene, scene))
         {
             _camera = null;
@@ -222,6 +223,39 @@ public sealed class AudioSystem : IEngineModule
         }
         _playing.RemoveAt(last);
         s.ListIndex = -1;
+    }
+
+    private readonly List<AudioSource> _held = new(16);
+
+    /// <summary>Sources <see cref="HoldSources"/> paused, waiting to go on.</summary>
+    public int HeldCount => _held.Count;
+
+    /// <summary>
+    /// Holds every scene sound playing now (the pause of a run), or lets the held ones go on. Sounds started while
+    /// held (the clicks of a pause menu) play as usual; music is left to its own voices.
+    /// </summary>
+    public void HoldSources(bool hold)
+    {
+        if (hold)
+        {
+            foreach (var s in _playing)
+            {
+                if (!s.IsPaused && !_held.Contains(s))
+                {
+                    PauseSource(s, true);
+                    _held.Add(s);
+                }
+            }
+            return;
+        }
+        foreach (var s in _held)
+        {
+            if (!s.IsDestroyed)
+            {
+                PauseSource(s, false);
+            }
+        }
+        _held.Clear();
     }
 
     internal void PauseSource(AudioSource s, bool paused)

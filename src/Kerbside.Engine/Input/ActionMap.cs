@@ -106,7 +106,10 @@ public static class ActionMap
         return downAt.X >= screenSize.X * 0.5f ? InputAction.DriftRight : InputAction.DriftLeft;
     }
 
-    /// <summary>Names a device's control for an action in on-screen prompts ("Enter", "A").</summary>
+    /// <summary>
+    /// Names a device's control for an action in on-screen prompts ("Enter", "A"); the pointer's wording is the
+    /// screen's own (the prompts say "click"), so it names the keyboard's keys here.
+    /// </summary>
     public static string PromptFor(InputAction action, InputDevice device) => (action, device) switch
     {
         (InputAction.Confirm, InputDevice.Gamepad) => "A",
@@ -116,11 +119,11 @@ public static class ActionMap
         (InputAction.Pause, InputDevice.Gamepad) => "Start",
         (InputAction.Pause, _) => "Esc",
         (InputAction.DriftLeft, InputDevice.Gamepad) => "LB",
-        (InputAction.DriftLeft, _) => "←",
+        (InputAction.DriftLeft, _) => "Left",
         (InputAction.DriftRight, InputDevice.Gamepad) => "RB",
-        (InputAction.DriftRight, _) => "→",
+        (InputAction.DriftRight, _) => "Right",
         (InputAction.Drift, InputDevice.Gamepad) => "LB / RB",
-        (InputAction.Drift, _) => "← / →",
+        (InputAction.Drift, _) => "Left / Right",
         _ => action.ToString(),
     };
 }

@@ -65,6 +65,9 @@ public enum GamepadButton
 /// <summary>The kind of device a player last used: on-screen prompts name its buttons.</summary>
 public enum InputDevice
 {
-    KeyboardMouse = 0,
-    Gamepad,
+    Keyboard = 0,
+    Gamepad = 1,
+
+    /// <summary>The mouse or a touch.</summary>
+    Pointer = 2,
 }

@@ -203,9 +203,13 @@ public sealed class InputSystem
         {
             device = InputDevice.Gamepad;
         }
-        else if ((_now.AnyKey && !_before.AnyKey) || (_now.PointerHeld && !_before.PointerHeld))
+        else if (_now.AnyKey && !_before.AnyKey)
         {
-            device = InputDevice.KeyboardMouse;
+            device = InputDevice.Keyboard;
+        }
+        else if (_now.PointerHeld && !_before.PointerHeld)
+        {
+            device = InputDevice.Pointer;
         }
         if (device != LastDevice)
         {

@@ -47,6 +47,21 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>
+    /// The settings a file holds, read without touching it: for a look before the store that owns the file is made
+    /// (the window's place, before the window is shown). Empty when it cannot be read; saving it does nothing.
+    /// </summary>
+    public static SettingsStore Peek(string path)
+    {
+        var store = new SettingsStore();
+        // a look only: nothing is moved aside, repaired or written (the store that owns the file does that)
+        if (!(File.Exists(path) && store.TryRead(path, out _)) && File.Exists(AtomicFile.BackupPath(path)))
+        {
+            store.TryRead(AtomicFile.BackupPath(path), out _);
+        }
+        return store;
+    }
+
     /// <summary>Where the store is kept; none for a store in memory.</summary>
     public string? Path { get; }
 

@@ -36,6 +36,12 @@ public sealed class Clock
         set => _timeScale = float.IsFinite(value) && value >= 0f ? value : 0f;
     }
 
+    /// <summary>
+    /// Game time stands still from the next frame on, whatever the time scale (which is kept for the resume):
+    /// the pause of a run. Real time goes on.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Game seconds of the current frame (step × time scale).</summary>
     public float DeltaTime => Now.DeltaTime;
 
@@ -50,5 +56,5 @@ public sealed class Clock
 
     public long FrameCount => Now.Frame;
 
-    internal void Advance() => Now = Now.Advance(FixedStep, _timeScale);
+    internal void Advance() => Now = Now.Advance(FixedStep, Paused ? 0f : _timeScale);
 }

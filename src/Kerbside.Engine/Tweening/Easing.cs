@@ -40,6 +40,21 @@ public static class Easing
     /// <summary>How far a back ease overshoots when no amplitude is given.</summary>
     public const float DefaultBackOvershoot = 1.70158f;
 
+    /// <summary>
+    /// Motion kept calm (the player's reduced-motion switch): tweens then ease without overshoot, bounce or spring,
+    /// the back, bounce and elastic shapes each taking the quadratic shape of the same direction.
+    /// </summary>
+    public static bool Calm { get; set; }
+
+    /// <summary>The shape a tween of <paramref name="ease"/> follows while motion is kept calm.</summary>
+    public static Ease Calmed(Ease ease) => ease switch
+    {
+        Ease.InBack or Ease.InBounce or Ease.InElastic => Ease.InQuad,
+        Ease.OutBack or Ease.OutBounce or Ease.OutElastic => Ease.OutQuad,
+        Ease.InOutBack or Ease.InOutBounce or Ease.InOutElastic => Ease.InOutQuad,
+        _ => ease,
+    };
+
     private const float HalfPi = MathF.PI / 2f;
     private const float TwoPi = MathF.PI * 2f;
 

@@ -197,7 +197,7 @@ internal sealed class TweenCore
         Phase = ChildPhase.NotReached;
     }
 
-    internal float EaseAt(float p) => EaseCurve is { } curve ? curve.Evaluate(p) : Easing.Evaluate(Ease, p, Amplitude, Period);
+    internal float EaseAt(float p) => EaseCurve is { } curve ? curve.Evaluate(p) : Easing.Evaluate(Easing.Calm ? Easing.Calmed(Ease) : Ease, p, Amplitude, Period);
 
     // ---- single tweens -------------------------------------------------------------------------------------
 

@@ -39,6 +39,9 @@ public enum UiIconKind
 
     /// <summary>A film camera: watch a rewarded break.</summary>
     Video,
+
+    /// <summary>Two upright bars: pause the run.</summary>
+    Pause,
 }
 
 /// <summary>
@@ -153,6 +156,7 @@ public static class UiIcons
             Box(0.06f, 0.24f, 0.66f, 0.76f),
             [new(0.62f, 0.5f), new(0.94f, 0.22f), new(0.94f, 0.78f)],
         ];
+        all[(int)UiIconKind.Pause] = [Box(0.2f, 0.14f, 0.4f, 0.86f), Box(0.6f, 0.14f, 0.8f, 0.86f)];
         return all;
     }
 

@@ -90,6 +90,49 @@ public sealed class UiScrollList : UiElement, IUiDragHandler, IUiScrollHandler
         _previousPosition = GetAxis();
     }
 
+    /// <summary>
+    /// Scrolls by the least that shows <paramref name="target"/> (a rectangle in the content) whole in the viewport, or
+    /// its top (its left end) when it is longer than the viewport; stops any glide. The keyboard's and gamepad's focus
+    /// calls it for the button it moves to.
+    /// </summary>
+    public void Reveal(UiRect target)
+    {
+        if (Content is null)
+        {
+            return;
+        }
+        var box = target.ScreenRect;
+        if (!Rect.ScreenToLocal(new Vector2(box.X, box.Y), out var a) || !Rect.ScreenToLocal(new Vector2(box.Right, box.Bottom), out var b))
+        {
+            return;
+        }
+        var low = MathF.Min(Along(a), Along(b));
+        var high = MathF.Max(Along(a), Along(b));
+        var viewLow = Along(-Rect.Pivot * Rect.Size);
+        var viewHigh = viewLow + ViewLength();
+        var vertical = Axis == UiScrollAxis.Vertical;
+        var shift = 0f;
+        if (high - low >= viewHigh - viewLow)
+        {
+            shift = vertical ? viewHigh - high : viewLow - low;
+        }
+        else if (low < viewLow)
+        {
+            shift = viewLow - low;
+        }
+        else if (high > viewHigh)
+        {
+            shift = viewHigh - high;
+        }
+        Velocity = 0f;
+        if (shift != 0f)
+        {
+            SetAxis(GetAxis() + shift);
+            SetAxis(GetAxis() + OutOfBounds());
+        }
+        _previousPosition = GetAxis();
+    }
+
     protected override void Attach(UiRect rect) => rect.ClipsChildren = true;
 
     void IUiDragHandler.OnBeginDrag(in UiPointerEvent e)

@@ -43,6 +43,7 @@ public sealed partial class UiSystem
     {
         Focused = button;
         FocusVisible = button is not null;
+        Reveal(button);
     }
 
     /// <summary>Whether the button can be focused now, as last laid out.</summary>
@@ -58,7 +59,52 @@ public sealed partial class UiSystem
             return false;
         }
         var hit = RaycastLaidOut(FocusBox(rect).Center);
-        return ReferenceEquals(FindHandler<IUiPointerHandler>(hit), button);
+        if (ReferenceEquals(FindHandler<IUiPointerHandler>(hit), button))
+        {
+            return true;
+        }
+        // a cell scrolled out of its list's view: focusable while the list itself is on show and uncovered (focusing it scrolls it in)
+        if (ScrollListOf(button) is not { } list || list.Rect.LayoutStamp != _stamp || list.Rect.LaidHasChildClip && list.Rect.LaidChildClip.Contains(FocusBox(rect).Center))
+        {
+            return false;
+        }
+        var view = FocusBox(list.Rect);
+        var visible = list.Rect.LaidHasClip ? view.Intersect(list.Rect.LaidClip) : view;
+        return visible.Width > 0f && visible.Height > 0f && IsWithin(RaycastLaidOut(visible.Center), list.Rect);
+    }
+
+    /// <summary>The scrolling list the button lies in, if any.</summary>
+    private static UiScrollList? ScrollListOf(UiButton button)
+    {
+        for (var t = button.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<UiScrollList>() is { } list)
+            {
+                return list;
+            }
+        }
+        return null;
+    }
+
+    private static bool IsWithin(UiRect? hit, UiRect ancestor)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t, ancestor.Transform))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // The focus moved: a cell of a scrolling list is scrolled into view.
+    private void Reveal(UiButton? button)
+    {
+        if (button is not null && ScrollListOf(button) is { } list)
+        {
+            list.Reveal(button.Rect);
+        }
     }
 
     /// <summary>The buttons that can be focused now, in reading order (top to bottom, then left to right).</summary>
@@ -205,6 +251,7 @@ public sealed partial class UiSystem
                 Focused = Next(Focused, down) ?? Focused;
             }
             FocusVisible = Focused is not null;
+            Reveal(Focused);
         }
         if ((down & InputAction.Confirm) != 0 && FocusVisible && Focused is { } pressed)
         {

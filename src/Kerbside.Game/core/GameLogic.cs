@@ -93,6 +93,7 @@ public sealed partial class GameLogic : Component
     protected override void Awake()
     {
         The.gameLogic = this;
+        ClearPause();
         App.TargetFrameRate = 60;
         Korvel.Prefs.LoadGameSettings();
         if (GAME_STATE == GameState.GameOver)
@@ -643,6 +644,12 @@ public sealed partial class GameLogic : Component
         var t = 0f;
         while (t < 1f)
         {
+            if (paused)
+            {
+                // the pause menu holds the tutorial's slowing too
+                yield return null;
+                continue;
+            }
             t += 2.5f * Time.UnscaledDeltaTime;
             var eased = The.gameUI?.speedCurve.Evaluate(Math.Min(t, 1f)) ?? t;
             Time.TimeScale = Mathf.Lerp(origin, goal, eased);
@@ -653,10 +660,11 @@ public sealed partial class GameLogic : Component
         The.gameUI?.SetTutorialOverlay(goal);
     }
 
-    // The back key (Escape, Backspace, the gamepad's B); the rules live with the screens they act on.
+    // The pause keys first (in a run, Back pauses and resumes), then the back key (Escape, Backspace, the gamepad's B),
+    // whose rules live with the screens they act on.
     protected override void Update()
     {
-        if (Input.GetActionDown(InputAction.Back))
+        if (!StepPause() && Input.GetActionDown(InputAction.Back))
         {
             BackKey.Handle();
         }
@@ -670,6 +678,10 @@ public sealed partial class GameLogic : Component
 
     protected override void OnDestroy()
     {
+        if (paused)
+        {
+            Time.Paused = false;
+        }
         if (The.gameLogic == this)
         {
             The.gameLogic = null;

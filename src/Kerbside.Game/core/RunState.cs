@@ -33,6 +33,7 @@ public static class RunState
         Mix(ref h, Var.perfectParkingsL);
         Mix(ref h, Var.perfectParkingsR);
         Mix(ref h, Var.currentReviveCount);
+        Mix(ref h, The.gameLogic is { paused: true } ? 1 : 0);
         if (The.player is { IsDestroyed: false } player)
         {
             Mix(ref h, (int)player.state);

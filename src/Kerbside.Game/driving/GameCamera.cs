@@ -140,8 +140,13 @@ public sealed class GameCamera : Component
     /// and the other way for <see cref="ParkDirection.Right"/>, <paramref name="amount"/> degrees at the curve's full
     /// value, over <paramref name="duration"/> seconds of game time. A new shake replaces a running one.
     /// </summary>
+    /// <remarks>With reduced motion the view stays level.</remarks>
     public void Shake(ParkDirection dir, float amount, float duration)
     {
+        if (Korvel.Prefs.reducedMotion)
+        {
+            return;
+        }
         shakeCoroutine?.Stop();
         shakeCoroutine = StartSequence(ShakeCoroutine(dir, amount, duration));
     }

@@ -84,7 +84,8 @@ public sealed partial class Player
     protected override void Update()
     {
         var logic = The.gameLogic;
-        if (state == State.Driving && logic is { sessionActive: true } && GameLogic.GAME_STATE == GameState.InGame
+        // under the pause menu the arrows and the shoulders walk its buttons: they start no drift
+        if (state == State.Driving && logic is { sessionActive: true, paused: false } && GameLogic.GAME_STATE == GameState.InGame
             && !controlsLocked && ReferenceEquals(The.player, this))
         {
             HandleInput(logic);
@@ -118,6 +119,7 @@ public sealed partial class Player
             {
                 // both sides at once: the left one
                 _driftAction = (down & InputAction.DriftLeft) != 0 ? InputAction.DriftLeft : InputAction.DriftRight;
+                _releasedWhilePaused = false;
                 Park(_driftAction == InputAction.DriftLeft ? ParkDirection.Left : ParkDirection.Right);
             }
         }
@@ -145,10 +147,26 @@ public sealed partial class Player
     /// The drift goes toward the spot ahead whichever side started it, so the control that started it ends it
     /// too: the left arrow held for a spot on the right must not hold the car until it tips.
     /// </remarks>
-    public bool ReleaseInput() =>
-        (currentParkDirection == ParkDirection.Left && Input.GetActionUp(InputAction.DriftLeft))
-        || (currentParkDirection == ParkDirection.Right && Input.GetActionUp(InputAction.DriftRight))
-        || (_driftAction != InputAction.None && Input.GetActionUp(_driftAction));
+    /// <remarks>A control let go under the pause menu lets go on the first frame after it.</remarks>
+    public bool ReleaseInput()
+    {
+        var up = (currentParkDirection == ParkDirection.Left && Input.GetActionUp(InputAction.DriftLeft))
+            || (currentParkDirection == ParkDirection.Right && Input.GetActionUp(InputAction.DriftRight))
+            || (_driftAction != InputAction.None && Input.GetActionUp(_driftAction));
+        if (The.gameLogic is { paused: true })
+        {
+            _releasedWhilePaused |= up;
+            return false;
+        }
+        if (_releasedWhilePaused)
+        {
+            _releasedWhilePaused = false;
+            return true;
+        }
+        return up;
+    }
+
+    private bool _releasedWhilePaused;
 
     // The drift action that started the current drift.
     private InputAction _driftAction;

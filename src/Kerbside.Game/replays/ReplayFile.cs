@@ -32,7 +32,10 @@ public sealed class ReplayException(string message) : Exception(message);
 /// </remarks>
 public sealed class ReplayFile
 {
-    public const ushort FormatVersion = 1;
+    /// <summary>The format written. 2 added the pauses; files of format 1 (none) are still read.</summary>
+    public const ushort FormatVersion = 2;
+
+    private const ushort OldestReadable = 1;
 
     /// <summary>Checkpoints are taken this many frames apart (and on the last frame).</summary>
     public const int CheckpointEvery = 30;
@@ -78,6 +81,9 @@ public sealed class ReplayFile
 
     /// <summary>The buttons pressed, by frame and place.</summary>
     public List<(int Frame, string Path)> Presses { get; } = [];
+
+    /// <summary>The run paused (true) or went on (false), by the frame it happened in.</summary>
+    public List<(int Frame, bool Paused)> Pauses { get; } = [];
 
     /// <summary>The game state's fingerprint after a frame.</summary>
     public List<(int Frame, ulong Hash)> Checkpoints { get; } = [];
@@ -153,6 +159,14 @@ public sealed class ReplayFile
                 last = frame;
                 w.Write(path);
             }
+            w.Write7BitEncodedInt(Pauses.Count);
+            last = 0;
+            foreach (var (frame, paused) in Pauses)
+            {
+                w.Write7BitEncodedInt(frame - last);
+                last = frame;
+                w.Write(paused);
+            }
             w.Write7BitEncodedInt(Checkpoints.Count);
             last = 0;
             foreach (var (frame, hash) in Checkpoints)
@@ -198,7 +212,7 @@ public sealed class ReplayFile
         var bodyLength = bytes.Length - 4;
         var stored = BitConverter.ToUInt32(bytes, bodyLength);
         var format = BitConverter.ToUInt16(bytes, Magic.Length);
-        if (format != FormatVersion)
+        if (format is < OldestReadable or > FormatVersion)
         {
             throw new ReplayException($"'{name}' is a replay of format {format}; this game plays format {FormatVersion}");
         }
@@ -245,6 +259,16 @@ public sealed class ReplayFile
             {
                 frame = checked(frame + r.Read7BitEncodedInt());
                 file.Presses.Add((frame, r.ReadString()));
+            }
+            if (format >= 2)
+            {
+                var pauses = Count(r, bodyLength);
+                frame = 0;
+                for (var i = 0; i < pauses; i++)
+                {
+                    frame = checked(frame + r.Read7BitEncodedInt());
+                    file.Pauses.Add((frame, r.ReadBoolean()));
+                }
             }
             var checkpoints = Count(r, bodyLength);
             frame = 0;

@@ -75,6 +75,16 @@ public sealed class ReplayRecorder : ReplaySession
     {
         Path = path;
         app.Input.FrameRead += OnFrameRead;
+        GameLogic.PauseChanged += OnPauseChanged;
+    }
+
+    // The pause is made in the game controller's update, so the frame it happened in is the frame to make it in again.
+    private void OnPauseChanged(bool paused)
+    {
+        if (!_finished && Frame >= 0)
+        {
+            File.Pauses.Add((Frame, paused));
+        }
     }
 
     protected override void Attach(UiSystem ui) => ui.ButtonPressed += b => OnPressed(ui, b);
@@ -139,6 +149,7 @@ public sealed class ReplayRecorder : ReplaySession
         }
         CommitFrame();
         _finished = true;
+        GameLogic.PauseChanged -= OnPauseChanged;
         var last = File.FrameCount - 1;
         if (last >= 0 && (File.Checkpoints.Count == 0 || File.Checkpoints[^1].Frame != last))
         {
@@ -159,6 +170,7 @@ public sealed class ReplayPlayer : ReplaySession, IInputSource
     private int _run;
     private int _inRun;
     private int _press;
+    private int _pause;
     private int _checkpoint;
 
     public ReplayPlayer(App app, ReplayFile file)
@@ -228,6 +240,15 @@ public sealed class ReplayPlayer : ReplaySession, IInputSource
             actions &= ~InputAction.Drift;
         }
         snapshot.Actions = actions;
+        // the pauses the input does not make again (the window losing focus) are asked for as recorded
+        while (_pause < File.Pauses.Count && File.Pauses[_pause].Frame <= Frame)
+        {
+            if (File.Pauses[_pause].Frame == Frame)
+            {
+                The.gameLogic?.RequestPause(File.Pauses[_pause].Paused);
+            }
+            _pause++;
+        }
     }
 
     private void Check(int frame)

@@ -9,6 +9,7 @@ public enum BackKeyAction
     OpenedExitConfirmation,
     OpenedMainMenu,
     PressedGarageBack,
+    ReturnedToPauseMenu,
 }
 
 /// <summary>
@@ -42,8 +43,9 @@ public static class BackKey
         }
         if (Accepts(ui.optionsMenu))
         {
-            ui.OpenMainMenu();
-            return BackKeyAction.OpenedMainMenu;
+            var fromPause = ui.pauseMenu is { OptionsOpen: true };
+            ui.CloseOptionsMenu();
+            return fromPause ? BackKeyAction.ReturnedToPauseMenu : BackKeyAction.OpenedMainMenu;
         }
         if (GameLogic.GAME_STATE != GameState.MainMenu)
         {

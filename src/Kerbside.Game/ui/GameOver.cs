@@ -557,7 +557,8 @@ public sealed class GameOver : MenuScreen
         if (GameLogic.GAME_OVER_TYPE == GameOverType.Win || score >= goal)
         {
             PlayOnce(levelBoardFlash);
-            gameoverLevelCompleteEffect?.SetActive(true);
+            // the rings that flash behind the plate stay away with reduced motion
+            gameoverLevelCompleteEffect?.SetActive(!Korvel.Prefs.reducedMotion);
             levelPlate?.Refresh(1, true);
         }
         ResetStarsButtonHolders();

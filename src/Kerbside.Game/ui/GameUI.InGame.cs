@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kerbside.Engine.Animation;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
 
@@ -10,6 +11,9 @@ namespace Kerbside.Game;
 public sealed partial class GameUI
 {
     public UiText? inGameScore;
+
+    /// <summary>The display's pause button.</summary>
+    public UiButton? pauseButton;
 
     /// <summary>A developer's line naming the run's power-up; hidden while the game has none.</summary>
     public UiText? powerUpText;
@@ -188,15 +192,43 @@ public sealed partial class GameUI
         lastCarTextAnimator?.SetTrigger("Appear");
     }
 
-    /// <summary>The prompt of a tutorial pause: "tutorial_hold", "tutorial_release", or none for an empty prompt.</summary>
+    /// <summary>
+    /// The prompt of a tutorial pause: "tutorial_hold", "tutorial_release", or none for an empty prompt. It names the
+    /// controls of the device last used (Left / Right, LB / RB, the mouse), and follows a change of device.
+    /// </summary>
     public void ShowTutorialText(string? key)
     {
         if (tutorial is null)
         {
             return;
         }
+        _tutorialKey = key;
         tutorial.GameObject.SetActive(true);
-        tutorial.Text = string.IsNullOrEmpty(key) ? "" : BraskKit.getLocalizedString(key);
+        tutorial.Text = TutorialPrompt(key, App.Input.LastDevice);
+    }
+
+    private string? _tutorialKey;
+
+    /// <summary>The tutorial's prompt for a device: the pointer's own wording, or the text with the device's drift controls.</summary>
+    public static string TutorialPrompt(string? key, InputDevice device)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            return "";
+        }
+        if (device == InputDevice.Pointer)
+        {
+            return BraskKit.getLocalizedString(key + "_mouse");
+        }
+        return BraskKit.getLocalizedString(key + "_device").Replace("#", ActionMap.PromptFor(InputAction.Drift, device).ToUpperInvariant(), StringComparison.Ordinal);
+    }
+
+    private void OnDeviceChanged(InputDevice device)
+    {
+        if (tutorial is { GameObject.ActiveSelf: true } shown)
+        {
+            shown.Text = TutorialPrompt(_tutorialKey, device);
+        }
     }
 
     public void HideTutorialText() => tutorial?.GameObject.SetActive(false);

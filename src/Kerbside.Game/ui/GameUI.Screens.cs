@@ -231,6 +231,37 @@ public sealed partial class GameUI
     /// </summary>
     public void didSelectDailyGiftButton() => (storeController as Rewards.StoreController)?.didSelectFree();
 
+    /// <summary>The game controller paused the run (shows the pause menu) or let it go on (hides it).</summary>
+    public void ShowPause(bool paused)
+    {
+        if (pauseMenu is null)
+        {
+            return;
+        }
+        if (paused)
+        {
+            pauseMenu.Open(true, true);
+        }
+        else
+        {
+            pauseMenu.Close(true);
+        }
+    }
+
+    /// <summary>The pause menu's own buttons are in front (Back resumes); false under the options or with no pause.</summary>
+    public bool PauseMenuInFront => pauseMenu is { InFront: true };
+
+    /// <summary>The options' close button and Back: to the pause menu when they were opened from it, else to the main menu.</summary>
+    public void CloseOptionsMenu()
+    {
+        if (pauseMenu is { OptionsOpen: true } pause)
+        {
+            pause.CloseOptions();
+            return;
+        }
+        OpenMainMenu();
+    }
+
     public void OpenOptionsMenu()
     {
         if (MenuScreen.Open(optionsMenu, true) is { } options)

@@ -99,6 +99,7 @@ public sealed partial class GameUI : Component
     public MenuScreen? rateUs;
     public MenuScreen? missionScreen;
     public MenuScreen? tutorialPopup;
+    public PauseMenu? pauseMenu;
 
     private App? _app;
 
@@ -142,6 +143,7 @@ public sealed partial class GameUI : Component
         rateUs = MenuScreen.GetByName("AndroidRateUs");
         missionScreen = MenuScreen.GetByName("MissionScreen");
         tutorialPopup = MenuScreen.GetByName("TutorialPopup");
+        pauseMenu = MenuScreen.GetByName("PauseMenu") as PauseMenu;
         // every scene load brings the missions up to date: today's set, or a new day's
         Missions.MissionBook.CheckNewMissions();
         (missionScreen as Missions.MissionScreen)?.GenerateMissions();
@@ -153,6 +155,7 @@ public sealed partial class GameUI : Component
         ShowParkingsCounter(ParkingsCounterShownAtStart);
         _app = App;
         _app.ApplicationPause += OnApplicationPause;
+        _app.Input.DeviceChanged += OnDeviceChanged;
         GameLogic.GameOverShown += ShowGameOverResult;
         // during a run the arrow keys and the stick drift: they walk the buttons only on the other screens
         UiSystem.Of(Scene).FocusAllowed = () => !ReferenceEquals(MenuScreen.currentMenu, inGame) || inGame is null;
@@ -164,6 +167,7 @@ public sealed partial class GameUI : Component
         if (_app is not null)
         {
             _app.ApplicationPause -= OnApplicationPause;
+            _app.Input.DeviceChanged -= OnDeviceChanged;
         }
         if (The.gameUI == this)
         {
@@ -339,6 +343,11 @@ public sealed partial class GameUI : Component
 
     private void OnApplicationPause(bool paused)
     {
+        // a run left for another window waits under the pause menu
+        if (paused)
+        {
+            The.gameLogic?.RequestPause(true);
+        }
         if (integrationLoading is { open: true } blocker)
         {
             blocker.Close(true);

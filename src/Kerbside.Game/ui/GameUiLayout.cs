@@ -42,6 +42,8 @@ public static class GameUiLayout
         GameOverLayout.Build(popups, ui);
         Revive.Build(popups, ui);
         RateUs.Build(popups, ui);
+        // under the options, which open over it
+        PauseMenu.Build(popups);
         OptionsMenu.Build(popups, ui);
         LeaderboardScreen.Build(popups, ui);
         Rewards.StoreController.Build(popups);
@@ -133,6 +135,10 @@ public static class GameUiLayout
             lastCar.Rect.TweenScale(1f, 0.45f).SetEase(Ease.OutElastic, 0.75f, 1f).SetUpdate(true);
         });
         ui.lastCarTextAnimator = appear;
+
+        // the pause button: in the top-right corner, beside the earnings and clear of the street
+        var pause = UiKit.RoundButton(r, "PauseButton", UiIconKind.Pause, UiKit.Blue, UiKit.BlueDark, 130f, UiAnchor.TopRight, new Vector2(-30f, -70f), () => The.gameLogic?.RequestPause(true));
+        ui.pauseButton = pause;
 
         BuildProgressBar(r, ui);
         BuildTutorialOverlay(r, ui);

@@ -7,7 +7,7 @@ using Kerbside.Engine.UI;
 namespace Kerbside.Game;
 
 /// <summary>
-/// The options screen ("OptionsMenu"): the sound and vibration switches, which are saved at once, the
+/// The options screen ("OptionsMenu"): the sound, vibration, kerb-choice and reduced-motion switches, which are saved at once, the
 /// privacy control (the consent question comes again) and the game's social pages.
 /// </summary>
 public sealed class OptionsMenu : MenuScreen
@@ -25,6 +25,11 @@ public sealed class OptionsMenu : MenuScreen
     public UiButton? kerbButton;
 
     public GameObject? kerbCheckmark;
+
+    /// <summary>The reduced-motion switch: no camera shake, no flashing, screens that ease in without springing.</summary>
+    public UiButton? motionButton;
+
+    public GameObject? motionCheckmark;
 
     public UiRect? header;
     public UiRect? content;
@@ -48,8 +53,11 @@ public sealed class OptionsMenu : MenuScreen
     {
         base.Open(useAnimation, setPreviousMenu);
         SecretMenu.settingsVersion = BraskKit.gameConfig.settingsVersion;
-        // The screen covers the street; the demo car would only show through the gaps.
-        The.player?.GameObject.SetActive(false);
+        // The screen covers the street; the demo car would only show through the gaps. A paused run's car stays as it is.
+        if (The.gameLogic is not { paused: true })
+        {
+            The.player?.GameObject.SetActive(false);
+        }
         The.gameUI?.HideCurrency();
         Refresh();
     }
@@ -57,7 +65,7 @@ public sealed class OptionsMenu : MenuScreen
     public override void Close(bool useAnimation = true)
     {
         base.Close(useAnimation);
-        if (The.player is { IsDestroyed: false } car)
+        if (The.player is { IsDestroyed: false } car && The.gameLogic is not { paused: true })
         {
             car.GameObject.SetActive(true);
         }
@@ -69,6 +77,14 @@ public sealed class OptionsMenu : MenuScreen
         soundCheckmark?.SetActive(Audio.enabled);
         vibrationCheckmark?.SetActive(Haptics.enabled);
         kerbCheckmark?.SetActive(Var.manualDirection);
+        motionCheckmark?.SetActive(Korvel.Prefs.reducedMotion);
+    }
+
+    public void ToggleReducedMotion()
+    {
+        Korvel.Prefs.reducedMotion = !Korvel.Prefs.reducedMotion;
+        Refresh();
+        Korvel.Prefs.SaveGameSettings();
     }
 
     /// <summary>On: the car drifts to the side the player holds (the window's half, the arrow, the shoulder); off: to its spot's side.</summary>
@@ -135,19 +151,20 @@ public sealed class OptionsMenu : MenuScreen
         top.AnchoredPosition = new Vector2(0f, HeaderY);
         var title = UiKit.Label(top, "Title", BraskKit.getLocalizedString("options_title"), 120f, UiKit.Gold, outline: 12f);
         title.Rect.Place(UiAnchor.Center, new Vector2(0f, -5f), new Vector2(560f, 150f));
-        UiKit.RoundButton(top, "OptionsClose", UiIconKind.Cross, UiKit.Red, UiKit.RedDark, 120f, UiAnchor.TopRight, new Vector2(-28f, -28f), ui.OpenMainMenu);
+        UiKit.RoundButton(top, "OptionsClose", UiIconKind.Cross, UiKit.Red, UiKit.RedDark, 120f, UiAnchor.TopRight, new Vector2(-28f, -28f), ui.CloseOptionsMenu);
         screen.header = top;
 
-        (screen.soundButton, screen.soundCheckmark) = Switch(body, "Sound", "options_sound", 380f, screen.ToggleSound);
+        (screen.soundButton, screen.soundCheckmark) = Switch(body, "Sound", "options_sound", 390f, screen.ToggleSound);
         // the keyboard and the gamepad start on the first switch, not on the close button above it
         screen.soundButton.IsDefault = true;
-        (screen.vibrationButton, screen.vibrationCheckmark) = Switch(body, "Vibration", "options_vibration", 205f, screen.ToggleVibration);
-        (screen.kerbButton, screen.kerbCheckmark) = Switch(body, "Kerb", "options_manual_direction", 30f, screen.ToggleManualDirection);
-        var privacy = UiKit.Button(body, "Privacy", BraskKit.getLocalizedString("options_privacy"), UiKit.Blue, UiKit.BlueDark, new Vector2(680f, 170f), new Vector2(0f, -145f), screen.PrivacyButton, UiIconKind.Lock, 72f);
-        privacy.Rect.Place(UiAnchor.Center, new Vector2(0f, -145f), new Vector2(680f, 170f));
+        (screen.vibrationButton, screen.vibrationCheckmark) = Switch(body, "Vibration", "options_vibration", 220f, screen.ToggleVibration);
+        (screen.kerbButton, screen.kerbCheckmark) = Switch(body, "Kerb", "options_manual_direction", 50f, screen.ToggleManualDirection);
+        (screen.motionButton, screen.motionCheckmark) = Switch(body, "Motion", "options_reduced_motion", -120f, screen.ToggleReducedMotion);
+        var privacy = UiKit.Button(body, "Privacy", BraskKit.getLocalizedString("options_privacy"), UiKit.Blue, UiKit.BlueDark, new Vector2(680f, 150f), new Vector2(0f, -285f), screen.PrivacyButton, UiIconKind.Lock, 72f);
+        privacy.Rect.Place(UiAnchor.Center, new Vector2(0f, -285f), new Vector2(680f, 150f));
 
-        var follow = UiKit.Label(body, "FollowUs", BraskKit.getLocalizedString("options_follow_us"), 56f);
-        follow.Rect.Place(UiAnchor.Center, new Vector2(0f, -315f), new Vector2(700f, 80f));
+        var follow = UiKit.Label(body, "FollowUs", BraskKit.getLocalizedString("options_follow_us"), 52f);
+        follow.Rect.Place(UiAnchor.Center, new Vector2(0f, -418f), new Vector2(700f, 70f));
         SocialButton(body, "Facebook", UiIconKind.Facebook, new Color(0.23f, 0.35f, 0.6f), -230f, ui.FacebookButton);
         SocialButton(body, "Instagram", UiIconKind.Instagram, new Color(0.84f, 0.19f, 0.48f), 0f, ui.InstagramButton);
         SocialButton(body, "Twitter", UiIconKind.XSocial, new Color(0.1f, 0.1f, 0.12f), 230f, ui.TwitterButton);
@@ -158,7 +175,7 @@ public sealed class OptionsMenu : MenuScreen
     private static (UiButton Button, GameObject Mark) Switch(UiRect parent, string name, string key, float y, Action toggle)
     {
         var row = UiKit.Image(parent, name, new Color(0f, 0f, 0.05f, 0.3f), 40f, raycast: true);
-        row.Rect.Place(UiAnchor.Center, new Vector2(0f, y), new Vector2(760f, 170f));
+        row.Rect.Place(UiAnchor.Center, new Vector2(0f, y), new Vector2(760f, 160f));
         var label = UiKit.Label(row.Rect, "Label", BraskKit.getLocalizedString(key), 76f, null, UiTextAlign.MiddleLeft);
         label.Rect.Stretch(50f, 10f, 220f, 10f);
         var box = UiKit.Image(row.Rect, "Box", UiKit.Cream, 28f);
@@ -177,10 +194,10 @@ public sealed class OptionsMenu : MenuScreen
 
     private static void SocialButton(UiRect parent, string name, UiIconKind icon, Color face, float x, Action open)
     {
-        var b = UiKit.Button(parent, name, "", face, Color.Lerp(face, UiKit.Ink, 0.4f), new Vector2(180f, 180f), new Vector2(x, -470f), open, icon);
+        var b = UiKit.Button(parent, name, "", face, Color.Lerp(face, UiKit.Ink, 0.4f), new Vector2(160f, 160f), new Vector2(x, -550f), open, icon);
         foreach (var image in b.GameObject.GetComponentsInChildren<UiImage>(true))
         {
-            image.CornerRadius = 90f;
+            image.CornerRadius = 80f;
         }
     }
 }

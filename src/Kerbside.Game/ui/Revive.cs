@@ -149,7 +149,7 @@ public sealed class Revive : MenuScreen
         return screen;
     }
 
-    // The police car, in the colours of a patrol car, with its light bar flashing.
+    // The police car, in the colours of a patrol car, with its light bar flashing (steady with reduced motion).
     private static UiRect PoliceCarPicture(UiRect parent)
     {
         var holder = UiKit.Node(parent, "CopModel");
@@ -160,6 +160,11 @@ public sealed class Revive : MenuScreen
         red.Rect.Place(UiAnchor.Center, new Vector2(-34f, 130f), new Vector2(60f, 34f));
         var blue = UiKit.Image(holder, "LightBlue", UiKit.Blue, 12f);
         blue.Rect.Place(UiAnchor.Center, new Vector2(34f, 130f), new Vector2(60f, 34f));
+        if (Korvel.Prefs.reducedMotion)
+        {
+            // reduced motion: the lights are on, and do not flash
+            return holder;
+        }
         red.TweenFade(0.25f, 0.3f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
         blue.Alpha = 0.25f;
         blue.TweenFade(1f, 0.3f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);

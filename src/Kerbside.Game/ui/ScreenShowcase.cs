@@ -10,7 +10,7 @@ namespace Kerbside.Game;
 public sealed class ScreenShowcase : Component
 {
     /// <summary>The screens that can be put on show.</summary>
-    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "focus", "debug", "store", "storegift", CarModelsShowcase.ScreenName, "garage", "bigcard", "garagenew", "garageplay", .. GameOverShowcase.Names, .. Missions.MissionShowcase.Names, .. Kerbside.Game.Collection.CollectionShowcase.Names];
+    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "pause", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "focus", "debug", "store", "storegift", CarModelsShowcase.ScreenName, "garage", "bigcard", "garagenew", "garageplay", .. GameOverShowcase.Names, .. Missions.MissionShowcase.Names, .. Kerbside.Game.Collection.CollectionShowcase.Names];
 
     /// <summary>The screen asked for on the command line, if any.</summary>
     public static string? Requested;
@@ -134,11 +134,14 @@ public sealed class ScreenShowcase : Component
         {
             GameObject.AddComponent<ListGlider>();
         }
+        // from level 5 a launch opens on the missions: OK, as the player would, for the screen asked for
+        if (Array.IndexOf(Missions.MissionShowcase.Names, screen) < 0 && ui.missionScreen is Missions.MissionScreen { open: true } missions)
+        {
+            missions.CloseButton();
+        }
         switch (screen)
         {
             case "menu":
-                // from level 5 a launch opens on the missions: OK, as the player would, for the menu behind
-                (ui.missionScreen as Missions.MissionScreen)?.CloseButton();
                 break;
             case "tutorial":
                 Var.tutorialComplete = false;
@@ -151,6 +154,11 @@ public sealed class ScreenShowcase : Component
                 GameLogic.PARKINGS_LEFT = 1;
                 ui.UpdateScore();
                 ui.RefreshParkingSpotsLeftText();
+                break;
+            case "pause":
+                Var.tutorialComplete = true;
+                ui.StartGame();
+                The.gameLogic?.RequestPause(true);
                 break;
             case "tutorialpause":
                 Var.tutorialComplete = true;

@@ -3,7 +3,7 @@ using Kerbside.Engine;
 namespace Korvel;
 
 /// <summary>
-/// The player's sound, music, audio, vibration and kerb-choice switches, kept in the settings store as 1 (on) or 0
+/// The player's sound, music, audio, vibration, kerb-choice and reduced-motion switches, kept in the settings store as 1 (on) or 0
 /// (off). The overall audio switch and the vibration switch live here until the sound player and the
 /// haptics facility take them over.
 /// </summary>
@@ -14,6 +14,7 @@ public static class Prefs
     public const string AudioEnabledKey = "AudioEnabled";
     public const string VibrationEnabledKey = "VibrationEnabled";
     public const string ManualDirectionKey = "ManualDirection";
+    public const string ReducedMotionKey = "ReducedMotion";
 
     public static float soundVolume = 1f;
     public static float musicVolume = 1f;
@@ -25,6 +26,16 @@ public static class Prefs
 
     /// <summary>The haptics on/off switch.</summary>
     public static bool vibrationEnabled = true;
+
+    /// <summary>
+    /// Reduced motion: no camera shake, no flashing effects, screens that ease in without springing. Off unless the
+    /// player chose it.
+    /// </summary>
+    public static bool reducedMotion
+    {
+        get => Kerbside.Engine.Tweening.Easing.Calm;
+        set => Kerbside.Engine.Tweening.Easing.Calm = value;
+    }
 
     /// <summary>The stored int is above 0; an absent key gives <paramref name="defaultValue"/>.</summary>
     public static bool GetBool(string key, bool defaultValue = true) =>
@@ -46,6 +57,7 @@ public static class Prefs
         SetBool(AudioEnabledKey, audioEnabled);
         SetBool(VibrationEnabledKey, vibrationEnabled);
         SetBool(ManualDirectionKey, Kerbside.Game.Var.manualDirection);
+        SetBool(ReducedMotionKey, reducedMotion);
         if (App.HasCurrent)
         {
             App.Current.Settings.Save();
@@ -61,6 +73,7 @@ public static class Prefs
         vibrationEnabled = GetBool(VibrationEnabledKey);
         // off unless the player chose it: the car parks on the side its spot is on
         Kerbside.Game.Var.manualDirection = GetBool(ManualDirectionKey, false);
+        reducedMotion = GetBool(ReducedMotionKey, false);
     }
 
     internal static void ResetForTests()
@@ -72,5 +85,6 @@ public static class Prefs
         audioEnabled = true;
         vibrationEnabled = true;
         Kerbside.Game.Var.manualDirection = false;
+        reducedMotion = false;
     }
 }

@@ -22,7 +22,7 @@ internal static class HeadlessRun
         ParkingBot? bot = null;
         if (options.AutoPark)
         {
-            bot = new ParkingBot(options.Seed ?? 1) { SkipTutorial = true };
+            bot = new ParkingBot(options.Seed ?? 1) { SkipTutorial = true, PausesNowAndThen = true };
             bot.RunFinished += r => output.WriteLine(RunLine(r));
             app.Input.Source = bot;
         }

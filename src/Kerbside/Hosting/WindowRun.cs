@@ -6,6 +6,7 @@ using Kerbside.Desktop.Rendering;
 using Kerbside.Desktop.Text;
 using Kerbside.Engine;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Storage;
 using Kerbside.Game;
 using Kerbside.Game.Replays;
 using Raylib_cs;
@@ -79,7 +80,7 @@ internal static class WindowRun
             {
                 Raylib.SetWindowSize(BenchWidth, BenchHeight);
             }
-            else
+            else if (!RestoreWindow(options))
             {
                 FitToMonitor();
             }
@@ -107,6 +108,7 @@ internal static class WindowRun
                 try
                 {
                     code = Loop(app, renderer, options, session);
+                    RememberWindow(app, options);
                 }
                 catch
                 {
@@ -474,6 +476,48 @@ internal static class WindowRun
         });
 
     /// <summary>A portrait 9:16 window 85 % of the monitor's height, centred on it.</summary>
+    // A screen on show is pictured at the window's first size; only a player's window is remembered.
+    private static bool RemembersWindow(LaunchOptions options) => options.Screen is null && options.BenchSeconds is null;
+
+    /// <summary>The window of the last launch, moved onto a monitor there is now; false when none is remembered.</summary>
+    private static bool RestoreWindow(LaunchOptions options)
+    {
+        if (!RemembersWindow(options)
+            || WindowMemory.Read(SettingsStore.Peek(Path.Combine(options.DataDir, "settings.json"))) is not { } saved
+            || WindowMemory.Clamp(saved, Monitors()) is not { } placed)
+        {
+            return false;
+        }
+        Raylib.SetWindowMinSize(WindowMemory.MinWidth, WindowMemory.MinHeight);
+        Raylib.SetWindowSize(placed.Width, placed.Height);
+        Raylib.SetWindowPosition(placed.X, placed.Y);
+        return true;
+    }
+
+    private static List<ScreenRect> Monitors()
+    {
+        var monitors = new List<ScreenRect>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return monitors;
+    }
+
+    // The windowed size and place go with the settings; a full-screen window is not what the next launch should open at.
+    private static void RememberWindow(App app, LaunchOptions options)
+    {
+        if (!RemembersWindow(options) || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen()
+            || Raylib.IsWindowState(ConfigFlags.MinimizedWindow))
+        {
+            return;
+        }
+        var at = Raylib.GetWindowPosition();
+        WindowMemory.Write(app.Settings, new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        app.Settings.Save();
+    }
+
     private static void FitToMonitor()
     {
         var monitor = Raylib.GetCurrentMonitor();

@@ -44,6 +44,9 @@ public sealed class ReplayTests : IDisposable
         Assert.NotEmpty(file.Deck);
         // the bot pressed its way through menus and screens: the presses are in the file
         Assert.True(file.Runs.Count > 10, $"{file.Runs.Count} runs of input");
+        // the bot stepped away once (a pause the input does not make) and came back with the Pause action
+        Assert.Contains(file.Pauses, p => p.Paused);
+        Assert.Contains(file.Pauses, p => !p.Paused);
 
         var (code, output, error) = await Launch("--headless", "--replay", path);
         Assert.True(code == 0, output + error);

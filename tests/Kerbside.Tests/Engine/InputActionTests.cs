@@ -107,7 +107,7 @@ public sealed class InputActionTests
         Assert.Equal(InputDevice.Gamepad, input.LastDevice);
         host.Input.Hold(Key.Enter);
         host.Step();
-        Assert.Equal(InputDevice.KeyboardMouse, input.LastDevice);
-        Assert.Equal([InputDevice.Gamepad, InputDevice.KeyboardMouse], changes);
+        Assert.Equal(InputDevice.Keyboard, input.LastDevice);
+        Assert.Equal([InputDevice.Gamepad, InputDevice.Keyboard], changes);
     }
 }

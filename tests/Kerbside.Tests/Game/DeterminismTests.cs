@@ -11,7 +11,7 @@ public sealed class DeterminismTests
     private const int Frames = 60 * 75;
 
     /// <summary>The run's fingerprint on every frame of a bot's play.</summary>
-    private static ulong[] Play(int seed, bool sound, Vector2 window, bool sliced = false)
+    private static ulong[] Play(int seed, bool sound, Vector2 window, bool sliced = false, bool reducedMotion = false)
     {
         using var game = new GameTestHost(seed: seed);
         Audio.enabled = sound;
@@ -19,6 +19,9 @@ public sealed class DeterminismTests
         app.Input.ScreenSize = window;
         // sliced: every scene load's street is made one piece per drawn frame, as thinly as it can be cut
         app.WarmUpSlice = sliced ? TimeSpan.Zero : null;
+        // kept in the settings, as the switch keeps it, so that every scene load reads it again
+        app.Settings.SetInt(Korvel.Prefs.ReducedMotionKey, reducedMotion ? 1 : 0);
+        Korvel.Prefs.reducedMotion = reducedMotion;
         Var.tutorialComplete = true;
         var bot = new ParkingBot(seed: 5, badShare: 0.3f, crashShare: 0.4f);
         app.Input.Source = bot;
@@ -51,20 +54,21 @@ public sealed class DeterminismTests
         return -1;
     }
 
-    public static TheoryData<string, bool, Vector2> Variants => new()
+    public static TheoryData<string, bool, Vector2, bool> Variants => new()
     {
-        { "sound off", false, new Vector2(540, 960) },
-        { "a wide window", true, new Vector2(1280, 720) },
+        { "sound off", false, new Vector2(540, 960), false },
+        { "a wide window", true, new Vector2(1280, 720), false },
+        { "reduced motion", true, new Vector2(540, 960), true },
     };
 
     private static readonly Lazy<ulong[]> Reference = new(() => Play(3, sound: true, new Vector2(540, 960)));
 
     [Theory]
     [MemberData(nameof(Variants))]
-    public void The_same_seed_and_input_give_the_same_run_frame_for_frame(string variant, bool sound, Vector2 window)
+    public void The_same_seed_and_input_give_the_same_run_frame_for_frame(string variant, bool sound, Vector2 window, bool reducedMotion)
     {
         var reference = Reference.Value;
-        var other = Play(3, sound, window);
+        var other = Play(3, sound, window, reducedMotion: reducedMotion);
         Assert.True(FirstDifference(reference, other) < 0, $"{variant}: the run parts ways at frame {FirstDifference(reference, other)}");
     }
 

@@ -59,7 +59,7 @@ public sealed class GamepadMenuTests
         game.Host.RunSeconds(0.5f);
         Assert.Same(ui.optionsMenu, MenuScreen.currentMenu);
         Assert.Equal(
-            ["OptionsClose", "Sound", "Vibration", "Kerb", "Privacy", "Facebook", "Instagram", "Twitter"],
+            ["OptionsClose", "Sound", "Vibration", "Kerb", "Motion", "Privacy", "Facebook", "Instagram", "Twitter"],
             Ui(game).FocusableButtons().Select(b => b.Name));
         // the focus left with the main menu's button; the options start on their first switch
         Assert.Null(Focused(game));
@@ -75,6 +75,8 @@ public sealed class GamepadMenuTests
         Press(game, GamepadButton.A);
         Assert.True(Var.manualDirection);
         Assert.Equal(1, game.Host.App.Settings.GetInt(Korvel.Prefs.ManualDirectionKey, 0));
+        Press(game, GamepadButton.DpadDown);
+        Assert.Equal("Motion", Focused(game));
         Press(game, GamepadButton.DpadDown);
         Assert.Equal("Privacy", Focused(game));
         Press(game, GamepadButton.DpadDown);

@@ -237,7 +237,7 @@ public sealed class HudDisplayTests
         var ui = UiTest.Ui;
         Assert.Equal(0f, ui.tutorialCanvas!.Alpha);
         game.Logic.TutorialPause(TutorialPauseType.Hold);
-        Assert.Equal("HOLD TO DRIFT", ui.tutorial!.Text);
+        Assert.Equal("HOLD LEFT / RIGHT TO DRIFT", ui.tutorial!.Text);
         game.Host.RunSeconds(0.2f);
         var half = ui.tutorialCanvas.Alpha;
         Assert.InRange(half, 0.2f, 0.8f);
@@ -247,7 +247,7 @@ public sealed class HudDisplayTests
         Assert.Equal(1f, ui.tutorialCanvas.Alpha);
 
         game.Logic.TutorialPause(TutorialPauseType.Release);
-        Assert.Equal("RELEASE TO PARK!", ui.tutorial.Text);
+        Assert.Equal("RELEASE LEFT / RIGHT TO PARK!", ui.tutorial.Text);
         game.Logic.TutorialUnpause();
         Assert.False(ui.tutorial.GameObject.ActiveSelf);
         game.Host.RunSeconds(0.5f);

@@ -79,6 +79,20 @@ public sealed class ParkingBot : IInputSource
     /// <summary>Mark the tutorial done before starting a run: the bot plays as a player who knows the game.</summary>
     public bool SkipTutorial { get; init; }
 
+    /// <summary>
+    /// Steps away now and then: in every odd run, <see cref="PauseAfterFrames"/> frames in, the run is paused as when the
+    /// window loses focus (not through the input), and <see cref="PauseFrames"/> frames later the Pause action resumes it.
+    /// </summary>
+    public bool PausesNowAndThen { get; init; }
+
+    public const int PauseAfterFrames = 200;
+    public const int PauseFrames = 90;
+
+    /// <summary>Pauses the bot made.</summary>
+    public int Pauses { get; private set; }
+
+    private int _pausedFrames;
+
     /// <summary>How one run the bot played ended.</summary>
     /// <param name="Run">The run's number, from 1.</param>
     /// <param name="Level">The level it was played at.</param>
@@ -157,6 +171,7 @@ public sealed class ParkingBot : IInputSource
             _state.SetHeld(InputAction.Confirm, false);
             _confirmHeld = false;
         }
+        _state.SetHeld(InputAction.Pause, false);
         var logic = The.gameLogic;
         // from the game scene's first frame on, so that a recording of the bot starts from it too
         if (SkipTutorial && logic is not null && !Var.tutorialComplete)
@@ -197,8 +212,22 @@ public sealed class ParkingBot : IInputSource
                     _runEndAim = null;
                     RunsStarted++;
                 }
-                if (logic is not null)
+                if (logic is { paused: true })
                 {
+                    // away from the game; back after a while, with the Pause action
+                    if (++_pausedFrames >= PauseFrames)
+                    {
+                        _state.SetHeld(InputAction.Pause, true);
+                    }
+                }
+                else if (logic is not null)
+                {
+                    _pausedFrames = 0;
+                    if (PausesNowAndThen && RunsStarted % 2 == 1 && _stateFrames == PauseAfterFrames && logic.CanPause)
+                    {
+                        Pauses++;
+                        logic.RequestPause(true);
+                    }
                     Drive(logic);
                 }
                 break;

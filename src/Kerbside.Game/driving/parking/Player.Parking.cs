@@ -272,7 +272,7 @@ public sealed partial class Player
     }
 
     // A drift press in this frame (ends a tutorial pause of a tutorial park).
-    private bool PressedThisFrame() => Input.GetActionDown(InputAction.Drift);
+    private bool PressedThisFrame() => The.gameLogic is not { paused: true } && Input.GetActionDown(InputAction.Drift);
 
     /// <summary>Wheels over a pit lose their effects; the car over one falls in and crashes.</summary>
     private void CheckPits(int m)

@@ -92,7 +92,7 @@ public sealed class GameSound : Component
             GameObject.Destroy();
             return;
         }
-        if (source.Loop || !destroyAfterPlayed)
+        if (source.Loop || !destroyAfterPlayed || source.IsPaused)
         {
             return;
         }

@@ -140,6 +140,15 @@ public sealed class App : IDisposable
     /// </summary>
     public TimeSpan? WarmUpSlice { get; set; }
 
+    /// <summary>
+    /// When false, the first scene's warm-up is done at once even with <see cref="WarmUpSlice"/> set: at the
+    /// launch the loading screen's last picture stays on show while the work is done, where plain frames would
+    /// flash black between it and the first scene.
+    /// </summary>
+    public bool SliceFirstWarmUp { get; set; } = true;
+
+    private bool _warmedUpOnce;
+
     /// <summary>True while a step waits for its scene's warm-up work (the frames show a plain screen).</summary>
     public bool WarmingUp { get; private set; }
 
@@ -155,7 +164,12 @@ public sealed class App : IDisposable
         Time.Advance();
         Input.BeginFrame();
         Scenes.ApplyPending();
-        if (WarmUpSlice is { } slice && Scenes.Current.HasWarmUp)
+        var sliceThis = Scenes.Current.HasWarmUp && (SliceFirstWarmUp || _warmedUpOnce);
+        if (Scenes.Current.HasWarmUp)
+        {
+            _warmedUpOnce = true;
+        }
+        if (WarmUpSlice is { } slice && sliceThis)
         {
             // the rest of this step waits until the work is done, over as many drawn frames as it takes
             WarmingUp = true;

@@ -95,6 +95,8 @@ internal static class WindowRun
                 using var app = new App(HeadlessRun.EngineOptionsFor(options, synchronous: false), renderer, RaylibAudioDevice.Open(), platform, font);
                 // a scene load's heavy part (the street's pools) is spread over a few frames instead of one long one
                 app.WarmUpSlice = TimeSpan.FromMilliseconds(WarmUpSliceMs);
+                // at the launch the loading screen stays on show while the first street is made
+                app.SliceFirstWarmUp = false;
                 app.Input.Source = options.AutoPark
                     ? new Kerbside.Game.ParkingBot(options.Seed ?? 1) { SkipTutorial = true }
                     : new RaylibInput();

@@ -151,30 +151,9 @@ public sealed class ReplayFile
                 w.Write(record);
                 w.Write7BitEncodedInt(frames);
             }
-            w.Write7BitEncodedInt(Presses.Count);
-            var last = 0;
-            foreach (var (frame, path) in Presses)
-            {
-                w.Write7BitEncodedInt(frame - last);
-                last = frame;
-                w.Write(path);
-            }
-            w.Write7BitEncodedInt(Pauses.Count);
-            last = 0;
-            foreach (var (frame, paused) in Pauses)
-            {
-                w.Write7BitEncodedInt(frame - last);
-                last = frame;
-                w.Write(paused);
-            }
-            w.Write7BitEncodedInt(Checkpoints.Count);
-            last = 0;
-            foreach (var (frame, hash) in Checkpoints)
-            {
-                w.Write7BitEncodedInt(frame - last);
-                last = frame;
-                w.Write(hash);
-            }
+            WriteByFrame(w, Presses, (w, path) => w.Write(path));
+            WriteByFrame(w, Pauses, (w, paused) => w.Write(paused));
+            WriteByFrame(w, Checkpoints, (w, hash) => w.Write(hash));
             w.Write((byte)Ending);
         }
         var bytes = body.ToArray();
@@ -253,30 +232,12 @@ public sealed class ReplayFile
                 }
                 file.Runs.Add((record, frames));
             }
-            var presses = Count(r, bodyLength);
-            var frame = 0;
-            for (var i = 0; i < presses; i++)
-            {
-                frame = checked(frame + r.Read7BitEncodedInt());
-                file.Presses.Add((frame, r.ReadString()));
-            }
+            ReadByFrame(r, bodyLength, file.Presses, r => r.ReadString());
             if (format >= 2)
             {
-                var pauses = Count(r, bodyLength);
-                frame = 0;
-                for (var i = 0; i < pauses; i++)
-                {
-                    frame = checked(frame + r.Read7BitEncodedInt());
-                    file.Pauses.Add((frame, r.ReadBoolean()));
-                }
+                ReadByFrame(r, bodyLength, file.Pauses, r => r.ReadBoolean());
             }
-            var checkpoints = Count(r, bodyLength);
-            frame = 0;
-            for (var i = 0; i < checkpoints; i++)
-            {
-                frame = checked(frame + r.Read7BitEncodedInt());
-                file.Checkpoints.Add((frame, r.ReadUInt64()));
-            }
+            ReadByFrame(r, bodyLength, file.Checkpoints, r => r.ReadUInt64());
             file.Ending = (ReplayEnding)r.ReadByte();
             if (r.BaseStream.Position != bodyLength)
             {
@@ -287,6 +248,31 @@ public sealed class ReplayFile
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException or FormatException or OverflowException or IOException or DecoderFallbackException)
         {
             throw new ReplayException($"the replay '{name}' is damaged ({e.Message.TrimEnd('.')})");
+        }
+    }
+
+    // A list of things that happened on frames, in frame order: its count, then each frame as the distance
+    // from the one before and the thing itself.
+    private static void WriteByFrame<T>(BinaryWriter w, List<(int Frame, T Value)> items, Action<BinaryWriter, T> write)
+    {
+        w.Write7BitEncodedInt(items.Count);
+        var last = 0;
+        foreach (var (frame, value) in items)
+        {
+            w.Write7BitEncodedInt(frame - last);
+            last = frame;
+            write(w, value);
+        }
+    }
+
+    private static void ReadByFrame<T>(BinaryReader r, int limit, List<(int Frame, T Value)> into, Func<BinaryReader, T> read)
+    {
+        var count = Count(r, limit);
+        var frame = 0;
+        for (var i = 0; i < count; i++)
+        {
+            frame = checked(frame + r.Read7BitEncodedInt());
+            into.Add((frame, read(r)));
         }
     }
 

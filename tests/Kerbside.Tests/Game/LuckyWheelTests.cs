@@ -10,6 +10,19 @@ public sealed class LuckyWheelTests
 {
     private static LuckyWheel Wheel => UiTest.Ui.Wheel!;
 
+    // The wheel opened from the game over's stars, its lanes emptied and no more cars coming: a test places its own.
+    private static LuckyWheel OpenWithEmptyLanes(GameTestHost game)
+    {
+        game.Step(3);
+        Var.stars = 3;
+        UiTest.Ui.OpenLuckyWheel();
+        var wheel = Wheel;
+        game.Step(5);
+        wheel.StopCarSpawning();
+        wheel.DestroyAllCars();
+        return wheel;
+    }
+
     private static int Copies(string name) => Var.unlockedCars.Find(c => c.carName == name)?.carsOwned ?? 0;
 
     private static void FillDeck()
@@ -56,13 +69,7 @@ public sealed class LuckyWheelTests
     public void A_stop_with_no_car_able_to_reach_the_middle_waits_for_one()
     {
         using var game = new GameTestHost();
-        game.Step(3);
-        Var.stars = 3;
-        UiTest.Ui.OpenLuckyWheel();
-        var wheel = Wheel;
-        game.Step(5);
-        wheel.StopCarSpawning();
-        wheel.DestroyAllCars();
+        var wheel = OpenWithEmptyLanes(game);
         wheel.StopWheel();
         game.Step(10);
         Assert.Equal(LuckyWheel.SpinState.StopPending, wheel.state);
@@ -79,13 +86,7 @@ public sealed class LuckyWheelTests
     public void Lane_cars_are_3D_models_that_turn_about_under_the_view_and_the_prize_lands_on_its_big_card()
     {
         using var game = new GameTestHost();
-        game.Step(3);
-        Var.stars = 3;
-        UiTest.Ui.OpenLuckyWheel();
-        var wheel = Wheel;
-        game.Step(5);
-        wheel.StopCarSpawning();
-        wheel.DestroyAllCars();
+        var wheel = OpenWithEmptyLanes(game);
         var up = wheel.SpawnVehicle(new Vector2(-190f, -640f), 0f, Var.GetCar("Teacup")!);
         var down = wheel.SpawnVehicle(new Vector2(190f, 640f), 180f, Var.GetCar("Bramble")!);
         game.Step();

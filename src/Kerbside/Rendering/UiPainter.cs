@@ -48,6 +48,7 @@ internal sealed unsafe class UiPainter
         _batch = Batch.None;
         _batches = 0;
         _modelBoxes.Clear();
+        _font.Refresh();
         // Shapes arrive in either winding (fans, rotated or mirrored art): draw both sides.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

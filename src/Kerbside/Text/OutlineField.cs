@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Kerbside.Desktop.Text;
@@ -63,6 +64,8 @@ internal static class OutlineField
         }
     }
 
+    // made once at the launch, on a worker: compiled optimised at once, not first in the quick tier
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Region(Span<byte> pixels, int stride, int x0, int y0, int w, int h, float range)
     {
         var field = new float[w * h];
@@ -118,6 +121,7 @@ internal static class OutlineField
     /// The squared distance of every place on a line to the nearest place whose value is 0, each place
     /// starting at its value (0 or far): the lower envelope of parabolas, in one pass each way.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SquaredDistances(float[] f, int n, float[] d, int[] v, float[] z)
     {
         var k = 0;

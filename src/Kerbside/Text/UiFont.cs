@@ -17,21 +17,23 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
 
     private byte[] _utf8 = new byte[256];
     private bool _disposed;
-    private readonly Shader? _textShader;
+    private Shader? _textShader;
     private bool _textMode;
 
-    private UiFont(Font font, bool builtIn, string source, Shader? textShader = null)
+    /// <summary>The atlas with its outline distances, being made on a worker.</summary>
+    private Task<Image>? _withOutlines;
+
+    private UiFont(Font font, bool builtIn, string source)
     {
         Font = font;
         IsBuiltIn = builtIn;
         Source = source;
-        _textShader = textShader;
     }
 
     /// <summary>Whether outlines come from the atlas's distances in one pass (else from shifted copies).</summary>
     public bool OutlinesFromAtlas => _textShader is not null;
 
-    public Font Font { get; }
+    public Font Font { get; private set; }
 
     /// <summary>True when no TrueType font could be loaded and raylib's bitmap font stands in.</summary>
     public bool IsBuiltIn { get; }
@@ -132,15 +134,17 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
                 Recs = drawn.Recs,
                 Texture = Raylib.LoadTextureFromImage(drawn.Atlas),
             };
-            Raylib.UnloadImage(drawn.Atlas);
             if (f.Texture.Id != 0 && f.Texture.Id != builtIn.Texture.Id)
             {
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
                 Log.Info(drawn.Borrowed > 0
                     ? $"interface font: {drawn.Path} ({drawn.Borrowed} symbols from {drawn.ExtraPath})"
                     : $"interface font: {drawn.Path}");
-                return new UiFont(f, false, drawn.Path, TextShader.Load());
+                var font = new UiFont(f, false, drawn.Path);
+                font.BeginOutlines(drawn.Atlas);
+                return font;
             }
+            Raylib.UnloadImage(drawn.Atlas);
             Raylib.UnloadFontData(drawn.Glyphs, drawn.Count);
             Raylib.MemFree(drawn.Recs);
             Log.Warning($"the font '{drawn.Path}' did not load");
@@ -240,10 +244,64 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         }
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, AtlasSize, AtlasPadding, 0);
-        OutlineField.Write(atlas, recs, count, AtlasPadding, OutlineRange);
         // the smaller sizes for small labels are made here too, off the window's thread
         Raylib.ImageMipmaps(&atlas);
         return new Rasterised(path, extraPath, extraCount, glyphs, recs, count, atlas);
+    }
+
+    /// <summary>
+    /// The outline distances take a tenth of a second and more on a small machine, and the loading screen
+    /// must not wait for them: they are worked out on a worker from the atlas picture, and until they are on
+    /// the graphics card (<see cref="Refresh"/>) outlines are drawn as shifted copies.
+    /// </summary>
+    private void BeginOutlines(Image atlas)
+    {
+        var recs = Font.Recs;
+        var count = Font.GlyphCount;
+        _withOutlines = BackgroundWork.Run("font outlines", () =>
+        {
+            var image = atlas;
+            OutlineField.Write(image, recs, count, AtlasPadding, OutlineRange);
+            // the smaller sizes again, now with the distances
+            image.Mipmaps = 1;
+            Raylib.ImageMipmaps(&image);
+            return image;
+        });
+    }
+
+    /// <summary>
+    /// Called before a frame's interface is drawn: once the outline distances are ready, the atlas that has them
+    /// takes the place of the first one and outlines are drawn from them in one pass.
+    /// </summary>
+    public void Refresh()
+    {
+        if (_withOutlines is not { IsCompleted: true } work)
+        {
+            return;
+        }
+        _withOutlines = null;
+        if (!work.IsCompletedSuccessfully)
+        {
+            Log.Warning($"the font's outlines could not be prepared: they are drawn as shifted copies ({work.Exception?.GetBaseException().Message})");
+            return;
+        }
+        var image = work.Result;
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (texture.Id == 0 || TextShader.Load() is not { } shader)
+        {
+            if (texture.Id != 0)
+            {
+                Raylib.UnloadTexture(texture);
+            }
+            return;
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var font = Font;
+        Raylib.UnloadTexture(font.Texture);
+        font.Texture = texture;
+        Font = font;
+        _textShader = shader;
     }
 
     /// <summary>Letter spacing at a size: the built-in bitmap font needs raylib's one pixel per ten.</summary>
@@ -417,6 +475,16 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
             return;
         }
         _disposed = true;
+        if (_withOutlines is { } work)
+        {
+            // the worker's picture is ours to free once it is done
+            ((IAsyncResult)work).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(5));
+            if (work.IsCompletedSuccessfully)
+            {
+                Raylib.UnloadImage(work.Result);
+            }
+            _withOutlines = null;
+        }
         if (_textShader is { } shader)
         {
             Raylib.UnloadShader(shader);

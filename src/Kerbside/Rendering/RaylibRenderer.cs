@@ -107,6 +107,7 @@ public sealed partial class RaylibRenderer : IRenderer
         _disposed = true;
         _meshes.Dispose();
         _shader.Dispose();
+        _ui.Dispose();
         ReleaseShadowMesh();
         if (_shadowMaterial is { } shadowMaterial)
         {

@@ -13,7 +13,7 @@ namespace Kerbside.Desktop.Rendering;
 /// engine run clockwise from 12 o'clock, raylib's clockwise from 3 o'clock; rotations turn clockwise on
 /// screen, the same sense as the angles.
 /// </summary>
-internal sealed unsafe class UiPainter
+internal sealed unsafe class UiPainter : IDisposable
 {
     private readonly UiFont _font;
     private readonly UiModelPainter? _models;
@@ -75,6 +75,29 @@ internal sealed unsafe class UiPainter
         return _batches;
     }
 
+    /// <summary>The shapes' shader: vertex colours alone (raylib's own samples its white texture at every pixel).</summary>
+    private Shader? _flat;
+    private bool _flatTried;
+
+    private Shader? FlatShader()
+    {
+        if (!_flatTried)
+        {
+            _flatTried = true;
+            _flat = FlatShapeShader.Load();
+        }
+        return _flat;
+    }
+
+    public void Dispose()
+    {
+        if (_flat is { } flat)
+        {
+            Raylib.UnloadShader(flat);
+            _flat = null;
+        }
+    }
+
     private void Use(Batch batch)
     {
         if (batch != _batch)
@@ -86,6 +109,10 @@ internal sealed unsafe class UiPainter
             {
                 _font.BeginText();
             }
+            else if (batch == Batch.Shapes && FlatShader() is { } flat)
+            {
+                Raylib.BeginShaderMode(flat);
+            }
         }
     }
 
@@ -95,6 +122,10 @@ internal sealed unsafe class UiPainter
         if (_batch == Batch.Text)
         {
             _font.EndText();
+        }
+        else if (_batch == Batch.Shapes && _flat is not null)
+        {
+            Raylib.EndShaderMode();
         }
         _batch = Batch.None;
     }

@@ -19,6 +19,8 @@ internal sealed unsafe class UiPainter : IDisposable
     private readonly UiModelPainter? _models;
     private readonly RectF[] _clips = new RectF[32];
     private readonly List<RectF> _modelBoxes = [];
+    private const int BatchesPerSend = 4;
+
     private int _clipDepth;
     private Batch _batch;
     private int _batches;
@@ -105,6 +107,11 @@ internal sealed unsafe class UiPainter : IDisposable
             Break();
             _batch = batch;
             _batches++;
+            if (_batches % BatchesPerSend == 0)
+            {
+                // the interface in pieces too (see GpuFlush)
+                GpuFlush.Send();
+            }
             if (batch == Batch.Text)
             {
                 _font.BeginText();

@@ -105,6 +105,47 @@ public sealed class UiDrawList
     }
 
     public void Add(in UiCommand command) => Commands.Add(command);
+
+    /// <summary>
+    /// The last command that hides the whole window behind it: an unclipped, unturned, fully opaque rectangle
+    /// (or gradient) over all of it, such as a screen's own background. Nothing drawn before it can be seen,
+    /// not even the street; -1 when there is none.
+    /// </summary>
+    public int LastCover(float width, float height)
+    {
+        var cover = -1;
+        var depth = 0;
+        var commands = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Commands);
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            switch (c.Kind)
+            {
+                case UiCommandKind.PushClip:
+                    depth++;
+                    break;
+                case UiCommandKind.PopClip:
+                    depth = Math.Max(0, depth - 1);
+                    break;
+                case UiCommandKind.Rect or UiCommandKind.GradientRect when depth == 0 && Covers(c, width, height):
+                    cover = i;
+                    break;
+            }
+        }
+        return cover;
+    }
+
+    private static bool Covers(in UiCommand c, float width, float height)
+    {
+        if (c.Rotation != 0f || c.Color.A < 1f || (c.Kind == UiCommandKind.GradientRect && c.Color2.A < 1f))
+        {
+            return false;
+        }
+        // rounded corners leave the window's corners open unless they lie outside it
+        var r = c.Kind == UiCommandKind.Rect ? MathF.Max(0f, c.Radius) : 0f;
+        var box = c.Rect;
+        return box.X + r <= 0f && box.Y + r <= 0f && box.Right - r >= width && box.Bottom - r >= height;
+    }
 }
 
 /// <summary>Measures text as the renderer will draw it (best-fit sizing needs this).</summary>

@@ -12,22 +12,31 @@ internal sealed class BenchReport
     private readonly List<double> _frameMs;
     private readonly List<double> _updateMs;
     private readonly List<int> _drawCalls;
+    private readonly List<double> _inPlayMs;
 
     public BenchReport(int expectedFrames = 8192)
     {
         _frameMs = new List<double>(expectedFrames);
         _updateMs = new List<double>(expectedFrames);
         _drawCalls = new List<int>(expectedFrames);
+        _inPlayMs = new List<double>(expectedFrames);
     }
 
     public int Frames => _frameMs.Count;
 
-    /// <summary>One frame: its whole wall time, the part of it the game's steps took, and its draw calls.</summary>
-    public void Add(double frameMs, double updateMs, int drawCalls)
+    /// <summary>
+    /// One frame: its whole wall time, the part of it the game's steps took, its draw calls, and whether it was
+    /// a frame in play (a run going with only its display over the street: the street's own budget).
+    /// </summary>
+    public void Add(double frameMs, double updateMs, int drawCalls, bool inPlay = false)
     {
         _frameMs.Add(frameMs);
         _updateMs.Add(updateMs);
         _drawCalls.Add(drawCalls);
+        if (inPlay)
+        {
+            _inPlayMs.Add(frameMs);
+        }
     }
 
     /// <summary>The nearest-rank percentile (0 to 100) of some values; 0 when there are none.</summary>
@@ -53,6 +62,8 @@ internal sealed class BenchReport
         text.AppendLine(string.Create(c, $"bench: {heading}, {Frames} frames in {seconds:0.0} s ({(seconds > 0 ? Frames / seconds : 0):0.0} frames/s)"));
         text.AppendLine(string.Create(c, $"bench: frame time ms: p50 {Percentile(ms, 50):0.00}, p95 {Percentile(ms, 95):0.00}, p99 {Percentile(ms, 99):0.00}, max {Percentile(ms, 100):0.00}"));
         text.AppendLine(string.Create(c, $"bench: of which game steps ms: p50 {Percentile(update, 50):0.00}, p95 {Percentile(update, 95):0.00}; drawing and showing ms: p50 {Percentile(draw, 50):0.00}, p95 {Percentile(draw, 95):0.00}"));
+        var play = _inPlayMs.Order().ToList();
+        text.AppendLine(string.Create(c, $"bench: in play ({play.Count} frames, only the run's display over the street) frame time ms: p50 {Percentile(play, 50):0.00}, p95 {Percentile(play, 95):0.00}, p99 {Percentile(play, 99):0.00}"));
         text.Append(string.Create(c, $"bench: draw calls per frame: mean {(calls.Count > 0 ? calls.Average() : 0):0.0}, p95 {Percentile(calls, 95):0}, max {Percentile(calls, 100):0}"));
         return text.ToString();
     }

@@ -376,7 +376,8 @@ internal static class WindowRun
                     memoryMarks.Dequeue();
                     memory.Add(MemoryFigure($"{mark / 60:0} min"));
                 }
-                report.Add(ms, updateMs, renderer.LastDrawCalls);
+                var inPlay = GameLogic.GAME_STATE == GameState.InGame && !MenuScreen.screens.Exists(m => m.open && m.ScreenName != "InGame");
+                report.Add(ms, updateMs, renderer.LastDrawCalls, inPlay);
                 if (now >= nextFloor && !app.WarmingUp)
                 {
                     // the same frame again as its floor; the game's drawing of it is this frame's
@@ -385,7 +386,7 @@ internal static class WindowRun
                     var floorMs = renderer.DrawFloor(floorFrame, out var triangles);
                     if (floorMs > 0)
                     {
-                        floor.Add(ms - updateMs, floorMs, triangles, GameLogic.GAME_STATE == GameState.InGame && !MenuScreen.screens.Exists(m => m.open && m.ScreenName != "InGame"));
+                        floor.Add(ms - updateMs, floorMs, triangles, inPlay);
                     }
                 }
                 if (ms > 50)

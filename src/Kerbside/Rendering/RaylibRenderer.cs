@@ -59,12 +59,14 @@ public sealed partial class RaylibRenderer : IRenderer
         // cleared to the horizon's colour: the sky's shading above it is drawn with the scene
         Raylib.ClearBackground(UiPainter.ToRl((frame.HasCamera ? frame.FogColor : frame.ClearColor) with { A = 1f }));
         LastCulled = 0;
-        if (frame.HasCamera)
+        // a screen whose background hides the whole window hides the street and all drawn before it
+        var cover = frame.Ui.LastCover(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (frame.HasCamera && cover < 0)
         {
             calls += DrawSky(frame);
             calls += DrawScene(frame);
         }
-        calls += _ui.Draw(frame.Ui);
+        calls += _ui.Draw(frame.Ui, Math.Max(0, cover));
         if (_screenshotPath is not null)
         {
             Capture(_screenshotPath);
@@ -105,6 +107,11 @@ public sealed partial class RaylibRenderer : IRenderer
         _disposed = true;
         _meshes.Dispose();
         _shader.Dispose();
+        ReleaseShadowMesh();
+        if (_shadowMaterial is { } shadowMaterial)
+        {
+            Raylib.UnloadMaterial(shadowMaterial);
+        }
         if (_particleTexture.Id != 0)
         {
             Raylib.UnloadTexture(_particleTexture);
@@ -128,10 +135,7 @@ public sealed partial class RaylibRenderer : IRenderer
         Rlgl.DisableDepthMask();
         if (frame.Shadows.Count > 0)
         {
-            DrawShadows(frame);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
-            calls++;
+            calls += DrawShadows(frame);
         }
         calls += DrawTransparent(frame, view);
         if (frame.Particles.Count > 0)
@@ -220,51 +224,6 @@ public sealed partial class RaylibRenderer : IRenderer
         var band = (int)(h * 0.4f);
         Raylib.DrawRectangleGradientV(0, 0, w, band, UiPainter.ToRl(top), UiPainter.ToRl(horizon));
         return 1;
-    }
-
-    /// <summary>Soft dark discs a hair above the ground: dark in the middle, fading to nothing at the rim.</summary>
-    private static void DrawShadows(RenderFrame frame)
-    {
-        const int segments = 24;
-        Rlgl.DisableBackfaceCulling();
-        foreach (var (center, radius, alpha) in frame.Shadows)
-        {
-            if (radius <= 0f || alpha <= 0f)
-            {
-                continue;
-            }
-            var c = Mirror(center) + new Vector3(0f, 0.03f, 0f);
-            // Far shadows fade with the fog like the ground they lie on.
-            var a = alpha * (1f - FogAmount(frame, Vector3.Distance(center, frame.CameraPosition)));
-            var dark = GpuMeshCache.ToByte(a);
-            var mid = GpuMeshCache.ToByte(a * 0.75f);
-            Rlgl.CheckRenderBatchLimit(segments * 9);
-            Rlgl.Begin(DrawMode.Triangles);
-            for (var s = 0; s < segments; s++)
-            {
-                var a0 = s * MathF.Tau / segments;
-                var a1 = (s + 1) * MathF.Tau / segments;
-                var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0)) * radius;
-                var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1)) * radius;
-                // Inner disc at 55 % of the radius, then a ring that fades out.
-                Vertex(c, dark);
-                Vertex(c + d0 * 0.55f, mid);
-                Vertex(c + d1 * 0.55f, mid);
-                Vertex(c + d0 * 0.55f, mid);
-                Vertex(c + d0, 0);
-                Vertex(c + d1, 0);
-                Vertex(c + d0 * 0.55f, mid);
-                Vertex(c + d1, 0);
-                Vertex(c + d1 * 0.55f, mid);
-            }
-            Rlgl.End();
-        }
-
-        static void Vertex(Vector3 p, byte alpha)
-        {
-            Rlgl.Color4ub(0, 0, 0, alpha);
-            Rlgl.Vertex3f(p.X, p.Y, p.Z);
-        }
     }
 
     /// <summary>Camera-facing squares, back to front so that their alpha blends right.</summary>

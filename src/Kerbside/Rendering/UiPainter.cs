@@ -38,21 +38,23 @@ internal sealed unsafe class UiPainter
     }
 
     /// <summary>
-    /// Draws the list; returns the draw calls it took. raylib gathers shapes and glyphs into one batch and
-    /// sends a draw for each run of one texture, and again after every change of clipping.
+    /// Draws the list from a command on (what lies before it is hidden); returns the draw calls it took.
+    /// raylib gathers shapes and glyphs into one batch and sends a draw for each run of one texture, and
+    /// again after every change of clipping.
     /// </summary>
-    public int Draw(UiDrawList list)
+    public int Draw(UiDrawList list, int from = 0)
     {
         _clipDepth = 0;
         _batch = Batch.None;
         _batches = 0;
         _modelBoxes.Clear();
+        _font.Refresh();
         // Shapes arrive in either winding (fans, rotated or mirrored art): draw both sides.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         var commands = CollectionsMarshal.AsSpan(list.Commands);
         var points = CollectionsMarshal.AsSpan(list.Points);
-        for (var i = 0; i < commands.Length; i++)
+        for (var i = from; i < commands.Length; i++)
         {
             if (commands[i].Kind == UiCommandKind.Model)
             {
@@ -61,6 +63,7 @@ internal sealed unsafe class UiPainter
             }
             DrawOne(in commands[i], points);
         }
+        Break();
         if (_clipDepth > 0)
         {
             // An unbalanced list must not clip the next frame.
@@ -76,9 +79,24 @@ internal sealed unsafe class UiPainter
     {
         if (batch != _batch)
         {
+            Break();
             _batch = batch;
             _batches++;
+            if (batch == Batch.Text)
+            {
+                _font.BeginText();
+            }
         }
+    }
+
+    /// <summary>Ends the current run of shapes or text: what comes next starts a new one.</summary>
+    private void Break()
+    {
+        if (_batch == Batch.Text)
+        {
+            _font.EndText();
+        }
+        _batch = Batch.None;
     }
 
     private bool DrawOne(in UiCommand c, ReadOnlySpan<Vector2> points)
@@ -194,7 +212,7 @@ internal sealed unsafe class UiPainter
         {
             return;
         }
-        _batch = Batch.None;
+        Break();
         if (_modelBoxes.Count == 0)
         {
             if (clipped)
@@ -259,7 +277,7 @@ internal sealed unsafe class UiPainter
     private void PushClip(RectF rect)
     {
         // Clipping sends what the batch holds.
-        _batch = Batch.None;
+        Break();
         var clip = _clipDepth > 0 ? _clips[_clipDepth - 1].Intersect(rect) : rect;
         if (_clipDepth < _clips.Length)
         {
@@ -275,7 +293,7 @@ internal sealed unsafe class UiPainter
         {
             return;
         }
-        _batch = Batch.None;
+        Break();
         _clipDepth--;
         if (_clipDepth == 0)
         {

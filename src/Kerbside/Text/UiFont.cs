@@ -17,6 +17,11 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
 
     private byte[] _utf8 = new byte[256];
     private bool _disposed;
+    private Shader? _textShader;
+    private bool _textMode;
+
+    /// <summary>The atlas with its outline distances, being made on a worker.</summary>
+    private Task<Image>? _withOutlines;
 
     private UiFont(Font font, bool builtIn, string source)
     {
@@ -25,7 +30,10 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         Source = source;
     }
 
-    public Font Font { get; }
+    /// <summary>Whether outlines come from the atlas's distances in one pass (else from shifted copies).</summary>
+    public bool OutlinesFromAtlas => _textShader is not null;
+
+    public Font Font { get; private set; }
 
     /// <summary>True when no TrueType font could be loaded and raylib's bitmap font stands in.</summary>
     public bool IsBuiltIn { get; }
@@ -126,15 +134,17 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
                 Recs = drawn.Recs,
                 Texture = Raylib.LoadTextureFromImage(drawn.Atlas),
             };
-            Raylib.UnloadImage(drawn.Atlas);
             if (f.Texture.Id != 0 && f.Texture.Id != builtIn.Texture.Id)
             {
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
                 Log.Info(drawn.Borrowed > 0
                     ? $"interface font: {drawn.Path} ({drawn.Borrowed} symbols from {drawn.ExtraPath})"
                     : $"interface font: {drawn.Path}");
-                return new UiFont(f, false, drawn.Path);
+                var font = new UiFont(f, false, drawn.Path);
+                font.BeginOutlines(drawn.Atlas);
+                return font;
             }
+            Raylib.UnloadImage(drawn.Atlas);
             Raylib.UnloadFontData(drawn.Glyphs, drawn.Count);
             Raylib.MemFree(drawn.Recs);
             Log.Warning($"the font '{drawn.Path}' did not load");
@@ -143,7 +153,17 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         return new UiFont(builtIn, true, "built-in");
     }
 
+    /// <summary>What is drawn around each letter's own box; the letters stand <see cref="AtlasPadding"/> apart.</summary>
     private const int Padding = 4;
+
+    /// <summary>Room around each letter in the atlas, where its outline's distances are kept.</summary>
+    public const int AtlasPadding = 10;
+
+    /// <summary>The farthest distance from a letter's edge the atlas tells apart, in atlas pixels.</summary>
+    public const float OutlineRange = AtlasPadding + 1;
+
+    /// <summary>The widest outline the atlas can draw, in atlas pixels: a little room is kept for smoothing.</summary>
+    public const float MaxOutline = AtlasPadding - 0.5f;
 
     private static Rasterised? TryRasterise(string path, string? extraPath)
     {
@@ -223,10 +243,65 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
             Raylib.MemFree(extraGlyphs);
         }
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, AtlasSize, Padding, 0);
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, AtlasSize, AtlasPadding, 0);
         // the smaller sizes for small labels are made here too, off the window's thread
         Raylib.ImageMipmaps(&atlas);
         return new Rasterised(path, extraPath, extraCount, glyphs, recs, count, atlas);
+    }
+
+    /// <summary>
+    /// The outline distances take a tenth of a second and more on a small machine, and the loading screen
+    /// must not wait for them: they are worked out on a worker from the atlas picture, and until they are on
+    /// the graphics card (<see cref="Refresh"/>) outlines are drawn as shifted copies.
+    /// </summary>
+    private void BeginOutlines(Image atlas)
+    {
+        var recs = Font.Recs;
+        var count = Font.GlyphCount;
+        _withOutlines = BackgroundWork.Run("font outlines", () =>
+        {
+            var image = atlas;
+            OutlineField.Write(image, recs, count, AtlasPadding, OutlineRange);
+            // the smaller sizes again, now with the distances
+            image.Mipmaps = 1;
+            Raylib.ImageMipmaps(&image);
+            return image;
+        });
+    }
+
+    /// <summary>
+    /// Called before a frame's interface is drawn: once the outline distances are ready, the atlas that has them
+    /// takes the place of the first one and outlines are drawn from them in one pass.
+    /// </summary>
+    public void Refresh()
+    {
+        if (_withOutlines is not { IsCompleted: true } work)
+        {
+            return;
+        }
+        _withOutlines = null;
+        if (!work.IsCompletedSuccessfully)
+        {
+            Log.Warning($"the font's outlines could not be prepared: they are drawn as shifted copies ({work.Exception?.GetBaseException().Message})");
+            return;
+        }
+        var image = work.Result;
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (texture.Id == 0 || TextShader.Load() is not { } shader)
+        {
+            if (texture.Id != 0)
+            {
+                Raylib.UnloadTexture(texture);
+            }
+            return;
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var font = Font;
+        Raylib.UnloadTexture(font.Texture);
+        font.Texture = texture;
+        Font = font;
+        _textShader = shader;
     }
 
     /// <summary>Letter spacing at a size: the built-in bitmap font needs raylib's one pixel per ten.</summary>
@@ -253,24 +328,132 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         }
     }
 
-    /// <summary>Draws one line with an outline made of offset copies behind it.</summary>
+    /// <summary>
+    /// Draws one line with an outline behind it: from the atlas's distances in one pass when the text shader is
+    /// there (see <see cref="OutlineField"/>), else as eight shifted copies.
+    /// </summary>
     public void DrawOutlined(string text, Vector2 position, float fontSize, Raylib_cs.Color color, float outline, Raylib_cs.Color outlineColor)
     {
+        var local = _textShader is not null && !_textMode;
+        if (local)
+        {
+            BeginText();
+        }
         fixed (byte* p = Encode(text))
         {
             var spacing = Spacing(fontSize);
             if (outline > 0 && outlineColor.A > 0)
             {
-                var d = outline * 0.7071f;
-                ReadOnlySpan<Vector2> offsets = [new(-outline, 0), new(outline, 0), new(0, -outline), new(0, outline), new(-d, -d), new(d, -d), new(-d, d), new(d, d)];
-                foreach (var o in offsets)
+                if (_textShader is not null)
                 {
-                    Raylib.DrawTextEx(Font, (sbyte*)p, position + o, fontSize, spacing, outlineColor);
+                    DrawOutline(text, position, fontSize, spacing, outline, outlineColor);
+                }
+                else
+                {
+                    var d = outline * 0.7071f;
+                    ReadOnlySpan<Vector2> offsets = [new(-outline, 0), new(outline, 0), new(0, -outline), new(0, outline), new(-d, -d), new(d, -d), new(-d, d), new(d, d)];
+                    foreach (var o in offsets)
+                    {
+                        Raylib.DrawTextEx(Font, (sbyte*)p, position + o, fontSize, spacing, outlineColor);
+                    }
                 }
             }
             Raylib.DrawTextEx(Font, (sbyte*)p, position, fontSize, spacing, color);
         }
+        if (local)
+        {
+            EndText();
+        }
     }
+
+    /// <summary>
+    /// From here the interface's letters are drawn with the text shader (a no-op without it): letters as
+    /// always, and the outline quads of <see cref="DrawOutlined"/>. Shapes must not be drawn before
+    /// <see cref="EndText"/>.
+    /// </summary>
+    public void BeginText()
+    {
+        if (_textShader is { } shader && !_textMode)
+        {
+            Raylib.BeginShaderMode(shader);
+            _textMode = true;
+        }
+    }
+
+    public void EndText()
+    {
+        if (_textMode)
+        {
+            Raylib.EndShaderMode();
+            _textMode = false;
+        }
+    }
+
+    /// <summary>
+    /// The outline of a line: each letter's box grown by the outline, drawn from the atlas's distances. The
+    /// outline's width rides in the texture coordinates (see <see cref="TextShader"/>), so that letters and
+    /// outlines of any width share one draw.
+    /// </summary>
+    private void DrawOutline(string text, Vector2 position, float fontSize, float spacing, float outline, Raylib_cs.Color color)
+    {
+        var scale = fontSize / Font.BaseSize;
+        var reach = Math.Clamp(outline / scale, 0f, MaxOutline);
+        var grow = MathF.Min(AtlasPadding, MathF.Ceiling(reach + 1.5f));
+        var step = MathF.Round(reach * TextShader.ReachSteps);
+        var shift = 2f * (1f + step) + TextShader.Margin;
+        var texture = Font.Texture;
+        float tw = texture.Width;
+        float th = texture.Height;
+        var x = 0f;
+        var y = 0f;
+        Rlgl.SetTexture(texture.Id);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var codepoint = rune.Value;
+            if (codepoint == '\n')
+            {
+                y += fontSize + LineSpacing;
+                x = 0f;
+                continue;
+            }
+            var index = Raylib.GetGlyphIndex(Font, codepoint);
+            var glyph = Font.Glyphs[index];
+            var rec = Font.Recs[index];
+            if (codepoint != ' ' && codepoint != '\t')
+            {
+                var sx = rec.X - grow;
+                var sy = rec.Y - grow;
+                var sw = rec.Width + 2 * grow;
+                var sh = rec.Height + 2 * grow;
+                var dx = position.X + x + (glyph.OffsetX - grow) * scale;
+                var dy = position.Y + y + (glyph.OffsetY - grow) * scale;
+                var dw = sw * scale;
+                var dh = sh * scale;
+                var u0 = sx / tw + shift;
+                var u1 = (sx + sw) / tw + shift;
+                var v0 = sy / th;
+                var v1 = (sy + sh) / th;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Rlgl.Normal3f(0f, 0f, 1f);
+                Rlgl.TexCoord2f(u0, v0);
+                Rlgl.Vertex2f(dx, dy);
+                Rlgl.TexCoord2f(u0, v1);
+                Rlgl.Vertex2f(dx, dy + dh);
+                Rlgl.TexCoord2f(u1, v1);
+                Rlgl.Vertex2f(dx + dw, dy + dh);
+                Rlgl.TexCoord2f(u1, v0);
+                Rlgl.Vertex2f(dx + dw, dy);
+                Rlgl.End();
+            }
+            x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>raylib's space between lines of one text.</summary>
+    private const float LineSpacing = 2f;
 
     /// <summary>The text as zero-terminated UTF-8 in a reused buffer (text is drawn every frame: no garbage).</summary>
     private byte[] Encode(string text)
@@ -292,6 +475,20 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
             return;
         }
         _disposed = true;
+        if (_withOutlines is { } work)
+        {
+            // the worker's picture is ours to free once it is done
+            ((IAsyncResult)work).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(5));
+            if (work.IsCompletedSuccessfully)
+            {
+                Raylib.UnloadImage(work.Result);
+            }
+            _withOutlines = null;
+        }
+        if (_textShader is { } shader)
+        {
+            Raylib.UnloadShader(shader);
+        }
         if (!IsBuiltIn)
         {
             Raylib.UnloadFont(Font);

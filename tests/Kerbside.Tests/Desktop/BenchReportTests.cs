@@ -23,18 +23,20 @@ public sealed class BenchReportTests
     public void The_summary_reports_the_slow_frames_and_splits_steps_from_drawing()
     {
         var report = new BenchReport();
-        // 19 quick frames and one slow one whose time went to drawing.
+        // 19 quick frames in play and one slow one under a screen, whose time went to drawing.
         for (var i = 0; i < 19; i++)
         {
-            report.Add(5.0, 1.0, 60);
+            report.Add(5.0 + i * 0.1, 1.0, 60, inPlay: true);
         }
         report.Add(40.0, 2.0, 100);
 
         var text = report.Summary("test", 2.0);
 
         Assert.Contains("20 frames in 2.0 s (10.0 frames/s)", text);
-        Assert.Contains("p50 5.00, p95 5.00, p99 40.00, max 40.00", text);
-        Assert.Contains("drawing and showing ms: p50 4.00, p95 4.00", text);
+        Assert.Contains("p50 5.90, p95 6.80, p99 40.00, max 40.00", text);
+        Assert.Contains("drawing and showing ms: p50 4.90, p95 5.80", text);
+        // the slow frame under the screen is not one of the street's
+        Assert.Contains("in play (19 frames, only the run's display over the street) frame time ms: p50 5.90, p95 6.80, p99 6.80", text);
         Assert.Contains("mean 62.0, p95 60, max 100", text);
     }
 

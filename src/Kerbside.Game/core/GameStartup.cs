@@ -60,7 +60,7 @@ public static class GameStartup
         }
         else
         {
-            _catalogues ??= Task.Run(LoadCatalogues);
+            BeginCatalogues();
         }
         var catalogues = clock.ElapsedMilliseconds;
         BraskKit.Configure(app.DataFolder, options.SettingsFile);
@@ -79,14 +79,25 @@ public static class GameStartup
 
     private static Task? _catalogues;
 
+    private static readonly Lock CataloguesGate = new();
+
     /// <summary>
-    /// Starts what a windowed launch can do before its window is open, on workers: reading the catalogues and
-    /// synthesising the sounds. <see cref="Install"/> then finds them under way.
+    /// Starts, on workers, what a windowed launch can do before the game is installed: reading the catalogues and
+    /// synthesising the sounds. <see cref="Install"/> then finds them under way (this may run on any thread, also
+    /// while <see cref="Install"/> runs: each is started once).
     /// </summary>
     public static void BeginBackgroundLoading()
     {
         SoundBank.Prepare();
-        _catalogues ??= Task.Run(LoadCatalogues);
+        BeginCatalogues();
+    }
+
+    private static void BeginCatalogues()
+    {
+        lock (CataloguesGate)
+        {
+            _catalogues ??= Task.Run(LoadCatalogues);
+        }
     }
 
     /// <summary>The car and location catalogues have been read (or their reading failed and is tried again by the game scene).</summary>

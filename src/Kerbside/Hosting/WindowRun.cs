@@ -39,6 +39,9 @@ internal static class WindowRun
     /// <summary>The runtime's record of the methods a launch compiles, kept in the data folder.</summary>
     public const string JitProfileName = "kerbside.jitprofile";
 
+    /// <summary>How long the launch waits at most for the window system to report the window's new size.</summary>
+    private const int WindowSizeWaitMs = 100;
+
     /// <summary>How long one frame's slice of a scene's warm-up work may take.</summary>
     private const int WarmUpSliceMs = 12;
 
@@ -54,6 +57,10 @@ internal static class WindowRun
         // start-up leaves free (the runtime's multi-core start-up compilation); this launch writes the record anew.
         System.Runtime.ProfileOptimization.SetProfileRoot(options.DataDir);
         System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
+        // Beside the window's opening only what the first frame needs is made: the font's glyphs and the place the
+        // window had. The graphics driver's start keeps the processor for itself otherwise (on two cores the
+        // catalogues and the sounds beside it made it take half as long again); they start once the window is open.
+        var fontDrawn = Task.Run(() => UiFont.Rasterise(FontLocator.Shipped(), FontLocator.Find()));
         if (DisplayCheck.FindProblem() is { } problem)
         {
             Program.Fail(problem);
@@ -65,25 +72,25 @@ internal static class WindowRun
             // a bench of a screen on show measures it while its lists scroll; otherwise the game plays itself
             options = options with { Level = options.Level ?? LaunchOptions.DefaultBenchLevel, AutoPark = options.Screen is null };
         }
-        // What needs no window starts before it opens, on workers: the font's glyphs, the catalogues, the sounds.
-        var fontDrawn = BackgroundWork.Run("font", () => UiFont.Rasterise(FontLocator.Shipped(), FontLocator.Find()));
-        GameStartup.BeginBackgroundLoading();
+        var place = Task.Run(() => RememberedWindow(options));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!OpenWindow(vsync: !bench))
         {
             Program.Fail(DisplayCheck.Message("no window could be opened on it"));
             return NoDisplay;
         }
+        _ = Task.Run(GameStartup.BeginBackgroundLoading);
         try
         {
             if (bench)
             {
                 Raylib.SetWindowSize(BenchWidth, BenchHeight);
             }
-            else if (!RestoreWindow(options))
+            else if (!RestoreWindow(place.GetAwaiter().GetResult()))
             {
                 FitToMonitor();
             }
+            TakeInNewSize();
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             // Escape is the game's back key, not a way out of the program.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -470,6 +477,35 @@ internal static class WindowRun
         return Raylib.IsWindowReady();
     }
 
+    /// <summary>
+    /// Lets raylib and the driver take in the size the still hidden window was just given, so that the first frame
+    /// shown fills it. Both do so only later: raylib when the window system reports the size, the driver's picture at
+    /// the next frame it shows. Drawn straight away, the first frame filled the window's old size only: a corner of
+    /// the loading picture in a black window. So this waits (a moment at most) for the report, then shows a blank
+    /// frame in the hidden window.
+    /// </summary>
+    private static void TakeInNewSize()
+    {
+        AwaitWindowSize();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+    }
+
+    private static void AwaitWindowSize()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Raylib.GetRenderWidth() != Raylib.GetScreenWidth() || Raylib.GetRenderHeight() != Raylib.GetScreenHeight())
+        {
+            Raylib.PollInputEvents();
+            if (Raylib.IsWindowResized() || clock.ElapsedMilliseconds > WindowSizeWaitMs)
+            {
+                return;
+            }
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>raylib's window set-up, with a failure of it ending the program with the one line instead of a crash.</summary>
     private static void InitWindow() =>
         WindowOpening.Guard(() => Raylib.InitWindow(540, 960, "Kerbside"), reason =>
@@ -484,12 +520,14 @@ internal static class WindowRun
     // A screen on show is pictured at the window's first size; only a player's window is remembered.
     private static bool RemembersWindow(LaunchOptions options) => options.Screen is null && options.BenchSeconds is null;
 
+    /// <summary>The window the last launch closed with, read from the settings (none when it is not to be remembered).</summary>
+    private static ScreenRect? RememberedWindow(LaunchOptions options) =>
+        RemembersWindow(options) ? WindowMemory.Read(SettingsStore.Peek(Path.Combine(options.DataDir, "settings.json"))) : null;
+
     /// <summary>The window of the last launch, moved onto a monitor there is now; false when none is remembered.</summary>
-    private static bool RestoreWindow(LaunchOptions options)
+    private static bool RestoreWindow(ScreenRect? remembered)
     {
-        if (!RemembersWindow(options)
-            || WindowMemory.Read(SettingsStore.Peek(Path.Combine(options.DataDir, "settings.json"))) is not { } saved
-            || WindowMemory.Clamp(saved, Monitors()) is not { } placed)
+        if (remembered is not { } saved || WindowMemory.Clamp(saved, Monitors()) is not { } placed)
         {
             return false;
         }

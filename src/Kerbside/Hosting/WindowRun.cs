@@ -103,6 +103,8 @@ internal static class WindowRun
                 app.WarmUpSlice = TimeSpan.FromMilliseconds(WarmUpSliceMs);
                 // at the launch the loading screen stays on show while the first street is made
                 app.SliceFirstWarmUp = false;
+                // and each load ends by handing back what it no longer needs (the street's build leaves much)
+                app.CollectAfterLoad = true;
                 app.Input.Source = options.AutoPark
                     ? new Kerbside.Game.ParkingBot(options.Seed ?? 1) { SkipTutorial = true }
                     : new RaylibInput();

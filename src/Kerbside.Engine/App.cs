@@ -147,6 +147,13 @@ public sealed class App : IDisposable
     /// </summary>
     public bool SliceFirstWarmUp { get; set; } = true;
 
+    /// <summary>
+    /// When set (the window), every scene load ends, once its warm-up work is done, with a full compacting
+    /// collection that also hands the collector's free memory back to the system (see <see cref="CollectLoadGarbage"/>).
+    /// Other hosts (headless runs, tests, replays) leave the collector to itself.
+    /// </summary>
+    public bool CollectAfterLoad { get; set; }
+
     private bool _warmedUpOnce;
 
     /// <summary>True while a step waits for its scene's warm-up work (the frames show a plain screen).</summary>
@@ -176,34 +183,33 @@ public sealed class App : IDisposable
             FinishWarmUp(slice);
             return;
         }
+        var warmUpAtOnce = Scenes.Current.HasWarmUp;
         Scenes.Current.Step();
+        if (warmUpAtOnce && CollectAfterLoad)
+        {
+            // the launch's first scene, made at once behind the loading screen's last picture
+            CollectLoadGarbage();
+        }
     }
 
     /// <summary>A slice of the waiting step's warm-up work (all of it for null); the step goes on once it is done.</summary>
     private bool FinishWarmUp(TimeSpan? slice)
     {
-        if (_collection is null)
+        if (!_collected)
         {
             if (!Scenes.Current.RunWarmUp(slice))
             {
                 return false;
             }
-            if (slice is not null)
+            if (slice is not null && CollectAfterLoad)
             {
-                // The old scene is garbage now and the new one made: a full collection while the screen is
-                // still plain, so that the run which starts has nothing left to collect but what it makes
-                // itself. It runs in the background; the plain frames wait for it (at most half a second).
-                _collectionIndex = FullCollections();
-                _collection = System.Diagnostics.Stopwatch.StartNew();
-                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+                // a plain frame of its own for the collection; the scene's first step comes in the next one
+                CollectLoadGarbage();
+                _collected = true;
                 return false;
             }
         }
-        else if (FullCollections() == _collectionIndex && _collection.Elapsed < MaxCollectionWait)
-        {
-            return false;
-        }
-        _collection = null;
+        _collected = false;
         WarmingUp = false;
         Scenes.Current.Step();
         // the new scene's first picture has many meshes to upload: that too is spread over plain frames
@@ -211,12 +217,23 @@ public sealed class App : IDisposable
         return true;
     }
 
-    /// <summary>A number that grows when a full collection (in the background or not) has ended.</summary>
-    private static long FullCollections() => GC.GetGCMemoryInfo(GCKind.Background).Index + GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
+    /// <summary>
+    /// The old scene is garbage now and the new one made, along with all the garbage of making it: one full
+    /// collection while the screen is still plain, so that the run which starts has nothing left to collect
+    /// but what it makes itself. It compacts and gives back to the system every free region the collector
+    /// holds (a background collection gives back nothing: the street's build leaves about 100 MB committed
+    /// and free, which the collector keeps for a growth that never comes). It blocks for a few tens of ms.
+    /// </summary>
+    private static void CollectLoadGarbage()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Log.Info(string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"scene load: garbage collected in {clock.Elapsed.TotalMilliseconds:0} ms, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024):0} MB kept by the collector"));
+    }
 
-    private static readonly TimeSpan MaxCollectionWait = TimeSpan.FromSeconds(0.5);
-    private System.Diagnostics.Stopwatch? _collection;
-    private long _collectionIndex;
+    private bool _collected;
 
     private bool _preparingFirstFrame;
 

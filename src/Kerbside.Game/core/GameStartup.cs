@@ -28,6 +28,13 @@ public sealed record GameLaunchOptions
 
     /// <summary>The scrolling lists of the screen on show glide up and down by themselves (a bench run of a screen).</summary>
     public bool GlideLists { get; init; }
+
+    /// <summary>
+    /// The host starts the sounds and the catalogues itself (<see cref="GameStartup.BeginBackgroundLoading"/>) once the
+    /// loading screen's first picture is up, instead of the install starting them: a window whose first frame must
+    /// not share the processor with them.
+    /// </summary>
+    public bool HostStartsLoading { get; init; }
 }
 
 /// <summary>Installs the game into an engine application: its scenes, services and first scene.</summary>
@@ -45,7 +52,11 @@ public static class GameStartup
         // The sounds are synthesised on background threads while the loading screen waits (inline on hosts that
         // load inline, so that a headless run never depends on the wall clock).
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        SoundBank.Prepare(inline: app.Options.SynchronousLoading);
+        var hostStarts = options.HostStartsLoading && !app.Options.SynchronousLoading;
+        if (!hostStarts)
+        {
+            SoundBank.Prepare(inline: app.Options.SynchronousLoading);
+        }
         var sounds = clock.ElapsedMilliseconds;
         ScreenShowcase.Requested = options.Screen;
         Collection.CarGifts.Pending = options.GiveCars;
@@ -60,7 +71,7 @@ public static class GameStartup
         }
         else
         {
-            _catalogues ??= Task.Run(LoadCatalogues);
+            BeginCatalogues();
         }
         var catalogues = clock.ElapsedMilliseconds;
         BraskKit.Configure(app.DataFolder, options.SettingsFile);
@@ -79,14 +90,25 @@ public static class GameStartup
 
     private static Task? _catalogues;
 
+    private static readonly Lock CataloguesGate = new();
+
     /// <summary>
-    /// Starts what a windowed launch can do before its window is open, on workers: reading the catalogues and
-    /// synthesising the sounds. <see cref="Install"/> then finds them under way.
+    /// Starts, on workers, what a windowed launch can do before the game is installed: reading the catalogues and
+    /// synthesising the sounds. <see cref="Install"/> then finds them under way (this may run on any thread, also
+    /// while <see cref="Install"/> runs: each is started once).
     /// </summary>
     public static void BeginBackgroundLoading()
     {
         SoundBank.Prepare();
-        _catalogues ??= Task.Run(LoadCatalogues);
+        BeginCatalogues();
+    }
+
+    private static void BeginCatalogues()
+    {
+        lock (CataloguesGate)
+        {
+            _catalogues ??= Task.Run(LoadCatalogues);
+        }
     }
 
     /// <summary>The car and location catalogues have been read (or their reading failed and is tried again by the game scene).</summary>

@@ -39,6 +39,9 @@ internal static class WindowRun
     /// <summary>The runtime's record of the methods a launch compiles, kept in the data folder.</summary>
     public const string JitProfileName = "kerbside.jitprofile";
 
+    /// <summary>How long the launch waits at most for the window system to report the window's new size.</summary>
+    private const int WindowSizeWaitMs = 100;
+
     /// <summary>How long one frame's slice of a scene's warm-up work may take.</summary>
     private const int WarmUpSliceMs = 12;
 
@@ -54,6 +57,10 @@ internal static class WindowRun
         // start-up leaves free (the runtime's multi-core start-up compilation); this launch writes the record anew.
         System.Runtime.ProfileOptimization.SetProfileRoot(options.DataDir);
         System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
+        // Beside the window's opening and the first frame only what that frame needs is made: the font's glyphs and
+        // the place the window had. On two cores the catalogues and the sounds beside them made the graphics
+        // driver's start take half as long again; they start once the first frame is up (StartLoading).
+        var fontDrawn = Task.Run(() => UiFont.Rasterise(FontLocator.Shipped(), FontLocator.Find()));
         if (DisplayCheck.FindProblem() is { } problem)
         {
             Program.Fail(problem);
@@ -65,9 +72,7 @@ internal static class WindowRun
             // a bench of a screen on show measures it while its lists scroll; otherwise the game plays itself
             options = options with { Level = options.Level ?? LaunchOptions.DefaultBenchLevel, AutoPark = options.Screen is null };
         }
-        // What needs no window starts before it opens, on workers: the font's glyphs, the catalogues, the sounds.
-        var fontDrawn = BackgroundWork.Run("font", () => UiFont.Rasterise(FontLocator.Shipped(), FontLocator.Find()));
-        GameStartup.BeginBackgroundLoading();
+        var place = Task.Run(() => RememberedWindow(options));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!OpenWindow(vsync: !bench))
         {
@@ -80,10 +85,11 @@ internal static class WindowRun
             {
                 Raylib.SetWindowSize(BenchWidth, BenchHeight);
             }
-            else if (!RestoreWindow(options))
+            else if (!RestoreWindow(place.GetAwaiter().GetResult()))
             {
                 FitToMonitor();
             }
+            TakeInNewSize();
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             // Escape is the game's back key, not a way out of the program.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -97,11 +103,14 @@ internal static class WindowRun
                 app.WarmUpSlice = TimeSpan.FromMilliseconds(WarmUpSliceMs);
                 // at the launch the loading screen stays on show while the first street is made
                 app.SliceFirstWarmUp = false;
+                // and each load ends by handing back what it no longer needs (the street's build leaves much)
+                app.CollectAfterLoad = true;
                 app.Input.Source = options.AutoPark
                     ? new Kerbside.Game.ParkingBot(options.Seed ?? 1) { SkipTutorial = true }
                     : new RaylibInput();
                 var session = ReplayHosting.Attach(app, platform, options, replay);
-                HeadlessRun.InstallGame(app, options);
+                // the sounds and the catalogues start once the loading screen's first picture is up (see StartLoading)
+                HeadlessRun.InstallGame(app, options, hostStartsLoading: true);
                 if (options.BenchSeconds is { } seconds)
                 {
                     return Bench(app, renderer, options, seconds);
@@ -140,6 +149,7 @@ internal static class WindowRun
         var paused = false;
         var menuReached = false;
         var gameDrawn = false;
+        var loading = false;
         double? shownSince = null;
         string? lastShown = null;
         while (true)
@@ -224,6 +234,11 @@ internal static class WindowRun
                 renderer.RequestScreenshot(shot);
             }
             app.Render();
+            if (!loading)
+            {
+                loading = true;
+                StartLoading();
+            }
             if (app.Time.FrameCount == 1)
             {
                 Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame drawn {SinceLaunch():0.000} s after launch"));
@@ -289,6 +304,12 @@ internal static class WindowRun
         }
     }
 
+    /// <summary>
+    /// Starts, on a worker, the loading the loading screen waits for (the sounds, the catalogues), once its first
+    /// picture is up: on two cores, beside the window's opening and the first frame, they made both take longer.
+    /// </summary>
+    private static void StartLoading() => _ = Task.Run(GameStartup.BeginBackgroundLoading);
+
     /// <summary>The game's part of a drawn frame: the window's size, the steps the frame's time calls for, the sound.</summary>
     private static void AdvanceFrame(App app)
     {
@@ -334,6 +355,7 @@ internal static class WindowRun
         var gen2InPlay = 0;
         var floorFrame = new Kerbside.Engine.Rendering.RenderFrame();
         var nextFloor = 0.0;
+        var loading = false;
         while (!app.QuitRequested)
         {
             if (Raylib.WindowShouldClose())
@@ -358,6 +380,11 @@ internal static class WindowRun
             var updateMs = frameClock.Elapsed.TotalMilliseconds;
             app.Render();
             var ms = frameClock.Elapsed.TotalMilliseconds;
+            if (!loading)
+            {
+                loading = true;
+                StartLoading();
+            }
             if (now >= startAt)
             {
                 if (report.Frames == 0)
@@ -468,6 +495,35 @@ internal static class WindowRun
         return Raylib.IsWindowReady();
     }
 
+    /// <summary>
+    /// Lets raylib and the driver take in the size the still hidden window was just given, so that the first frame
+    /// shown fills it. Both do so only later: raylib when the window system reports the size, the driver's picture at
+    /// the next frame it shows. Drawn straight away, the first frame filled the window's old size only: a corner of
+    /// the loading picture in a black window. So this waits (a moment at most) for the report, then shows a blank
+    /// frame in the hidden window.
+    /// </summary>
+    private static void TakeInNewSize()
+    {
+        AwaitWindowSize();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+    }
+
+    private static void AwaitWindowSize()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Raylib.GetRenderWidth() != Raylib.GetScreenWidth() || Raylib.GetRenderHeight() != Raylib.GetScreenHeight())
+        {
+            Raylib.PollInputEvents();
+            if (Raylib.IsWindowResized() || clock.ElapsedMilliseconds > WindowSizeWaitMs)
+            {
+                return;
+            }
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>raylib's window set-up, with a failure of it ending the program with the one line instead of a crash.</summary>
     private static void InitWindow() =>
         WindowOpening.Guard(() => Raylib.InitWindow(540, 960, "Kerbside"), reason =>
@@ -482,12 +538,14 @@ internal static class WindowRun
     // A screen on show is pictured at the window's first size; only a player's window is remembered.
     private static bool RemembersWindow(LaunchOptions options) => options.Screen is null && options.BenchSeconds is null;
 
+    /// <summary>The window the last launch closed with, read from the settings (none when it is not to be remembered).</summary>
+    private static ScreenRect? RememberedWindow(LaunchOptions options) =>
+        RemembersWindow(options) ? WindowMemory.Read(SettingsStore.Peek(Path.Combine(options.DataDir, "settings.json"))) : null;
+
     /// <summary>The window of the last launch, moved onto a monitor there is now; false when none is remembered.</summary>
-    private static bool RestoreWindow(LaunchOptions options)
+    private static bool RestoreWindow(ScreenRect? remembered)
     {
-        if (!RemembersWindow(options)
-            || WindowMemory.Read(SettingsStore.Peek(Path.Combine(options.DataDir, "settings.json"))) is not { } saved
-            || WindowMemory.Clamp(saved, Monitors()) is not { } placed)
+        if (remembered is not { } saved || WindowMemory.Clamp(saved, Monitors()) is not { } placed)
         {
             return false;
         }

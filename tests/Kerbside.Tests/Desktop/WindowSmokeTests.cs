@@ -54,6 +54,34 @@ public sealed partial class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public async Task The_first_frame_of_a_launch_fills_the_window_at_the_size_it_was_given()
+    {
+        if (DisplayCheck.FindProblem() is { } problem)
+        {
+            Assert.Skip($"no display ({problem})");
+        }
+        // The window opens hidden at 540x960 and is then given the size the last launch closed at: larger here, so
+        // a first frame drawn into the old size leaves black strips along the top and the right.
+        await File.WriteAllTextAsync(
+            Path.Combine(_folder, "settings.json"),
+            """{ "ints": { "WindowX": 0, "WindowY": 40, "WindowWidth": 640, "WindowHeight": 980 } }""",
+            TestContext.Current.CancellationToken);
+        var shot = Path.Combine(_folder, "first.png");
+
+        var run = await DesktopProgram.RunAsync(["--frames", "1", "--screenshot", shot, "--data-dir", _folder], TimeSpan.FromMinutes(2), retryLostDisplay: true);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.AllText}");
+        var picture = PngPicture.Read(await File.ReadAllBytesAsync(shot, TestContext.Current.CancellationToken));
+        Assert.Equal((640, 980), (picture.Width, picture.Height));
+        // the loading picture's background reaches every edge of the window
+        const uint black = 0x000000FF;
+        var edge = Enumerable.Range(0, picture.Width).SelectMany(x => new[] { picture[x, 0], picture[x, picture.Height - 1] })
+            .Concat(Enumerable.Range(0, picture.Height).SelectMany(y => new[] { picture[0, y], picture[picture.Width - 1, y] }))
+            .ToList();
+        Assert.True(edge.Count(p => p == black) == 0, $"{edge.Count(p => p == black)} of the {edge.Count} pixels along the edges are black");
+    }
+
+    [Fact]
     public async Task A_bench_run_plays_by_itself_prints_its_frame_figures_and_leaves_no_data_behind()
     {
         if (DisplayCheck.FindProblem() is { } problem)

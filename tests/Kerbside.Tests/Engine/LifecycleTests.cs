@@ -230,15 +230,19 @@ public sealed class LifecycleTests
     /// <summary>
     /// A scene's warm-up work: done before the scene's first frame, in slices over several host frames when
     /// the host asks for them (the scene holding still and its game time with it), at once otherwise; either
-    /// way the same handlers run in the same frames, what the work made starting a frame after the scene.
+    /// way the same handlers run in the same frames, what the work made starting a frame after the scene. The
+    /// window's collection after a load (a held frame of its own when sliced) changes none of them.
     /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Warm_up_work_gives_the_same_frames_in_slices_or_at_once(bool sliced)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Warm_up_work_gives_the_same_frames_in_slices_or_at_once(bool sliced, bool collect)
     {
         using var host = NewHost();
         host.App.WarmUpSlice = sliced ? TimeSpan.Zero : null;
+        host.App.CollectAfterLoad = collect;
         host.App.Scenes.Register("Main", s =>
         {
             new GameObject(s, "scene").AddComponent(new Recorder { Tag = "scene" });
@@ -254,6 +258,7 @@ public sealed class LifecycleTests
             }
         }
         host.App.Scenes.Load("Main");
+        var fullCollections = GC.CollectionCount(2);
         var held = 0;
         for (var frame = 0; frame < 2; frame++)
         {
@@ -269,8 +274,12 @@ public sealed class LifecycleTests
             }
             Journal.Add("|");
         }
-        // sliced: one held frame per piece, then as many as the full collection after the work takes
-        Assert.True(sliced ? held >= 3 : held == 0, $"{held} held frames");
+        // sliced: one held frame per piece (the last one ends the work), and one for the collection
+        Assert.Equal(sliced ? (collect ? 4 : 3) : 0, held);
+        if (collect)
+        {
+            Assert.True(GC.CollectionCount(2) > fullCollections, "no full collection after the load");
+        }
         string[] made = ["made0", "made1", "made2"];
         Assert.Equal(
             [

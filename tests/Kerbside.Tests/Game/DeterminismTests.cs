@@ -17,8 +17,10 @@ public sealed class DeterminismTests
         Audio.enabled = sound;
         var app = game.Host.App;
         app.Input.ScreenSize = window;
-        // sliced: every scene load's street is made one piece per drawn frame, as thinly as it can be cut
+        // sliced: every scene load's street is made one piece per drawn frame, as thinly as it can be cut,
+        // and ends with the window's full collection
         app.WarmUpSlice = sliced ? TimeSpan.Zero : null;
+        app.CollectAfterLoad = sliced;
         // kept in the settings, as the switch keeps it, so that every scene load reads it again
         app.Settings.SetInt(Korvel.Prefs.ReducedMotionKey, reducedMotion ? 1 : 0);
         Korvel.Prefs.reducedMotion = reducedMotion;

@@ -61,7 +61,8 @@ internal static class WindowRun
         // the place the window had. On two cores the catalogues and the sounds beside them made the graphics
         // driver's start take half as long again; they start once the first frame is up (StartLoading).
         var fontDrawn = Task.Run(() => UiFont.Rasterise(FontLocator.Shipped(), FontLocator.Find()));
-        if (DisplayCheck.FindProblem() is { } problem)
+        // looked for before the command line was read (LaunchAhead)
+        if (LaunchAhead.DisplayProblem() is { } problem)
         {
             Program.Fail(problem);
             return NoDisplay;

@@ -46,6 +46,8 @@ public static class GameStartup
         // load inline, so that a headless run never depends on the wall clock).
         var clock = System.Diagnostics.Stopwatch.StartNew();
         SoundBank.Prepare(inline: app.Options.SynchronousLoading);
+        // the synthesis leaves about a hundred MB of garbage: the window hands it back once it is over
+        SoundBank.Synthesis?.ContinueWith(_ => app.RequestCollection(), TaskScheduler.Default);
         var sounds = clock.ElapsedMilliseconds;
         ScreenShowcase.Requested = options.Screen;
         Collection.CarGifts.Pending = options.GiveCars;

@@ -28,6 +28,13 @@ public sealed record GameLaunchOptions
 
     /// <summary>The scrolling lists of the screen on show glide up and down by themselves (a bench run of a screen).</summary>
     public bool GlideLists { get; init; }
+
+    /// <summary>
+    /// The host starts the sounds and the catalogues itself (<see cref="GameStartup.BeginBackgroundLoading"/>) once the
+    /// loading screen's first picture is up, instead of the install starting them: a window whose first frame must
+    /// not share the processor with them.
+    /// </summary>
+    public bool HostStartsLoading { get; init; }
 }
 
 /// <summary>Installs the game into an engine application: its scenes, services and first scene.</summary>
@@ -45,9 +52,16 @@ public static class GameStartup
         // The sounds are synthesised on background threads while the loading screen waits (inline on hosts that
         // load inline, so that a headless run never depends on the wall clock).
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        SoundBank.Prepare(inline: app.Options.SynchronousLoading);
-        // the synthesis leaves about a hundred MB of garbage: the window hands it back once it is over
-        SoundBank.Synthesis?.ContinueWith(_ => app.RequestCollection(), TaskScheduler.Default);
+        var hostStarts = options.HostStartsLoading && !app.Options.SynchronousLoading;
+        if (!hostStarts)
+        {
+            SoundBank.Prepare(inline: app.Options.SynchronousLoading);
+        }
+        if (!app.Options.SynchronousLoading)
+        {
+            // the synthesis in the background leaves about a hundred MB of garbage: the window hands it back once it is over
+            _ = SoundBank.Synthesis.ContinueWith(_ => app.RequestCollection(), TaskScheduler.Default);
+        }
         var sounds = clock.ElapsedMilliseconds;
         ScreenShowcase.Requested = options.Screen;
         Collection.CarGifts.Pending = options.GiveCars;

@@ -88,14 +88,14 @@ internal static class HeadlessRun
             $"headless: {frames} frames in {seconds:0.000} s, {(frames > 0 ? seconds * 1000 / frames : 0):0.000} ms per frame, {lastDrawCount} meshes in the last frame");
 
     /// <summary>The game, or the effects stage when asked for.</summary>
-    public static void InstallGame(App app, LaunchOptions options)
+    public static void InstallGame(App app, LaunchOptions options, bool hostStartsLoading = false)
     {
         if (options.EffectsDemo)
         {
             EffectsDemo.Install(app);
             return;
         }
-        GameStartup.Install(app, GameOptionsFor(options));
+        GameStartup.Install(app, GameOptionsFor(options) with { HostStartsLoading = hostStartsLoading });
     }
 
     public static EngineOptions EngineOptionsFor(LaunchOptions options, bool synchronous) => new()

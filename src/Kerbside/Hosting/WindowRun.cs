@@ -57,9 +57,9 @@ internal static class WindowRun
         // start-up leaves free (the runtime's multi-core start-up compilation); this launch writes the record anew.
         System.Runtime.ProfileOptimization.SetProfileRoot(options.DataDir);
         System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
-        // Beside the window's opening only what the first frame needs is made: the font's glyphs and the place the
-        // window had. The graphics driver's start keeps the processor for itself otherwise (on two cores the
-        // catalogues and the sounds beside it made it take half as long again); they start once the window is open.
+        // Beside the window's opening and the first frame only what that frame needs is made: the font's glyphs and
+        // the place the window had. On two cores the catalogues and the sounds beside them made the graphics
+        // driver's start take half as long again; they start once the first frame is up (StartLoading).
         var fontDrawn = Task.Run(() => UiFont.Rasterise(FontLocator.Shipped(), FontLocator.Find()));
         if (DisplayCheck.FindProblem() is { } problem)
         {
@@ -79,7 +79,6 @@ internal static class WindowRun
             Program.Fail(DisplayCheck.Message("no window could be opened on it"));
             return NoDisplay;
         }
-        _ = Task.Run(GameStartup.BeginBackgroundLoading);
         try
         {
             if (bench)
@@ -111,7 +110,8 @@ internal static class WindowRun
                     ? new Kerbside.Game.ParkingBot(options.Seed ?? 1) { SkipTutorial = true }
                     : new RaylibInput();
                 var session = ReplayHosting.Attach(app, platform, options, replay);
-                HeadlessRun.InstallGame(app, options);
+                // the sounds and the catalogues start once the loading screen's first picture is up (see StartLoading)
+                HeadlessRun.InstallGame(app, options, hostStartsLoading: true);
                 if (options.BenchSeconds is { } seconds)
                 {
                     return Bench(app, renderer, options, seconds);
@@ -150,6 +150,7 @@ internal static class WindowRun
         var paused = false;
         var menuReached = false;
         var gameDrawn = false;
+        var loading = false;
         double? shownSince = null;
         string? lastShown = null;
         while (true)
@@ -234,6 +235,11 @@ internal static class WindowRun
                 renderer.RequestScreenshot(shot);
             }
             app.Render();
+            if (!loading)
+            {
+                loading = true;
+                StartLoading();
+            }
             if (app.Time.FrameCount == 1)
             {
                 Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame drawn {SinceLaunch():0.000} s after launch"));
@@ -299,6 +305,12 @@ internal static class WindowRun
         }
     }
 
+    /// <summary>
+    /// Starts, on a worker, the loading the loading screen waits for (the sounds, the catalogues), once its first
+    /// picture is up: on two cores, beside the window's opening and the first frame, they made both take longer.
+    /// </summary>
+    private static void StartLoading() => _ = Task.Run(GameStartup.BeginBackgroundLoading);
+
     /// <summary>The game's part of a drawn frame: the window's size, the steps the frame's time calls for, the sound.</summary>
     private static void AdvanceFrame(App app)
     {
@@ -344,6 +356,7 @@ internal static class WindowRun
         var gen2InPlay = 0;
         var floorFrame = new Kerbside.Engine.Rendering.RenderFrame();
         var nextFloor = 0.0;
+        var loading = false;
         while (!app.QuitRequested)
         {
             if (Raylib.WindowShouldClose())
@@ -368,6 +381,11 @@ internal static class WindowRun
             var updateMs = frameClock.Elapsed.TotalMilliseconds;
             app.Render();
             var ms = frameClock.Elapsed.TotalMilliseconds;
+            if (!loading)
+            {
+                loading = true;
+                StartLoading();
+            }
             if (now >= startAt)
             {
                 if (report.Frames == 0)

@@ -23,6 +23,9 @@ public sealed partial class RaylibRenderer : IRenderer
 {
     private static readonly Matrix4x4 MirrorX = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
+    /// <summary>How many of the street's draws go out together (see <see cref="GpuFlush"/>).</summary>
+    private const int DrawsPerSend = 10;
+
     private readonly SceneShader _shader = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly UiPainter _ui;
@@ -66,6 +69,8 @@ public sealed partial class RaylibRenderer : IRenderer
             calls += DrawSky(frame);
             calls += DrawScene(frame);
         }
+        // the street's last pieces are filled in while the interface is set up
+        GpuFlush.Send();
         calls += _ui.Draw(frame.Ui, Math.Max(0, cover));
         if (_screenshotPath is not null)
         {
@@ -107,6 +112,7 @@ public sealed partial class RaylibRenderer : IRenderer
         _disposed = true;
         _meshes.Dispose();
         _shader.Dispose();
+        _ui.Dispose();
         ReleaseShadowMesh();
         if (_shadowMaterial is { } shadowMaterial)
         {
@@ -200,9 +206,20 @@ public sealed partial class RaylibRenderer : IRenderer
         }
         Array.Sort(_sortKeys, _sortOrder, 0, items.Length);
         var calls = 0;
+        var sent = 0;
         for (var i = 0; i < items.Length; i++)
         {
             calls += DrawItem(in items[_sortOrder[i]], view);
+            if (nearestFirst && calls - sent >= DrawsPerSend)
+            {
+                // the street in pieces: the near ones are filled in while the far ones are set up
+                GpuFlush.Send();
+                sent = calls;
+            }
+        }
+        if (nearestFirst)
+        {
+            GpuFlush.Send();
         }
         return calls;
     }

@@ -13,12 +13,14 @@ namespace Kerbside.Desktop.Rendering;
 /// engine run clockwise from 12 o'clock, raylib's clockwise from 3 o'clock; rotations turn clockwise on
 /// screen, the same sense as the angles.
 /// </summary>
-internal sealed unsafe class UiPainter
+internal sealed unsafe class UiPainter : IDisposable
 {
     private readonly UiFont _font;
     private readonly UiModelPainter? _models;
     private readonly RectF[] _clips = new RectF[32];
     private readonly List<RectF> _modelBoxes = [];
+    private const int BatchesPerSend = 4;
+
     private int _clipDepth;
     private Batch _batch;
     private int _batches;
@@ -75,6 +77,29 @@ internal sealed unsafe class UiPainter
         return _batches;
     }
 
+    /// <summary>The shapes' shader: vertex colours alone (raylib's own samples its white texture at every pixel).</summary>
+    private Shader? _flat;
+    private bool _flatTried;
+
+    private Shader? FlatShader()
+    {
+        if (!_flatTried)
+        {
+            _flatTried = true;
+            _flat = FlatShapeShader.Load();
+        }
+        return _flat;
+    }
+
+    public void Dispose()
+    {
+        if (_flat is { } flat)
+        {
+            Raylib.UnloadShader(flat);
+            _flat = null;
+        }
+    }
+
     private void Use(Batch batch)
     {
         if (batch != _batch)
@@ -82,9 +107,18 @@ internal sealed unsafe class UiPainter
             Break();
             _batch = batch;
             _batches++;
+            if (_batches % BatchesPerSend == 0)
+            {
+                // the interface in pieces too (see GpuFlush)
+                GpuFlush.Send();
+            }
             if (batch == Batch.Text)
             {
                 _font.BeginText();
+            }
+            else if (batch == Batch.Shapes && FlatShader() is { } flat)
+            {
+                Raylib.BeginShaderMode(flat);
             }
         }
     }
@@ -95,6 +129,10 @@ internal sealed unsafe class UiPainter
         if (_batch == Batch.Text)
         {
             _font.EndText();
+        }
+        else if (_batch == Batch.Shapes && _flat is not null)
+        {
+            Raylib.EndShaderMode();
         }
         _batch = Batch.None;
     }

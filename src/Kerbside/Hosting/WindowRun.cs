@@ -106,6 +106,7 @@ internal static class WindowRun
                 app.SliceFirstWarmUp = false;
                 // and each load ends by handing back what it no longer needs (the street's build leaves much)
                 app.CollectAfterLoad = true;
+                app.Collected += NativeHeap.Trim;
                 app.Input.Source = options.AutoPark
                     ? new Kerbside.Game.ParkingBot(options.Seed ?? 1) { SkipTutorial = true }
                     : new RaylibInput();

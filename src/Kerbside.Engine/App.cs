@@ -149,10 +149,24 @@ public sealed class App : IDisposable
 
     /// <summary>
     /// When set (the window), every scene load ends, once its warm-up work is done, with a full compacting
-    /// collection that also hands the collector's free memory back to the system (see <see cref="CollectLoadGarbage"/>).
+    /// collection that also hands the collector's free memory back to the system (see <see cref="CollectGarbage"/>).
     /// Other hosts (headless runs, tests, replays) leave the collector to itself.
     /// </summary>
     public bool CollectAfterLoad { get; set; }
+
+    /// <summary>
+    /// Work that made much garbage has ended on another thread (the launch's sound synthesis): where loads are
+    /// collected after (<see cref="CollectAfterLoad"/>), the next frame begins with the same collection. Thread-safe.
+    /// </summary>
+    public void RequestCollection() => Volatile.Write(ref _collectionRequested, true);
+
+    /// <summary>
+    /// Raised on the main thread after each of those collections: the host can hand back free memory of its
+    /// own (the native heap's) at the same moment.
+    /// </summary>
+    public event Action? Collected;
+
+    private bool _collectionRequested;
 
     private bool _warmedUpOnce;
 
@@ -167,6 +181,14 @@ public sealed class App : IDisposable
             // the step that waits goes on once its warm-up is done
             FinishWarmUp(WarmUpSlice);
             return;
+        }
+        if (Volatile.Read(ref _collectionRequested))
+        {
+            _collectionRequested = false;
+            if (CollectAfterLoad)
+            {
+                CollectGarbage();
+            }
         }
         Time.Advance();
         Input.BeginFrame();
@@ -188,7 +210,7 @@ public sealed class App : IDisposable
         if (warmUpAtOnce && CollectAfterLoad)
         {
             // the launch's first scene, made at once behind the loading screen's last picture
-            CollectLoadGarbage();
+            CollectGarbage();
         }
     }
 
@@ -204,7 +226,7 @@ public sealed class App : IDisposable
             if (slice is not null && CollectAfterLoad)
             {
                 // a plain frame of its own for the collection; the scene's first step comes in the next one
-                CollectLoadGarbage();
+                CollectGarbage();
                 _collected = true;
                 return false;
             }
@@ -218,19 +240,20 @@ public sealed class App : IDisposable
     }
 
     /// <summary>
-    /// The old scene is garbage now and the new one made, along with all the garbage of making it: one full
-    /// collection while the screen is still plain, so that the run which starts has nothing left to collect
-    /// but what it makes itself. It compacts and gives back to the system every free region the collector
-    /// holds (a background collection gives back nothing: the street's build leaves about 100 MB committed
-    /// and free, which the collector keeps for a growth that never comes). It blocks for a few tens of ms.
+    /// After a load the old scene is garbage and the new one made, along with all the garbage of making it: one
+    /// full collection while the screen is still plain, so that the run which starts has nothing left to collect
+    /// but what it makes itself. It compacts and gives back to the system every free region the collector holds
+    /// (a background collection gives back nothing: the street's build leaves about 100 MB committed and free,
+    /// which the collector keeps for a growth that never comes). It blocks for a few tens of ms.
     /// </summary>
-    private static void CollectLoadGarbage()
+    private void CollectGarbage()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Log.Info(string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
-            $"scene load: garbage collected in {clock.Elapsed.TotalMilliseconds:0} ms, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024):0} MB kept by the collector"));
+            $"garbage collected in {clock.Elapsed.TotalMilliseconds:0} ms, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024):0} MB kept by the collector"));
+        Collected?.Invoke();
     }
 
     private bool _collected;

@@ -3,19 +3,21 @@ namespace Kerbside.Engine.Audio;
 /// <summary>
 /// A sound made from samples in memory (the game synthesises all its sounds). The samples can be given, or made
 /// on first use: a clip that is rendered on a worker ahead of its first play exists (and can be handed round)
-/// before its samples do; whoever asks for them first waits for the render, or makes it.
+/// before its samples do; whoever asks for them first waits for the render, or makes it. A clip keeps its
+/// samples as the sound card plays them, 16 bits each (<see cref="Pcm16"/>): half the memory of the synthesised
+/// floats, and not a sample different from what is heard.
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly float[]? _samples;
-    private readonly Lazy<float[]>? _render;
+    private readonly short[]? _pcm;
+    private readonly Lazy<short[]>? _render;
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
-        : this(name, sampleRate, channels) => _samples = samples;
+        : this(name, sampleRate, channels) => _pcm = Pcm16.From(samples);
 
     /// <summary>A clip whose samples <paramref name="render"/> makes once, on first use or in <see cref="Render"/>.</summary>
     public AudioClip(string name, Func<float[]> render, int sampleRate = 44100, int channels = 1)
-        : this(name, sampleRate, channels) => _render = new Lazy<float[]>(render, LazyThreadSafetyMode.ExecutionAndPublication);
+        : this(name, sampleRate, channels) => _render = new Lazy<short[]>(() => Pcm16.From(render()), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private AudioClip(string name, int sampleRate, int channels)
     {
@@ -28,20 +30,23 @@ public sealed class AudioClip
 
     public string Name { get; }
 
-    /// <summary>Interleaved samples in [-1, 1]; a clip not yet rendered is rendered now (or waited for).</summary>
-    public float[] Samples => _samples ?? _render!.Value;
+    /// <summary>Interleaved 16-bit samples, full scale ±32767; a clip not yet rendered is rendered now (or waited for).</summary>
+    public short[] Pcm => _pcm ?? _render!.Value;
+
+    /// <summary>The samples in [-1, 1], as they are played (a new copy each call, for measuring a sound).</summary>
+    public float[] ToSamples() => Pcm16.ToFloats(Pcm);
 
     /// <summary>The samples exist: asking for them does not wait.</summary>
-    public bool IsReady => _samples is not null || _render!.IsValueCreated;
+    public bool IsReady => _pcm is not null || _render!.IsValueCreated;
 
     /// <summary>Makes the samples now, unless they are made already.</summary>
-    public void Render() => _ = Samples;
+    public void Render() => _ = Pcm;
 
     public int SampleRate { get; }
 
     public int Channels { get; }
 
-    public float Length => Samples.Length / (float)(SampleRate * Channels);
+    public float Length => Pcm.Length / (float)(SampleRate * Channels);
 
     /// <summary>Set by the device when it has taken the clip in.</summary>
     public int DeviceHandle { get; set; } = -1;

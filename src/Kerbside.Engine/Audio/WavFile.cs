@@ -13,7 +13,7 @@ public static class WavFile
 
     public static void Write(Stream stream, AudioClip clip)
     {
-        var samples = clip.Samples;
+        var samples = clip.Pcm;
         var dataBytes = samples.Length * 2;
         var header = new byte[44];
         var h = header.AsSpan();
@@ -34,9 +34,7 @@ public static class WavFile
         var pcm = new byte[dataBytes];
         for (var i = 0; i < samples.Length; i++)
         {
-            var s = samples[i];
-            var v = float.IsNaN(s) ? (short)0 : (short)MathF.Round(Math.Clamp(s, -1f, 1f) * short.MaxValue);
-            BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(i * 2), v);
+            BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(i * 2), samples[i]);
         }
         stream.Write(pcm);
     }

@@ -17,8 +17,6 @@ public sealed class Mesh
 
     public Vector3[] Normals { get; set; } = [];
 
-    public Vector2[] Uvs { get; set; } = [];
-
     /// <summary>Per-vertex colours, multiplied with the material colour; empty means white.</summary>
     public Color[] Colors { get; set; } = [];
 

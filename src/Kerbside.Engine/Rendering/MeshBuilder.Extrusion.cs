@@ -78,7 +78,6 @@ public sealed partial class MeshBuilder
             var p = origin + u * ring[i].X + v * ring[i].Y;
             _positions.Add(Vector3.Transform(p, _transform));
             _normals.Add(normal);
-            _uvs.Add(ring[i]);
             _colors.Add(Color);
         }
         for (var i = 0; i + 2 < triangles.Count; i += 3)

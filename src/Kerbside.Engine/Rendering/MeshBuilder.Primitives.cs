@@ -331,16 +331,11 @@ public sealed partial class MeshBuilder
             placed[_mirrored ? n - 1 - i : i] = Vector3.Transform(local[i], _transform);
         }
         var normal = SafeNormalize(Newell(placed), Vector3.UnitY);
-        // One uv unit per builder unit, projected along the face's main axis, so a texture would tile evenly.
-        var ln = Vector3.Abs(Newell(local));
-        var axis = ln.X >= ln.Y && ln.X >= ln.Z ? 0 : ln.Y >= ln.Z ? 1 : 2;
         var first = _positions.Count;
         for (var i = 0; i < n; i++)
         {
-            var p = local[_mirrored ? n - 1 - i : i];
             _positions.Add(placed[i]);
             _normals.Add(normal);
-            _uvs.Add(axis switch { 0 => new Vector2(p.Z, p.Y), 1 => new Vector2(p.X, p.Z), _ => new Vector2(p.X, p.Y) });
             _colors.Add(color);
         }
         for (var i = 1; i + 1 < n; i++)

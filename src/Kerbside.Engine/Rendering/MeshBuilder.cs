@@ -15,7 +15,6 @@ public sealed partial class MeshBuilder
 {
     private readonly List<Vector3> _positions;
     private readonly List<Vector3> _normals;
-    private readonly List<Vector2> _uvs;
     private readonly List<Color> _colors;
     private readonly List<int> _indices;
     private readonly Stack<Matrix4x4> _stack = new();
@@ -28,7 +27,6 @@ public sealed partial class MeshBuilder
         vertexCapacity = Math.Max(vertexCapacity, 4);
         _positions = new List<Vector3>(vertexCapacity);
         _normals = new List<Vector3>(vertexCapacity);
-        _uvs = new List<Vector2>(vertexCapacity);
         _colors = new List<Color>(vertexCapacity);
         _indices = new List<int>(vertexCapacity * 3 / 2);
     }
@@ -88,7 +86,6 @@ public sealed partial class MeshBuilder
     {
         _positions.Clear();
         _normals.Clear();
-        _uvs.Clear();
         _colors.Clear();
         _indices.Clear();
         _stack.Clear();
@@ -97,11 +94,10 @@ public sealed partial class MeshBuilder
     }
 
     /// <summary>Adds one vertex, placed by the current transform. Returns its index.</summary>
-    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color color)
+    public int AddVertex(Vector3 position, Vector3 normal, Color color)
     {
         _positions.Add(Vector3.Transform(position, _transform));
         _normals.Add(SafeNormalize(Vector3.TransformNormal(normal, _normalMatrix), Vector3.UnitY));
-        _uvs.Add(uv);
         _colors.Add(color);
         return _positions.Count - 1;
     }
@@ -139,14 +135,12 @@ public sealed partial class MeshBuilder
         var mirrored = full.GetDeterminant() < 0f;
         var vertices = mesh.Vertices;
         var hasNormals = mesh.Normals.Length == vertices.Length;
-        var hasUvs = mesh.Uvs.Length == vertices.Length;
         var hasColors = mesh.Colors.Length == vertices.Length;
         var baseIndex = _positions.Count;
         for (var i = 0; i < vertices.Length; i++)
         {
             _positions.Add(Vector3.Transform(vertices[i], full));
             _normals.Add(hasNormals ? SafeNormalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix), Vector3.UnitY) : Vector3.Zero);
-            _uvs.Add(hasUvs ? mesh.Uvs[i] : Vector2.Zero);
             _colors.Add(hasColors ? mesh.Colors[i] : Color.White);
         }
         var tris = mesh.Triangles;
@@ -189,7 +183,6 @@ public sealed partial class MeshBuilder
         ArgumentNullException.ThrowIfNull(mesh);
         mesh.Vertices = [.. _positions];
         mesh.Normals = [.. _normals];
-        mesh.Uvs = [.. _uvs];
         mesh.Colors = [.. _colors];
         mesh.Triangles = [.. _indices];
         mesh.MarkChanged();

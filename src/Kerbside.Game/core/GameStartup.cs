@@ -57,6 +57,11 @@ public static class GameStartup
         {
             SoundBank.Prepare(inline: app.Options.SynchronousLoading);
         }
+        if (!app.Options.SynchronousLoading)
+        {
+            // the synthesis in the background leaves about a hundred MB of garbage: the window hands it back once it is over
+            _ = SoundBank.Synthesis.ContinueWith(_ => app.RequestCollection(), TaskScheduler.Default);
+        }
         var sounds = clock.ElapsedMilliseconds;
         ScreenShowcase.Requested = options.Screen;
         Collection.CarGifts.Pending = options.GiveCars;

@@ -46,22 +46,21 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public int Load(AudioClip clip)
     {
         var handle = _clips.Count;
-        var frames = clip.Samples.Length / clip.Channels;
+        var pcm = clip.Pcm;
+        var frames = pcm.Length / clip.Channels;
         var entry = new ClipEntry { Name = clip.Name };
         if (frames > 0)
         {
-            var count = frames * clip.Channels;
-            var pcm = (short*)NativeMemory.Alloc((nuint)count, sizeof(short));
-            try
+            fixed (short* data = pcm)
             {
-                SampleConversion.ToPcm16(clip.Samples.AsSpan(0, count), new Span<short>(pcm, count));
+                // raylib copies the samples into a sound of its own
                 var wave = new Wave
                 {
                     SampleCount = (uint)frames, // raylib's frame count: samples per channel
                     SampleRate = (uint)clip.SampleRate,
                     SampleSize = 16,
                     Channels = (uint)clip.Channels,
-                    Data = pcm,
+                    Data = data,
                 };
                 var sound = Raylib.LoadSoundFromWave(wave);
                 if (Raylib.IsSoundValid(sound))
@@ -73,10 +72,6 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 {
                     Log.Warning($"sound '{clip.Name}' could not be loaded: it stays silent");
                 }
-            }
-            finally
-            {
-                NativeMemory.Free(pcm);
             }
         }
         _clips.Add(entry);

@@ -3,16 +3,6 @@ namespace Kerbside.Desktop.Audio;
 /// <summary>Conversions between the engine's sound values and the sound card's.</summary>
 internal static class SampleConversion
 {
-    /// <summary>Float samples in [-1, 1] to 16-bit ones; louder values are held at full scale, NaN is silence.</summary>
-    public static void ToPcm16(ReadOnlySpan<float> samples, Span<short> pcm)
-    {
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var s = samples[i];
-            pcm[i] = float.IsNaN(s) ? (short)0 : (short)MathF.Round(Math.Clamp(s, -1f, 1f) * short.MaxValue);
-        }
-    }
-
     /// <summary>
     /// The engine's pan (-1 left, 0 centre, 1 right) as raylib 5.5 takes it: its pan is the left channel's
     /// share, so 1 is left and 0 is right.

@@ -1,4 +1,5 @@
 using Kerbside.Desktop.Audio;
+using Kerbside.Engine.Audio;
 
 namespace Kerbside.Tests.Desktop;
 
@@ -15,11 +16,8 @@ public sealed class SoundConversionTests
     [InlineData(float.PositiveInfinity, 32767)]
     public void Samples_become_16_bit_held_to_full_scale(float sample, short expected)
     {
-        Span<short> pcm = stackalloc short[1];
-
-        SampleConversion.ToPcm16([sample], pcm);
-
-        Assert.Equal(expected, pcm[0]);
+        Assert.Equal(expected, Pcm16.From(sample));
+        Assert.Equal([expected], Pcm16.From([sample]));
     }
 
     [Theory]

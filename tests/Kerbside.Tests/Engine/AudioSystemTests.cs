@@ -122,6 +122,27 @@ public sealed class AudioSystemTests : IDisposable
         Assert.Equal(0, AudioSystem.Of(app).SourceCount);
     }
 
+    /// <summary>
+    /// A clip keeps its samples as the sound card plays them, 16 bits each: made from floats or rendered, the
+    /// same samples within rounding, loud ones held at full scale and NaN silent, and the same length.
+    /// </summary>
+    [Fact]
+    public void A_clip_keeps_the_samples_it_is_made_of_within_16_bit_rounding()
+    {
+        float[] made = [0f, 0.25f, -0.5f, 0.999f, 1e-6f, -1e-4f, 1.5f, -2f, float.NaN, 1f, -1f];
+        var given = new AudioClip("given", made);
+        var rendered = new AudioClip("rendered", () => made);
+        Assert.Equal(given.Pcm, rendered.Pcm);
+        Assert.Equal(made.Length / 44100f, given.Length);
+        var played = given.ToSamples();
+        Assert.Equal(made.Length, played.Length);
+        for (var i = 0; i < made.Length; i++)
+        {
+            var expected = float.IsNaN(made[i]) ? 0f : Math.Clamp(made[i], -1f, 1f);
+            Assert.Equal(expected, played[i], 0.5 / 32767 + 1e-7);
+        }
+    }
+
     [Fact]
     public void A_looping_source_plays_on_and_its_time_wraps_round_the_clip()
     {

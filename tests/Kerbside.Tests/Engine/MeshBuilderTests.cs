@@ -197,7 +197,7 @@ public sealed class MeshBuilderTests
     {
         var b = new MeshBuilder();
         Assert.Throws<InvalidOperationException>(b.PopTransform);
-        b.AddVertex(Vector3.Zero, Vector3.UnitY, Vector2.Zero, Color.White);
+        b.AddVertex(Vector3.Zero, Vector3.UnitY, Color.White);
         Assert.Throws<ArgumentOutOfRangeException>(() => b.AddTriangle(0, 1, 2));
     }
 

@@ -62,7 +62,7 @@ public sealed class SoundBankTests
             {
                 for (var b = a + 1; b < list.Length; b++)
                 {
-                    Assert.False(list[a].Samples.AsSpan().SequenceEqual(list[b].Samples), $"{name}: clips {a + 1} and {b + 1} are the same");
+                    Assert.False(list[a].Pcm.AsSpan().SequenceEqual(list[b].Pcm), $"{name}: clips {a + 1} and {b + 1} are the same");
                 }
             }
         }
@@ -73,7 +73,7 @@ public sealed class SoundBankTests
     public void Every_clip_is_audible_never_clips_and_carries_no_offset(string name)
     {
         var clip = Find(name);
-        var s = clip.Samples;
+        var s = clip.ToSamples();
         Assert.Equal(44100, clip.SampleRate);
         Assert.Equal(1, clip.Channels);
         Assert.InRange(clip.Length, 0.04f, 60f);
@@ -101,7 +101,7 @@ public sealed class SoundBankTests
         {
             return;
         }
-        var s = Find(name).Samples;
+        var s = Find(name).ToSamples();
         Assert.True(MathF.Abs(s[0]) < 0.01f, $"{name} starts at {s[0]}");
         Assert.True(MathF.Abs(s[^1]) < 0.001f, $"{name} ends at {s[^1]}");
     }
@@ -114,7 +114,7 @@ public sealed class SoundBankTests
     [MemberData(nameof(Loops))]
     public void A_loop_joins_its_last_sample_to_its_first_without_a_jump(string name)
     {
-        var s = Find(name).Samples;
+        var s = Find(name).ToSamples();
         var steps = new float[s.Length - 1];
         for (var i = 0; i < steps.Length; i++)
         {
@@ -140,7 +140,7 @@ public sealed class SoundBankTests
     [Fact]
     public void The_music_never_drops_out()
     {
-        var s = Bank.music.Samples;
+        var s = Bank.music.ToSamples();
         var window = 44100 / 4;
         for (var start = 0; start + window <= s.Length; start += window)
         {
@@ -166,7 +166,7 @@ public sealed class SoundBankTests
         Assert.Equal(first.Select(c => c.Name), second.Select(c => c.Name));
         for (var i = 0; i < first.Count; i++)
         {
-            Assert.True(first[i].Samples.AsSpan().SequenceEqual(second[i].Samples), $"{first[i].Name} differs {how}");
+            Assert.True(first[i].Pcm.AsSpan().SequenceEqual(second[i].Pcm), $"{first[i].Name} differs {how}");
         }
     }
 
@@ -192,7 +192,7 @@ public sealed class SoundBankTests
             return new float[441];
         });
         Assert.False(clip.IsReady);
-        Parallel.For(0, 8, _ => Assert.Equal(441, clip.Samples.Length));
+        Parallel.For(0, 8, _ => Assert.Equal(441, clip.Pcm.Length));
         Assert.True(clip.IsReady);
         Assert.Equal(1, makes);
         Assert.Equal(0.01f, clip.Length, 5);
@@ -206,12 +206,12 @@ public sealed class SoundBankTests
         WavFile.Write(stream, clip);
         var bytes = stream.ToArray();
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
-        Assert.Equal(44 + clip.Samples.Length * 2, bytes.Length);
+        var samples = clip.Pcm;
+        Assert.Equal(44 + samples.Length * 2, bytes.Length);
         Assert.Equal(44100, BitConverter.ToInt32(bytes, 24));
-        for (var i = 0; i < clip.Samples.Length; i++)
+        for (var i = 0; i < samples.Length; i++)
         {
-            var pcm = BitConverter.ToInt16(bytes, 44 + 2 * i) / 32767.0;
-            Assert.Equal(clip.Samples[i], pcm, 1.0 / 32767);
+            Assert.Equal(samples[i], BitConverter.ToInt16(bytes, 44 + 2 * i));
         }
     }
 }

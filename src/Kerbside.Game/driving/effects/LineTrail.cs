@@ -138,7 +138,6 @@ public sealed class LineTrail : Component
             Dynamic = true,
             Vertices = new Vector3[capacity * 2],
             Normals = new Vector3[capacity * 2],
-            Uvs = new Vector2[capacity * 2],
             Colors = new Color[capacity * 2],
             Triangles = new int[(capacity - 1) * 6],
         };
@@ -377,7 +376,6 @@ public sealed class LineTrail : Component
         _meshCleared = false;
         var vertices = mesh.Vertices;
         var colors = mesh.Colors;
-        var uvs = mesh.Uvs;
         var triangles = mesh.Triangles;
         for (var i = 0; i < n; i++)
         {
@@ -389,9 +387,6 @@ public sealed class LineTrail : Component
             vertices[2 * i] = p.basePosition - v * (size * 0.5f);
             vertices[2 * i + 1] = p.tipPosition + v * (size * 0.5f);
             colors[2 * i] = colors[2 * i + 1] = color;
-            var u = 1f - i / (float)n;
-            uvs[2 * i] = new Vector2(u, 0f);
-            uvs[2 * i + 1] = new Vector2(u, 1f);
             if (i > 0)
             {
                 WriteQuad(triangles, vertices, i);

@@ -114,7 +114,6 @@ public sealed class ParkingGameEffect : GameEffect
                 Dynamic = true,
                 Vertices = new Vector3[12],
                 Normals = new Vector3[12],
-                Uvs = new Vector2[12],
                 Colors = new Color[12],
                 Triangles = new int[30],
             };

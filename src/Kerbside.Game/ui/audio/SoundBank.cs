@@ -19,6 +19,7 @@ public sealed class SoundBank
 {
     private static readonly Lock Gate = new();
     private static Task? _firstStage;
+    private static readonly TaskCompletionSource OtherStage = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private static SoundBank? _shared;
 
     public AudioGroup skid = null!;
@@ -105,6 +106,9 @@ public sealed class SoundBank
     /// <summary>The sounds the game needs first are there (the rest may still be on their way).</summary>
     public static bool IsReady => _shared is not null && (_firstStage is null || _firstStage.IsCompletedSuccessfully);
 
+    /// <summary>Ends when the background synthesis of the shared bank has (never when the bank is made inline).</summary>
+    public static Task Synthesis => OtherStage.Task;
+
     /// <summary>Every sound is there.</summary>
     public bool AllReady => AllClips().All(c => c.IsReady);
 
@@ -146,9 +150,10 @@ public sealed class SoundBank
             {
                 return _shared = Build();
             }
-            var (bank, first, _) = BeginStaged();
+            var (bank, first, others) = BeginStaged();
             _shared = bank;
             _firstStage = first;
+            _ = others.ContinueWith(_ => OtherStage.TrySetResult(), TaskScheduler.Default);
             return bank;
         }
     }

@@ -55,6 +55,9 @@ public sealed class CarCardBig : Component
     public UiText? rarityLabel;
     public UiText? carNameLabel;
     public UiText? earnLabel;
+
+    /// <summary>What a copy adds, large at the card's foot where the garage has its upgrade control (cards without the control).</summary>
+    public UiText? gainLabel;
     public VehicleSkin? skin;
     public BIgCarStatusBar? status_bar_size;
     public BIgCarStatusBar? status_bar_speed;
@@ -264,12 +267,22 @@ public sealed class CarCardBig : Component
     /// <summary>The earnings line with what more cards add: "EARNS $n +$m".</summary>
     public void SetParkingBonusWithUpdate(int from, int to)
     {
+        var now = BraskKit.getLocalizedString("garage_car_earns") + " $" + from.ToString(CultureInfo.InvariantCulture);
+        var gain = "+$" + to.ToString(CultureInfo.InvariantCulture);
+        if (gainLabel is not null)
+        {
+            // the gain large and green at the card's foot, as the card reveal shows it
+            gainLabel.Text = gain;
+            gainLabel.GameObject.SetActive(true);
+        }
         if (earnLabel is not null)
         {
-            earnLabel.Text = BraskKit.getLocalizedString("garage_car_earns") + " $" + from.ToString(CultureInfo.InvariantCulture)
-                + " +$" + to.ToString(CultureInfo.InvariantCulture);
+            earnLabel.Text = gainLabel is null ? now + " " + gain : now;
         }
     }
+
+    /// <summary>Leaves the card's foot empty of a gain (a new car has none).</summary>
+    public void HideGain() => gainLabel?.GameObject.SetActive(false);
 
     /// <summary>
     /// Flies the card in: it starts at <paramref name="moveFrom"/> (canvas position) at scale 0, grows to

@@ -85,10 +85,7 @@ public static class CardsCollectLayout
         holder.borderParticles = big.borderParticles;
 
         // what the copies add, large at the card's foot where the garage has its upgrade control
-        var gain = UiKit.Label(body, "Gain", "", 104f, UiKit.Green, outline: 10f);
-        gain.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 30f), new Vector2(700f, 130f));
-        gain.GameObject.SetActive(false);
-        holder.gainLabel = gain;
+        holder.gainLabel = GarageLayout.GainLabel(body);
 
         var dark = UiKit.Image(body, "DarkLayer", new Color(0f, 0f, 0f, 1f), 56f);
         dark.Rect.Stretch();

@@ -240,6 +240,15 @@ public static class GarageLayout
     /// (<paramref name="upgradeControl"/> false) and shows the car on its stage itself
     /// (<paramref name="carOnStage"/>).
     /// </summary>
+    /// <summary>The gain a card's copies bring, large and green at its foot where the garage has its upgrade control; hidden at first.</summary>
+    public static UiText GainLabel(UiRect body)
+    {
+        var gain = UiKit.Label(body, "Gain", "", 104f, UiKit.Green, outline: 10f);
+        gain.Rect.Place(UiAnchor.Bottom, new Vector2(0f, 30f), new Vector2(700f, 130f));
+        gain.GameObject.SetActive(false);
+        return gain;
+    }
+
     public static CarCardBig BuildBigCard(UiRect parent, bool upgradeControl = true, bool carOnStage = false)
     {
         var root = UiRect.Create("BigCarCard", parent).Stretch();

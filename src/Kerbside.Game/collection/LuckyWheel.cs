@@ -484,6 +484,7 @@ public sealed partial class LuckyWheel : MenuScreen
         }
         else
         {
+            card.HideGain();
             card.showBeams();
         }
     }

@@ -93,6 +93,7 @@ public static class LuckyWheelLayout
         // comes to the front, and the car stands on its stage
         var card = GarageLayout.BuildBigCard(content, upgradeControl: false, carOnStage: true);
         card.content!.AnchoredPosition = PrizeCardPosition;
+        card.gainLabel = GarageLayout.GainLabel(card.content);
         screen.bigCardPrefabClone = card;
         screen.prizeView = card.carView;
 

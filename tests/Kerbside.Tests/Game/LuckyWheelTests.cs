@@ -112,6 +112,8 @@ public sealed class LuckyWheelTests
         // a card of the garage's, without its upgrade control
         Assert.Null(card.abilityUpgrade);
         Assert.True(card.new_badge!.ActiveSelf);
+        // a new car adds nothing to count
+        Assert.False(card.gainLabel!.GameObject.ActiveSelf);
         Assert.Equal("Teacup", wheel.prizeView!.skin!.carName);
         Assert.Same(card.carView, wheel.prizeView);
     }
@@ -135,7 +137,10 @@ public sealed class LuckyWheelTests
         Assert.False(card.new_badge!.ActiveSelf);
         var display = car.Clone();
         display.carsOwned = Copies(car.carName);
-        Assert.Equal($"EARNS ${display.GetParkingBonus(-1)} +${display.GetParkingBonusIncrease(1)}", card.earnLabel!.Text);
+        // the earnings now, and what the copy adds large at the card's foot, as the card reveal shows it
+        Assert.Equal($"EARNS ${display.GetParkingBonus(-1)}", card.earnLabel!.Text);
+        Assert.True(card.gainLabel!.GameObject.ActiveSelf);
+        Assert.Equal($"+${display.GetParkingBonusIncrease(1)}", card.gainLabel.Text);
     }
 
     [Theory]

@@ -17,6 +17,7 @@ public static class Program
         {
             return exported;
         }
+        LaunchAhead.Begin(args);
         var parse = LaunchCommand.Parse(args, Console.Out, Console.Error);
         if (parse.Options is not { } parsed)
         {
@@ -40,8 +41,9 @@ public static class Program
         var folderLock = DataFolderLock.TryTake(options.DataDir);
         if (folderLock is null)
         {
-            // a player who starts the game again wants the one that runs: its window comes to the front
-            var raised = !options.Headless && WindowForward.TryRaise(options.DataDir);
+            // a player who starts the game again wants the one that runs: its window comes to the front (through the
+            // X server: only where the look for a display found one)
+            var raised = !options.Headless && LaunchAhead.DisplayProblem() is null && WindowForward.TryRaise(options.DataDir);
             Console.Error.WriteLine($"kerbside: the game is already running on the data folder '{options.DataDir}' (one copy per folder keeps the progress whole){(raised ? "; its window is brought to the front" : "")}");
             return AlreadyRunning;
         }

@@ -61,7 +61,8 @@ internal static class WindowRun
         // the place the window had. On two cores the catalogues and the sounds beside them made the graphics
         // driver's start take half as long again; they start once the first frame is up (StartLoading).
         var fontDrawn = Task.Run(() => UiFont.Rasterise(FontLocator.Shipped(), FontLocator.Find()));
-        if (DisplayCheck.FindProblem() is { } problem)
+        // looked for before the command line was read (LaunchAhead)
+        if (LaunchAhead.DisplayProblem() is { } problem)
         {
             Program.Fail(problem);
             return NoDisplay;
@@ -93,7 +94,7 @@ internal static class WindowRun
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             // Escape is the game's back key, not a way out of the program.
             Raylib.SetExitKey(KeyboardKey.Null);
-            var font = UiFont.Finish(fontDrawn.GetAwaiter().GetResult());
+            var font = UiFont.Finish(fontDrawn.GetAwaiter().GetResult(), outlinesLater: true);
             try
             {
                 var renderer = new RaylibRenderer(font);
@@ -110,16 +111,16 @@ internal static class WindowRun
                     ? new Kerbside.Game.ParkingBot(options.Seed ?? 1) { SkipTutorial = true }
                     : new RaylibInput();
                 var session = ReplayHosting.Attach(app, platform, options, replay);
-                // the sounds and the catalogues start once the loading screen's first picture is up (see StartLoading)
+                // the sounds and the catalogues start once the loading screen's first picture is up (StartLoading)
                 HeadlessRun.InstallGame(app, options, hostStartsLoading: true);
                 if (options.BenchSeconds is { } seconds)
                 {
-                    return Bench(app, renderer, options, seconds);
+                    return Bench(app, renderer, font, options, seconds);
                 }
                 int code;
                 try
                 {
-                    code = Loop(app, renderer, options, session);
+                    code = Loop(app, renderer, font, options, session);
                     RememberWindow(app, options);
                 }
                 catch
@@ -142,7 +143,7 @@ internal static class WindowRun
         }
     }
 
-    private static int Loop(App app, RaylibRenderer renderer, LaunchOptions options, ReplaySession? session)
+    private static int Loop(App app, RaylibRenderer renderer, UiFont font, LaunchOptions options, ReplaySession? session)
     {
         var frames = 0;
         var fps = -1;
@@ -238,7 +239,7 @@ internal static class WindowRun
             if (!loading)
             {
                 loading = true;
-                StartLoading();
+                StartLoading(font);
             }
             if (app.Time.FrameCount == 1)
             {
@@ -306,10 +307,15 @@ internal static class WindowRun
     }
 
     /// <summary>
-    /// Starts, on a worker, the loading the loading screen waits for (the sounds, the catalogues), once its first
-    /// picture is up: on two cores, beside the window's opening and the first frame, they made both take longer.
+    /// Starts, on workers, the loading the loading screen waits for (the sounds, the catalogues) and the font's
+    /// outline distances, once its first picture is up: on two cores, beside the window's opening and the first
+    /// frame, they made both take longer.
     /// </summary>
-    private static void StartLoading() => _ = Task.Run(GameStartup.BeginBackgroundLoading);
+    private static void StartLoading(UiFont font)
+    {
+        font.BeginOutlines();
+        _ = Task.Run(GameStartup.BeginBackgroundLoading);
+    }
 
     /// <summary>The game's part of a drawn frame: the window's size, the steps the frame's time calls for, the sound.</summary>
     private static void AdvanceFrame(App app)
@@ -332,7 +338,7 @@ internal static class WindowRun
     /// unthrottled; then the frame figures go to the standard output. The launch, its loading and the game
     /// scene's first second (shaders, first uploads) are left out of the figures.
     /// </summary>
-    private static int Bench(App app, RaylibRenderer renderer, LaunchOptions options, int seconds)
+    private static int Bench(App app, RaylibRenderer renderer, UiFont font, LaunchOptions options, int seconds)
     {
         const double WarmUpSeconds = 1.0;
         Raylib.SetTargetFPS(0);
@@ -391,7 +397,7 @@ internal static class WindowRun
             if (!loading)
             {
                 loading = true;
-                StartLoading();
+                StartLoading(font);
             }
             if (now >= startAt)
             {

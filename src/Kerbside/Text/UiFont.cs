@@ -23,6 +23,9 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
     /// <summary>The atlas with its outline distances, being made on a worker.</summary>
     private Task<Image>? _withOutlines;
 
+    /// <summary>The atlas picture the outline distances are to be worked out on, until they are begun.</summary>
+    private Image? _outlineAtlas;
+
     private UiFont(Font font, bool builtIn, string source)
     {
         Font = font;
@@ -119,8 +122,12 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         return null;
     }
 
-    /// <summary>Puts a rasterised font on the graphics card; raylib's built-in font when there is none or it fails there.</summary>
-    public static UiFont Finish(Rasterised? drawn)
+    /// <summary>
+    /// Puts a rasterised font on the graphics card; raylib's built-in font when there is none or it fails there. With
+    /// <paramref name="outlinesLater"/> the outline distances wait for <see cref="BeginOutlines()"/> (a launch starts
+    /// them once its first frame is up, so that they do not share the processor with it).
+    /// </summary>
+    public static UiFont Finish(Rasterised? drawn, bool outlinesLater = false)
     {
         var builtIn = Raylib.GetFontDefault();
         if (drawn is not null)
@@ -140,8 +147,11 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
                 Log.Info(drawn.Borrowed > 0
                     ? $"interface font: {drawn.Path} ({drawn.Borrowed} symbols from {drawn.ExtraPath})"
                     : $"interface font: {drawn.Path}");
-                var font = new UiFont(f, false, drawn.Path);
-                font.BeginOutlines(drawn.Atlas);
+                var font = new UiFont(f, false, drawn.Path) { _outlineAtlas = drawn.Atlas };
+                if (!outlinesLater)
+                {
+                    font.BeginOutlines();
+                }
                 return font;
             }
             Raylib.UnloadImage(drawn.Atlas);
@@ -254,8 +264,13 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
     /// must not wait for them: they are worked out on a worker from the atlas picture, and until they are on
     /// the graphics card (<see cref="Refresh"/>) outlines are drawn as shifted copies.
     /// </summary>
-    private void BeginOutlines(Image atlas)
+    public void BeginOutlines()
     {
+        if (_outlineAtlas is not { } atlas)
+        {
+            return;
+        }
+        _outlineAtlas = null;
         var recs = Font.Recs;
         var count = Font.GlyphCount;
         _withOutlines = BackgroundWork.Run("font outlines", () =>
@@ -475,6 +490,11 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
             return;
         }
         _disposed = true;
+        if (_outlineAtlas is { } unused)
+        {
+            Raylib.UnloadImage(unused);
+            _outlineAtlas = null;
+        }
         if (_withOutlines is { } work)
         {
             // the worker's picture is ours to free once it is done

@@ -135,9 +135,16 @@ public sealed class UiDrawList
         return cover;
     }
 
-    private static bool Covers(in UiCommand c, float width, float height)
+    private static bool Covers(in UiCommand c, float width, float height) =>
+        c.Color.A >= 1f && (c.Kind != UiCommandKind.GradientRect || c.Color2.A >= 1f) && FillsWindow(c, width, height);
+
+    /// <summary>
+    /// Whether the command is a plain rectangle or gradient over the whole window, unturned (a screen's background
+    /// or dim), whatever its colour: nothing of the window is left out of it.
+    /// </summary>
+    public static bool FillsWindow(in UiCommand c, float width, float height)
     {
-        if (c.Rotation != 0f || c.Color.A < 1f || (c.Kind == UiCommandKind.GradientRect && c.Color2.A < 1f))
+        if ((c.Kind != UiCommandKind.Rect && c.Kind != UiCommandKind.GradientRect) || c.Rotation != 0f)
         {
             return false;
         }
@@ -145,6 +152,21 @@ public sealed class UiDrawList
         var r = c.Kind == UiCommandKind.Rect ? MathF.Max(0f, c.Radius) : 0f;
         var box = c.Rect;
         return box.X + r <= 0f && box.Y + r <= 0f && box.Right - r >= width && box.Bottom - r >= height;
+    }
+
+    /// <summary>
+    /// One colour that, blended over anything, gives what blending <paramref name="under"/> and then
+    /// <paramref name="over"/> gives: two dims laid over the whole window cost one.
+    /// </summary>
+    public static Color Over(Color under, Color over)
+    {
+        var a = over.A + under.A * (1f - over.A);
+        if (a <= 0f)
+        {
+            return new Color(0f, 0f, 0f, 0f);
+        }
+        var k = under.A * (1f - over.A);
+        return new Color((over.R * over.A + under.R * k) / a, (over.G * over.A + under.G * k) / a, (over.B * over.A + under.B * k) / a, a);
     }
 }
 

@@ -42,6 +42,25 @@ public sealed class CardHolder : Component
 
     public void SetNewBadge(bool shown) => new_badge?.SetActive(shown);
 
+    /// <summary>
+    /// A card at the back of the stack shows only its edges beside the front card: its car, its texts, its bars
+    /// and its ability box are left out until it comes to the front, so that they are not drawn for nothing.
+    /// </summary>
+    public void SetAtBack(bool back)
+    {
+        if (card is not { } big)
+        {
+            return;
+        }
+        big.carView?.GameObject.SetActive(!back);
+        big.carNameLabel?.GameObject.SetActive(!back);
+        big.rarityLabel?.GameObject.SetActive(!back);
+        big.earnLabel?.GameObject.SetActive(!back);
+        big.status_bar_size?.GameObject.SetActive(!back);
+        big.status_bar_speed?.GameObject.SetActive(!back);
+        big.abilityDescriptionHolder?.SetActive(!back);
+    }
+
     public void SetCount(int copies)
     {
         if (countLabel is not null)

@@ -204,6 +204,7 @@ public sealed class CardsCollectController : MenuScreen
         holder.SetCount(card.cardsCount);
         holder.SetEarnings(card.valueNow, null, null);
         holder.countLabel?.GameObject.SetActive(i == 0);
+        holder.SetAtBack(i > 0);
         return holder;
     }
 
@@ -410,6 +411,8 @@ public sealed class CardsCollectController : MenuScreen
             holder.FadeDarkness(0.15f * j, 0.2f);
         }
         var next = cards[0];
+        // uncovered as the front card slides away
+        next.SetAtBack(false);
         next.SetNewBadge(next.str.isNewCard);
         if (next.IsNew || needsAd)
         {

@@ -56,11 +56,24 @@ internal sealed unsafe class UiPainter : IDisposable
         Rlgl.DisableBackfaceCulling();
         var commands = CollectionsMarshal.AsSpan(list.Commands);
         var points = CollectionsMarshal.AsSpan(list.Points);
+        float width = Raylib.GetScreenWidth();
+        float height = Raylib.GetScreenHeight();
         for (var i = from; i < commands.Length; i++)
         {
             if (commands[i].Kind == UiCommandKind.Model)
             {
                 DrawModel(in commands[i], list);
+                continue;
+            }
+            if (_clipDepth == 0 && commands[i].Kind == UiCommandKind.Rect && UiDrawList.FillsWindow(commands[i], width, height))
+            {
+                // dims laid one over another over the whole window are blended once, in their sum
+                var merged = commands[i];
+                while (i + 1 < commands.Length && commands[i + 1].Kind == UiCommandKind.Rect && UiDrawList.FillsWindow(commands[i + 1], width, height))
+                {
+                    merged.Color = UiDrawList.Over(merged.Color, commands[++i].Color);
+                }
+                DrawOne(in merged, points);
                 continue;
             }
             DrawOne(in commands[i], points);

@@ -53,4 +53,40 @@ public sealed class UiCoverTests
         list.Add(Rect(5, 5, 10, 10));
         Assert.Equal(2, list.LastCover(W, H));
     }
+
+    public static TheoryData<Color, Color> Dims => new()
+    {
+        { new Color(0.02f, 0.03f, 0.09f, 0.72f), new Color(0.03f, 0.04f, 0.12f, 0.82f) },
+        { new Color(1f, 0f, 0f, 0.5f), new Color(0f, 0f, 1f, 0.5f) },
+        { new Color(1f, 0f, 0f, 0.5f), new Color(0f, 1f, 0f, 1f) },
+        { new Color(0.3f, 0.6f, 0.9f, 0.4f), new Color(0f, 0f, 0f, 0f) },
+        { new Color(0f, 0f, 0f, 0f), new Color(0.5f, 0.5f, 0.5f, 0.25f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Dims))]
+    public void Two_dims_over_the_window_blend_as_their_sum_over_any_picture(Color under, Color over)
+    {
+        var sum = UiDrawList.Over(under, over);
+        foreach (var picture in new[] { Color.Black, Color.White, new Color(0.2f, 0.4f, 0.6f) })
+        {
+            // what the window's blending does: the new colour by its alpha over what is there
+            static Color Blend(Color dst, Color src) => new(
+                src.R * src.A + dst.R * (1f - src.A), src.G * src.A + dst.G * (1f - src.A), src.B * src.A + dst.B * (1f - src.A));
+            var twice = Blend(Blend(picture, under), over);
+            var once = Blend(picture, sum);
+            Assert.Equal(twice.R, once.R, 4);
+            Assert.Equal(twice.G, once.G, 4);
+            Assert.Equal(twice.B, once.B, 4);
+        }
+    }
+
+    [Fact]
+    public void Only_plain_rectangles_over_the_whole_window_fill_it_whatever_their_colour()
+    {
+        Assert.True(UiDrawList.FillsWindow(Rect(0, 0, W, H, alpha: 0.3f), W, H));
+        Assert.False(UiDrawList.FillsWindow(Rect(0, 0, W, H - 5, alpha: 0.3f), W, H));
+        Assert.False(UiDrawList.FillsWindow(Rect(0, 0, W, H, rotation: 2f), W, H));
+        Assert.False(UiDrawList.FillsWindow(new UiCommand { Kind = UiCommandKind.Circle, Rect = new RectF(0, 0, W, H), Color = Color.White }, W, H));
+    }
 }

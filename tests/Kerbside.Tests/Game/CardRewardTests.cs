@@ -137,15 +137,20 @@ public sealed class CardRewardTests
             Assert.Equal(name, card.carView!.skin!.carName);
             Assert.Same(card.earnLabel, holder.earnLabel);
         }
-        // the new badge and a legendary's rim show on the front card only, until the card comes to the front
+        // the new badge and a legendary's rim show on the front card only, until the card comes to the front;
+        // so do the car and the texts, which the front card covers
         Assert.True(front.card!.new_badge!.ActiveSelf);
         Assert.False(back.card!.new_badge!.ActiveSelf);
         Assert.False(back.card.borderParticles!.ActiveSelf);
+        Kerbside.Engine.Scenes.GameObject[] Content(CarCardBig c) => [c.carView!.GameObject, c.carNameLabel!.GameObject, c.earnLabel!.GameObject, c.status_bar_size!.GameObject, c.abilityDescriptionHolder!];
+        Assert.All(Content(front.card), o => Assert.True(o.ActiveSelf));
+        Assert.All(Content(back.card), o => Assert.False(o.ActiveSelf));
         Assert.True(game.RunUntil(() => reveal.canSkipNow, 120));
         TapStack(game);
         Assert.Same(back, reveal.cards[0]);
         Assert.True(back.card.new_badge.ActiveSelf);
         Assert.True(back.card.borderParticles.ActiveSelf);
+        Assert.All(Content(back.card), o => Assert.True(o.ActiveSelf));
     }
 
     /// <summary>A tap on the stack, away from every button.</summary>

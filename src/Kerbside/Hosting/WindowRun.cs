@@ -347,6 +347,7 @@ internal static class WindowRun
         var frameClock = new System.Diagnostics.Stopwatch();
         var measuredFrom = 0.0;
         double? startAt = null;
+        double? inGameFrom = null;
         var gcBefore = new int[3];
         // resident memory at the start of the measured part, after 5 and 30 minutes, and at the end
         var memory = new List<string>();
@@ -373,8 +374,14 @@ internal static class WindowRun
             var now = wall.Elapsed.TotalSeconds;
             if (startAt is null && app.Scenes.Current.Name == GameLogic.MainScene && !app.WarmingUp)
             {
-                // the launch and its loading are not measured: the figures start a second into the game scene
-                startAt = now + WarmUpSeconds;
+                // the launch and its loading are not measured: the figures start a second into the game scene,
+                // once the sounds synthesised in the background at the launch are all made (and their garbage
+                // gone; at most 10 s)
+                inGameFrom ??= now;
+                if (SoundBank.Synthesis.IsCompleted || now - inGameFrom > 10)
+                {
+                    startAt = now + WarmUpSeconds;
+                }
             }
             if (now >= startAt + seconds)
             {

@@ -106,7 +106,7 @@ public sealed class SoundBank
     /// <summary>The sounds the game needs first are there (the rest may still be on their way).</summary>
     public static bool IsReady => _shared is not null && (_firstStage is null || _firstStage.IsCompletedSuccessfully);
 
-    /// <summary>Ends when the background synthesis of the shared bank has (never when the bank is made inline).</summary>
+    /// <summary>Ends when every sound of the shared bank is made (in the background, or inline).</summary>
     public static Task Synthesis => OtherStage.Task;
 
     /// <summary>Every sound is there.</summary>
@@ -148,7 +148,9 @@ public sealed class SoundBank
             }
             if (inline)
             {
-                return _shared = Build();
+                _shared = Build();
+                OtherStage.TrySetResult();
+                return _shared;
             }
             var (bank, first, others) = BeginStaged();
             _shared = bank;

@@ -220,7 +220,7 @@ public sealed partial class GameUI
         {
             return BraskKit.getLocalizedString(key + "_mouse");
         }
-        return BraskKit.getLocalizedString(key + "_device").Replace("#", ActionMap.PromptFor(InputAction.Drift, device).ToUpperInvariant(), StringComparison.Ordinal);
+        return BraskKit.getLocalizedString(key + "_device").Replace("#", ControlNames.For(InputAction.Drift, device).ToUpperInvariant(), StringComparison.Ordinal);
     }
 
     private void OnDeviceChanged(InputDevice device)

@@ -83,7 +83,7 @@ public sealed class PauseMenu : MenuScreen
         if (hint is not null)
         {
             var key = _hintDevice == InputDevice.Pointer ? "pause_hint_pointer" : "pause_hint";
-            hint.Text = BraskKit.getLocalizedString(key).Replace("#", ActionMap.PromptFor(InputAction.Pause, _hintDevice), StringComparison.Ordinal);
+            hint.Text = BraskKit.getLocalizedString(key).Replace("#", ControlNames.For(InputAction.Pause, _hintDevice), StringComparison.Ordinal);
         }
     }
 

@@ -6,22 +6,27 @@ namespace Kerbside.Tests.Game;
 /// <summary>On-screen prompts name the controls of the device the player last used.</summary>
 public sealed class DevicePromptTests
 {
-    public static TheoryData<string, InputDevice, string> Prompts => new()
+    public static TheoryData<string, string, InputDevice, string> Prompts => new()
     {
-        { "tutorial_hold", InputDevice.Keyboard, "HOLD LEFT / RIGHT TO DRIFT" },
-        { "tutorial_hold", InputDevice.Gamepad, "HOLD LB / RB TO DRIFT" },
-        { "tutorial_hold", InputDevice.Pointer, "CLICK AND HOLD TO DRIFT" },
-        { "tutorial_release", InputDevice.Keyboard, "RELEASE LEFT / RIGHT TO PARK!" },
-        { "tutorial_release", InputDevice.Gamepad, "RELEASE LB / RB TO PARK!" },
-        { "tutorial_release", InputDevice.Pointer, "LET GO TO PARK!" },
-        { "", InputDevice.Gamepad, "" },
+        { "en", "tutorial_hold", InputDevice.Keyboard, "HOLD LEFT / RIGHT TO DRIFT" },
+        { "en", "tutorial_hold", InputDevice.Gamepad, "HOLD LB / RB TO DRIFT" },
+        { "en", "tutorial_hold", InputDevice.Pointer, "CLICK AND HOLD TO DRIFT" },
+        { "en", "tutorial_release", InputDevice.Keyboard, "RELEASE LEFT / RIGHT TO PARK!" },
+        { "en", "tutorial_release", InputDevice.Gamepad, "RELEASE LB / RB TO PARK!" },
+        { "en", "tutorial_release", InputDevice.Pointer, "LET GO TO PARK!" },
+        { "en", "", InputDevice.Gamepad, "" },
+        // the keyboard's keys in the player's language; a pad's buttons keep the names printed on them
+        { "de", "tutorial_hold", InputDevice.Keyboard, "LINKS / RECHTS HALTEN ZUM DRIFTEN" },
+        { "de", "tutorial_hold", InputDevice.Gamepad, "LB / RB HALTEN ZUM DRIFTEN" },
+        { "de", "tutorial_release", InputDevice.Keyboard, "LINKS / RECHTS LOSLASSEN ZUM PARKEN!" },
     };
 
     [Theory]
     [MemberData(nameof(Prompts))]
-    public void The_tutorial_prompt_names_the_devices_controls(string key, InputDevice device, string expected)
+    public void The_tutorial_prompt_names_the_devices_controls(string language, string key, InputDevice device, string expected)
     {
         using var game = new GameTestHost();
+        game.Host.Platform.Language = language;
         Assert.Equal(expected, GameUI.TutorialPrompt(key, device));
     }
 

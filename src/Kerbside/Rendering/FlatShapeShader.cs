@@ -1,4 +1,3 @@
-using Kerbside.Engine.Core;
 using Raylib_cs;
 
 namespace Kerbside.Desktop.Rendering;
@@ -35,14 +34,5 @@ internal static class FlatShapeShader
         """;
 
     /// <summary>The shader, or null (with a log line) when it does not compile: shapes then use raylib's own.</summary>
-    public static Shader? Load()
-    {
-        var shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            Log.Warning("the shape shader did not compile: shapes are drawn with raylib's own");
-            return null;
-        }
-        return shader;
-    }
+    public static Shader? Load() => ShaderCode.Compile(VertexCode, FragmentCode, "the shape shader did not compile: shapes are drawn with raylib's own");
 }

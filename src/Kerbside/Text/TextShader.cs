@@ -1,4 +1,3 @@
-using Kerbside.Engine.Core;
 using Raylib_cs;
 
 namespace Kerbside.Desktop.Text;
@@ -62,14 +61,5 @@ internal static class TextShader
         """;
 
     /// <summary>The shader, or null (with a log line) when it does not compile: outlines are then shifted copies.</summary>
-    public static Shader? Load()
-    {
-        var shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            Log.Warning("the text shader did not compile: outlines are drawn as shifted copies");
-            return null;
-        }
-        return shader;
-    }
+    public static Shader? Load() => Kerbside.Desktop.Rendering.ShaderCode.Compile(VertexCode, FragmentCode, "the text shader did not compile: outlines are drawn as shifted copies");
 }

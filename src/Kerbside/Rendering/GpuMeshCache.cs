@@ -32,7 +32,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// The GPU parts to draw for the mesh (several above 65,535 vertices; none when it cannot be drawn), and
     /// its bounds as uploaded (the mesh's own are only right after <see cref="EngineMesh.MarkChanged"/>).
     /// </summary>
-    public ReadOnlySpan<Raylib_cs.Mesh> Get(EngineMesh mesh, out Vector3 boundsMin, out Vector3 boundsMax)
+    public ReadOnlySpan<Raylib_cs.Mesh> Get(EngineMesh mesh, out Vector3 boundsMin, out Vector3 boundsMax) => Get(mesh, out boundsMin, out boundsMax, out _);
+
+    /// <summary>
+    /// As <see cref="Get(EngineMesh, out Vector3, out Vector3)"/>, with the boxes its one part's triangles were
+    /// sorted into when it is big enough to be drawn box by box (null otherwise).
+    /// </summary>
+    public ReadOnlySpan<Raylib_cs.Mesh> Get(EngineMesh mesh, out Vector3 boundsMin, out Vector3 boundsMax, out MeshCells? cells)
     {
         var h = mesh.RendererHandle;
         var entry = (uint)h < (uint)_slots.Count && _slots[h] is { } e && ReferenceEquals(e.Source, mesh) ? e : Allocate(mesh);
@@ -43,6 +49,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         entry.LastUsed = _frame;
         boundsMin = entry.BoundsMin;
         boundsMax = entry.BoundsMax;
+        cells = entry.Cells;
         return entry.Parts.AsSpan(0, entry.PartCount);
     }
 
@@ -128,6 +135,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         e.Uploaded = true;
         e.Version = mesh.Version;
+        e.Cells = null;
         var vertices = mesh.Vertices;
         var triangles = mesh.Triangles;
         if (MeshSplitter.Validate(triangles, vertices.Length) is { } problem)
@@ -153,9 +161,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (vertices.Length <= MeshSplitter.MaxVertices)
         {
             var indices = Grow(ref _indices, triangles.Length);
-            for (var i = 0; i < triangles.Length; i++)
+            // a trail changes every frame; a big still mesh goes up box by box, so that its hidden boxes can be left out
+            e.Cells = mesh.Dynamic ? null : MeshCells.Build(vertices, triangles);
+            if (e.Cells is { } cells)
             {
-                indices[i] = (ushort)triangles[i];
+                cells.Reorder(triangles, indices);
+            }
+            else
+            {
+                for (var i = 0; i < triangles.Length; i++)
+                {
+                    indices[i] = (ushort)triangles[i];
+                }
             }
             FlipWinding(indices);
             // Trails keep their size from frame to frame: refill the buffers in place instead of new ones.
@@ -316,5 +333,6 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public int LastUsed;
         public Vector3 BoundsMin;
         public Vector3 BoundsMax;
+        public MeshCells? Cells;
     }
 }

@@ -38,10 +38,24 @@ public sealed partial class RaylibRenderer
         {
             foreach (var item in list)
             {
-                var parts = _meshes.Get(item.Mesh, out var min, out var max);
-                if (!parts.IsEmpty && view.MayContain(min, max, item.World))
+                var parts = _meshes.Get(item.Mesh, out var min, out var max, out var cells);
+                if (parts.IsEmpty || !view.MayContain(min, max, item.World))
                 {
-                    Append(item.Mesh, item.Material, item.World, ref vertices);
+                    continue;
+                }
+                var whole = true;
+                if (cells is not null && !_culler.Pick(cells, item.World, view, out whole))
+                {
+                    continue;
+                }
+                if (whole)
+                {
+                    Append(item.Mesh, item.Material, item.World, 0, item.Mesh.Triangles.Length / 3, null, ref vertices);
+                    continue;
+                }
+                foreach (var (first, count) in _culler.Runs)
+                {
+                    Append(item.Mesh, item.Material, item.World, first, count, cells!.Order, ref vertices);
                 }
             }
         }
@@ -66,13 +80,18 @@ public sealed partial class RaylibRenderer
         return ms;
     }
 
-    /// <summary>The mesh's triangles in the world (mirrored like everything drawn), corner by corner, in its colours.</summary>
-    private void Append(EngineMesh mesh, Kerbside.Engine.Rendering.Material material, Matrix4x4 world, ref int count)
+    /// <summary>
+    /// Triangles of the mesh in the world (mirrored like everything drawn), corner by corner, in its colours:
+    /// <paramref name="count"/> from <paramref name="first"/> on, in the order uploaded (<paramref name="order"/>
+    /// maps it to the mesh's own when its triangles were sorted into boxes).
+    /// </summary>
+    private void Append(EngineMesh mesh, Kerbside.Engine.Rendering.Material material, Matrix4x4 world, int first, int triangles, int[]? order, ref int count)
     {
         var t = mesh.Triangles;
-        Grow(count + t.Length);
-        for (var i = 0; i + 2 < t.Length; i += 3)
+        Grow(count + triangles * 3);
+        for (var k = first; k < first + triangles; k++)
         {
+            var i = (order is null ? k : order[k]) * 3;
             // two corners swapped: mirrored, the fronts stay fronts (see the class notes)
             Corner(mesh, material, world, t[i], count++);
             Corner(mesh, material, world, t[i + 2], count++);

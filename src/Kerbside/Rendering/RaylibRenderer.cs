@@ -158,7 +158,7 @@ public sealed partial class RaylibRenderer : IRenderer
 
     private int DrawItem(in DrawItem item, in ViewVolume view)
     {
-        var parts = _meshes.Get(item.Mesh, out var min, out var max);
+        var parts = _meshes.Get(item.Mesh, out var min, out var max, out var cells);
         if (parts.IsEmpty)
         {
             return 0;
@@ -168,9 +168,20 @@ public sealed partial class RaylibRenderer : IRenderer
             LastCulled++;
             return 0;
         }
+        var whole = true;
+        if (cells is not null && !_culler.Pick(cells, item.World, view, out whole))
+        {
+            LastCulled++;
+            return 0;
+        }
         _shader.SetMaterial(item.Material);
         // raylib's matrices are column-major: the transpose of System.Numerics' row-vector matrices.
         var model = Matrix4x4.Transpose(item.World * MirrorX);
+        if (!whole)
+        {
+            DrawRuns(parts[0], model, _culler.Runs);
+            return _culler.Runs.Length;
+        }
         foreach (var part in parts)
         {
             Raylib.DrawMesh(part, _shader.Material, model);
@@ -399,45 +410,4 @@ public sealed partial class RaylibRenderer : IRenderer
         FovY = Math.Clamp(frame.FieldOfView, 1f, 170f),
         Projection = Raylib_cs.CameraProjection.Perspective,
     };
-
-    /// <summary>The camera's view pyramid in the game's own frame, for leaving out meshes that cannot be seen.</summary>
-    private readonly struct ViewVolume
-    {
-        private readonly Matrix4x4 _worldToCamera;
-        private readonly float _tanX;
-        private readonly float _tanY;
-        private readonly float _secX;
-        private readonly float _secY;
-        private readonly float _near;
-        private readonly float _far;
-        private readonly bool _valid;
-
-        public ViewVolume(RenderFrame frame, float aspect)
-        {
-            _valid = Matrix4x4.Invert(frame.CameraWorld, out _worldToCamera);
-            _tanY = MathF.Tan(Math.Clamp(frame.FieldOfView, 1f, 170f) * 0.5f * Mathf.Deg2Rad);
-            _tanX = _tanY * aspect;
-            _secY = MathF.Sqrt(1 + _tanY * _tanY);
-            _secX = MathF.Sqrt(1 + _tanX * _tanX);
-            _near = frame.NearClip;
-            _far = frame.FarClip;
-        }
-
-        public bool MayContain(Vector3 boundsMin, Vector3 boundsMax, Matrix4x4 world)
-        {
-            if (!_valid)
-            {
-                return true;
-            }
-            var center = Vector3.Transform((boundsMin + boundsMax) * 0.5f, world);
-            var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-            var radius = (boundsMax - boundsMin).Length() * 0.5f * scale;
-            var p = Vector3.Transform(center, _worldToCamera);
-            if (p.Z < _near - radius || p.Z > _far + radius)
-            {
-                return false;
-            }
-            return MathF.Abs(p.X) <= p.Z * _tanX + radius * _secX && MathF.Abs(p.Y) <= p.Z * _tanY + radius * _secY;
-        }
-    }
 }

@@ -32,13 +32,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// The GPU parts to draw for the mesh (several above 65,535 vertices; none when it cannot be drawn), and
     /// its bounds as uploaded (the mesh's own are only right after <see cref="EngineMesh.MarkChanged"/>).
     /// </summary>
-    public ReadOnlySpan<Raylib_cs.Mesh> Get(EngineMesh mesh, out Vector3 boundsMin, out Vector3 boundsMax) => Get(mesh, out boundsMin, out boundsMax, out _);
+    public ReadOnlySpan<Raylib_cs.Mesh> Get(EngineMesh mesh, out Vector3 boundsMin, out Vector3 boundsMax) => Get(mesh, out boundsMin, out boundsMax, out _, out _);
 
     /// <summary>
     /// As <see cref="Get(EngineMesh, out Vector3, out Vector3)"/>, with the boxes its one part's triangles were
-    /// sorted into when it is big enough to be drawn box by box (null otherwise).
+    /// sorted into when it is big enough to be drawn box by box (null otherwise), and how many of its first
+    /// triangles are worth drawing (a trail's unused room at the end is left out).
     /// </summary>
-    public ReadOnlySpan<Raylib_cs.Mesh> Get(EngineMesh mesh, out Vector3 boundsMin, out Vector3 boundsMax, out MeshCells? cells)
+    public ReadOnlySpan<Raylib_cs.Mesh> Get(EngineMesh mesh, out Vector3 boundsMin, out Vector3 boundsMax, out MeshCells? cells, out int drawnTriangles)
     {
         var h = mesh.RendererHandle;
         var entry = (uint)h < (uint)_slots.Count && _slots[h] is { } e && ReferenceEquals(e.Source, mesh) ? e : Allocate(mesh);
@@ -50,6 +51,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         boundsMin = entry.BoundsMin;
         boundsMax = entry.BoundsMax;
         cells = entry.Cells;
+        drawnTriangles = entry.DrawnTriangles;
         return entry.Parts.AsSpan(0, entry.PartCount);
     }
 
@@ -136,6 +138,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         e.Uploaded = true;
         e.Version = mesh.Version;
         e.Cells = null;
+        e.DrawnTriangles = UsedTriangles(mesh.Triangles);
         var vertices = mesh.Vertices;
         var triangles = mesh.Triangles;
         if (MeshSplitter.Validate(triangles, vertices.Length) is { } problem)
@@ -203,6 +206,20 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             FlipWinding(part.Indices);
             Store(e, UploadPart(p, n, c, part.Indices, mesh.Dynamic));
         }
+    }
+
+    /// <summary>
+    /// The triangles up to the last one with any area to it: a trail keeps room for its longest ribbon, and
+    /// the unused room at its end is triangles whose three corners are one vertex.
+    /// </summary>
+    internal static int UsedTriangles(ReadOnlySpan<int> triangles)
+    {
+        var n = triangles.Length / 3;
+        while (n > 0 && triangles[n * 3 - 3] == triangles[n * 3 - 2] && triangles[n * 3 - 2] == triangles[n * 3 - 1])
+        {
+            n--;
+        }
+        return n;
     }
 
     /// <summary>
@@ -334,5 +351,6 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public Vector3 BoundsMin;
         public Vector3 BoundsMax;
         public MeshCells? Cells;
+        public int DrawnTriangles;
     }
 }

@@ -13,6 +13,7 @@ public sealed partial class RaylibRenderer
     private const int MaxRunsPerMesh = 5;
 
     private readonly CellCuller _culler = new(MaxRunsPerMesh);
+    private readonly (int First, int Count)[] _oneRun = new (int, int)[1];
 
     /// <summary>
     /// Draws the runs of an uploaded mesh with the street's

@@ -38,8 +38,8 @@ public sealed partial class RaylibRenderer
         {
             foreach (var item in list)
             {
-                var parts = _meshes.Get(item.Mesh, out var min, out var max, out var cells);
-                if (parts.IsEmpty || !view.MayContain(min, max, item.World))
+                var parts = _meshes.Get(item.Mesh, out var min, out var max, out var cells, out var drawn);
+                if (parts.IsEmpty || drawn == 0 || !view.MayContain(min, max, item.World))
                 {
                     continue;
                 }
@@ -50,7 +50,7 @@ public sealed partial class RaylibRenderer
                 }
                 if (whole)
                 {
-                    Append(item.Mesh, item.Material, item.World, 0, item.Mesh.Triangles.Length / 3, null, ref vertices);
+                    Append(item.Mesh, item.Material, item.World, 0, drawn, null, ref vertices);
                     continue;
                 }
                 foreach (var (first, count) in _culler.Runs)

@@ -158,8 +158,8 @@ public sealed partial class RaylibRenderer : IRenderer
 
     private int DrawItem(in DrawItem item, in ViewVolume view)
     {
-        var parts = _meshes.Get(item.Mesh, out var min, out var max, out var cells);
-        if (parts.IsEmpty)
+        var parts = _meshes.Get(item.Mesh, out var min, out var max, out var cells, out var drawn);
+        if (parts.IsEmpty || drawn == 0)
         {
             return 0;
         }
@@ -181,6 +181,12 @@ public sealed partial class RaylibRenderer : IRenderer
         {
             DrawRuns(parts[0], model, _culler.Runs);
             return _culler.Runs.Length;
+        }
+        if (parts.Length == 1 && drawn < parts[0].TriangleCount)
+        {
+            _oneRun[0] = (0, drawn);
+            DrawRuns(parts[0], model, _oneRun);
+            return 1;
         }
         foreach (var part in parts)
         {

@@ -51,6 +51,19 @@ public sealed class MeshUploadTests
         Assert.Contains(problem, MeshSplitter.Validate(triangles, vertexCount));
     }
 
+    /// <summary>A trail keeps room for its longest ribbon: its unused triangles at the end are one vertex thrice.</summary>
+    [Theory]
+    [InlineData(new[] { 0, 1, 2, 2, 1, 3 }, 2)]
+    [InlineData(new[] { 0, 1, 2, 0, 0, 0, 0, 0, 0 }, 1)]
+    [InlineData(new[] { 0, 0, 0, 0, 1, 2, 5, 5, 5 }, 2)] // only the room at the end is left out
+    [InlineData(new[] { 0, 0, 0, 0, 0, 0 }, 0)]
+    [InlineData(new[] { 0, 1, 2, 3, 3, 4 }, 2)]          // two corners alike is still drawn
+    [InlineData(new int[0], 0)]
+    public void Only_the_unused_room_at_the_end_of_a_triangle_list_is_left_undrawn(int[] triangles, int drawn)
+    {
+        Assert.Equal(drawn, GpuMeshCache.UsedTriangles(triangles));
+    }
+
     [Fact]
     public void A_sound_triangle_list_passes()
     {

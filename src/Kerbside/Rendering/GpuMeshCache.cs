@@ -138,7 +138,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         e.Uploaded = true;
         e.Version = mesh.Version;
         e.Cells = null;
-        e.DrawnTriangles = UsedTriangles(mesh.Triangles);
+        // only a trail keeps unused room; a still mesh may have its triangles sorted into boxes below
+        e.DrawnTriangles = mesh.Dynamic ? UsedTriangles(mesh.Triangles) : mesh.Triangles.Length / 3;
         var vertices = mesh.Vertices;
         var triangles = mesh.Triangles;
         if (MeshSplitter.Validate(triangles, vertices.Length) is { } problem)

@@ -44,7 +44,7 @@ public sealed partial class RaylibRenderer
                     continue;
                 }
                 var whole = true;
-                if (cells is not null && !_culler.Pick(cells, item.World, view, out whole))
+                if (cells is null ? !view.MayContainBox(min, max, item.World) : !_culler.Pick(cells, item.World, view, out whole))
                 {
                     continue;
                 }

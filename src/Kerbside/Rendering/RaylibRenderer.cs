@@ -169,7 +169,7 @@ public sealed partial class RaylibRenderer : IRenderer
             return 0;
         }
         var whole = true;
-        if (cells is not null && !_culler.Pick(cells, item.World, view, out whole))
+        if (cells is null ? !view.MayContainBox(min, max, item.World) : !_culler.Pick(cells, item.World, view, out whole))
         {
             LastCulled++;
             return 0;

@@ -80,6 +80,16 @@ internal readonly struct ViewVolume
         return true;
     }
 
+    /// <summary>
+    /// Whether any of the box (in the space of a mesh placed by <paramref name="world"/>) may be in view: a
+    /// closer test than the sphere of <see cref="MayContain"/> for long and flat meshes.
+    /// </summary>
+    public bool MayContainBox(Vector3 boundsMin, Vector3 boundsMax, Matrix4x4 world)
+    {
+        Span<Vector4> sides = stackalloc Vector4[SideCount];
+        return !SidesIn(world, sides) || MayContainBox(sides, boundsMin, boundsMax);
+    }
+
     /// <summary>Whether any of the box may be in view: false only when it lies wholly beyond one of the sides.</summary>
     public static bool MayContainBox(ReadOnlySpan<Vector4> sides, Vector3 boundsMin, Vector3 boundsMax)
     {

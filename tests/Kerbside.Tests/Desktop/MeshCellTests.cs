@@ -185,6 +185,27 @@ public sealed class MeshCellTests
     }
 
     /// <summary>
+    /// A long, low strip (a kerb or a road's paint) beside the view: its sphere reaches into the view, its box
+    /// does not. A camera at the origin looking along z, 60° high, a square window.
+    /// </summary>
+    [Theory]
+    [InlineData(20f, 0f, 0f, 21f, 0.2f, 30f, false)]   // a kerb 20 m to the right, 30 m long: sphere in, box out
+    [InlineData(-21f, 0f, 0f, -20f, 0.2f, 30f, false)] // the same to the left
+    [InlineData(-1f, -2f, 5f, 1f, -1.8f, 65f, true)]   // the road ahead, under the camera
+    [InlineData(-1f, 0f, -30f, 1f, 1f, -1f, false)]    // behind the camera
+    [InlineData(-50f, -1f, 30f, 50f, 1f, 31f, true)]   // wider than the view, across it
+    public void A_box_is_left_out_only_when_it_lies_wholly_beyond_a_side(float x0, float y0, float z0, float x1, float y1, float z1, bool seen)
+    {
+        var view = new ViewVolume(Matrix4x4.Identity, 60f, 1f, 0.3f, 400f);
+        var min = new Vector3(x0, y0, z0);
+        var max = new Vector3(x1, y1, z1);
+
+        Assert.Equal(seen, view.MayContainBox(min, max, Matrix4x4.Identity));
+        // moved by its placement, the box is tested where it stands
+        Assert.Equal(seen, view.MayContainBox(min - new Vector3(0f, 0f, 100f), max - new Vector3(0f, 0f, 100f), Matrix4x4.CreateTranslation(0f, 0f, 100f)));
+    }
+
+    /// <summary>
     /// A block of the street like the game's batches: 68 m across and 10 m along, houses of 3 to 17 m on both
     /// sides of a 16 m street, with small window panes on their fronts, all in one mesh.
     /// </summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Engine.Rendering;
 using Raylib_cs;
 
 namespace Kerbside.Desktop.Rendering;
@@ -14,6 +15,62 @@ public sealed partial class RaylibRenderer
 
     private readonly CellCuller _culler = new(MaxRunsPerMesh);
     private readonly (int First, int Count)[] _oneRun = new (int, int)[1];
+
+    /// <summary>What of a mesh the camera may see this frame.</summary>
+    private enum Sight
+    {
+        /// <summary>It has nothing to draw (no triangles, or a list that cannot be drawn).</summary>
+        Undrawable,
+        Culled,
+        Whole,
+
+        /// <summary>Only some runs of its one part's triangles, as uploaded.</summary>
+        Runs,
+    }
+
+    /// <summary>
+    /// What of the item the camera may see, decided in one place for the frame and for the bench's floor, so that
+    /// both draw the same triangles: its GPU parts, and for <see cref="Sight.Runs"/> the runs (first triangle as
+    /// uploaded, count) with the boxes they were sorted into (null when uploaded in the mesh's own order).
+    /// </summary>
+    private Sight See(in DrawItem item, in ViewVolume view, out ReadOnlySpan<Raylib_cs.Mesh> parts, out ReadOnlySpan<(int First, int Count)> runs, out MeshCells? cells)
+    {
+        runs = default;
+        parts = _meshes.Get(item.Mesh, out var min, out var max, out cells, out var drawn);
+        if (parts.IsEmpty || drawn == 0)
+        {
+            return Sight.Undrawable;
+        }
+        if (!view.MayContain(min, max, item.World))
+        {
+            return Sight.Culled;
+        }
+        if (cells is null)
+        {
+            if (!view.MayContainBox(min, max, item.World))
+            {
+                return Sight.Culled;
+            }
+            if (parts.Length == 1 && drawn < parts[0].TriangleCount)
+            {
+                // a trail's used triangles, without the room kept for a longer ribbon
+                _oneRun[0] = (0, drawn);
+                runs = _oneRun;
+                return Sight.Runs;
+            }
+            return Sight.Whole;
+        }
+        if (!_culler.Pick(cells, item.World, view, out var whole))
+        {
+            return Sight.Culled;
+        }
+        if (whole)
+        {
+            return Sight.Whole;
+        }
+        runs = _culler.Runs;
+        return Sight.Runs;
+    }
 
     /// <summary>
     /// Draws the runs of an uploaded mesh with the street's

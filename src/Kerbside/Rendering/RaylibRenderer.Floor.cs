@@ -38,24 +38,17 @@ public sealed partial class RaylibRenderer
         {
             foreach (var item in list)
             {
-                var parts = _meshes.Get(item.Mesh, out var min, out var max, out var cells, out var drawn);
-                if (parts.IsEmpty || drawn == 0 || !view.MayContain(min, max, item.World))
+                switch (See(item, view, out _, out var runs, out var cells))
                 {
-                    continue;
-                }
-                var whole = true;
-                if (cells is null ? !view.MayContainBox(min, max, item.World) : !_culler.Pick(cells, item.World, view, out whole))
-                {
-                    continue;
-                }
-                if (whole)
-                {
-                    Append(item.Mesh, item.Material, item.World, 0, drawn, null, ref vertices);
-                    continue;
-                }
-                foreach (var (first, count) in _culler.Runs)
-                {
-                    Append(item.Mesh, item.Material, item.World, first, count, cells!.Order, ref vertices);
+                    case Sight.Whole:
+                        Append(item.Mesh, item.Material, item.World, 0, item.Mesh.Triangles.Length / 3, null, ref vertices);
+                        break;
+                    case Sight.Runs:
+                        foreach (var (first, count) in runs)
+                        {
+                            Append(item.Mesh, item.Material, item.World, first, count, cells?.Order, ref vertices);
+                        }
+                        break;
                 }
             }
         }

@@ -158,35 +158,22 @@ public sealed partial class RaylibRenderer : IRenderer
 
     private int DrawItem(in DrawItem item, in ViewVolume view)
     {
-        var parts = _meshes.Get(item.Mesh, out var min, out var max, out var cells, out var drawn);
-        if (parts.IsEmpty || drawn == 0)
-        {
-            return 0;
-        }
-        if (!view.MayContain(min, max, item.World))
+        var sight = See(item, view, out var parts, out var runs, out _);
+        if (sight == Sight.Culled)
         {
             LastCulled++;
-            return 0;
         }
-        var whole = true;
-        if (cells is null ? !view.MayContainBox(min, max, item.World) : !_culler.Pick(cells, item.World, view, out whole))
+        if (sight is Sight.Undrawable or Sight.Culled)
         {
-            LastCulled++;
             return 0;
         }
         _shader.SetMaterial(item.Material);
         // raylib's matrices are column-major: the transpose of System.Numerics' row-vector matrices.
         var model = Matrix4x4.Transpose(item.World * MirrorX);
-        if (!whole)
+        if (sight == Sight.Runs)
         {
-            DrawRuns(parts[0], model, _culler.Runs);
-            return _culler.Runs.Length;
-        }
-        if (parts.Length == 1 && drawn < parts[0].TriangleCount)
-        {
-            _oneRun[0] = (0, drawn);
-            DrawRuns(parts[0], model, _oneRun);
-            return 1;
+            DrawRuns(parts[0], model, runs);
+            return runs.Length;
         }
         foreach (var part in parts)
         {

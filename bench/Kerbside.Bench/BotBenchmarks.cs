@@ -27,7 +27,7 @@ public class BotBenchmarks
     [Benchmark]
     public void TwoHundredRuns()
     {
-        LaunchState.ResetForTests();
+        Kerbside.Engine.Core.GameSession.Begin();
         using var host = new HeadlessHost(new EngineOptions { Seed = 7, CatchHandlerExceptions = false });
         GameStartup.Install(host.App, new GameLaunchOptions { SkipLoadingScene = true });
         host.Step();

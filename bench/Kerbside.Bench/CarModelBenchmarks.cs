@@ -95,7 +95,7 @@ internal static class CarModelHost
 {
     public static HeadlessHost Start()
     {
-        LaunchState.ResetForTests();
+        Kerbside.Engine.Core.GameSession.Begin();
         var host = new HeadlessHost(new EngineOptions { Seed = 3, CatchHandlerExceptions = false });
         GameStartup.Install(host.App, new GameLaunchOptions { SkipLoadingScene = true });
         host.Step(30);
@@ -108,6 +108,6 @@ internal static class CarModelHost
     public static void Stop(HeadlessHost host)
     {
         host.Dispose();
-        LaunchState.ResetForTests();
+        Kerbside.Engine.Core.GameSession.Begin();
     }
 }

@@ -35,7 +35,7 @@ public class StreetBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        LaunchState.ResetForTests();
+        Kerbside.Engine.Core.GameSession.Begin();
         _host = new HeadlessHost(new EngineOptions { Seed = 5, CatchHandlerExceptions = false });
         GameStartup.Install(_host.App, new GameLaunchOptions { SkipLoadingScene = true, Level = Level });
         _host.Step();
@@ -58,7 +58,7 @@ public class StreetBenchmarks
     public void Cleanup()
     {
         _host.Dispose();
-        LaunchState.ResetForTests();
+        Kerbside.Engine.Core.GameSession.Begin();
     }
 
     [Benchmark(Description = "street frame: streaming, props, render collection")]

@@ -33,7 +33,7 @@ public interface IRenderContributor
 /// </summary>
 public sealed class App : IDisposable
 {
-    private static App? _current;
+    private static App? _current { get => Held._current; set => Held._current = value; }
     private readonly List<IEngineModule> _modules = [];
     private readonly RenderFrame _frame = new();
     private double _accumulator;
@@ -406,5 +406,13 @@ public sealed class App : IDisposable
         {
             _current = null;
         }
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What App keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal App? _current;
     }
 }

@@ -13,6 +13,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The launch is one game: everything started from here (the window, the workers that make
+        // sounds and read the catalogues) plays in this session.
+        GameSession.Begin();
         if (SoundExport.TryRun(args, Console.Out, Console.Error) is { } exported)
         {
             return exported;

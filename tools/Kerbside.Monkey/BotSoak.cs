@@ -52,7 +52,7 @@ public static class BotSoak
         var bot = new ParkingBot(seed) { SkipTutorial = true };
         try
         {
-            LaunchState.ResetForTests();
+            GameSession.Begin();
             using var host = new HeadlessHost(new EngineOptions { DataFolder = folder, Seed = seed, CatchHandlerExceptions = false });
             host.App.Input.Source = bot;
             GameStartup.Install(host.App, new GameLaunchOptions());
@@ -95,7 +95,7 @@ public static class BotSoak
         }
         finally
         {
-            LaunchState.ResetForTests();
+            GameSession.Begin();
             Log.LineWritten -= Listen;
             Log.ToConsole = wasOnConsole;
             try

@@ -76,7 +76,7 @@ public static class GameMonkey
             while (frame < total)
             {
                 host?.Dispose();
-                LaunchState.ResetForTests();
+                GameSession.Begin();
                 host = new HeadlessHost(new EngineOptions { DataFolder = folder, Seed = seed + launches, CatchHandlerExceptions = false });
                 launches++;
                 try
@@ -101,7 +101,7 @@ public static class GameMonkey
         finally
         {
             host?.Dispose();
-            LaunchState.ResetForTests();
+            GameSession.Begin();
             Log.LineWritten -= Listen;
             Log.ToConsole = wasOnConsole;
             try

@@ -18,8 +18,15 @@ public static class Log
     private static readonly Lock Gate = new();
     private static LogFile? _file;
 
-    /// <summary>Raised for every line, after it was written to the sinks.</summary>
-    public static event Action<LogLevel, string>? LineWritten;
+    /// <summary>
+    /// Raised for every line, after it was written to the sinks. The console and the file are the
+    /// program's; who listens is the current game session's, so a test hears only its own game.
+    /// </summary>
+    public static event Action<LogLevel, string>? LineWritten
+    {
+        add => GameSession.Get<Listeners>().LineWritten += value;
+        remove => GameSession.Get<Listeners>().LineWritten -= value;
+    }
 
     public static bool ToConsole { get; set; } = true;
 
@@ -78,6 +85,11 @@ public static class Log
             }
             _file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:HH:mm:ss.fff} [{tag}] {message}"));
         }
-        LineWritten?.Invoke(level, message);
+        GameSession.Get<Listeners>().LineWritten?.Invoke(level, message);
+    }
+
+    private sealed class Listeners
+    {
+        internal Action<LogLevel, string>? LineWritten;
     }
 }

@@ -12,16 +12,16 @@ public sealed class Rng
     /// The gameplay stream: the street, the spots, the cars, the deck, everything that can change how a run goes.
     /// Only gameplay draws from it, so that a run depends on nothing but its seed and its input.
     /// </summary>
-    public static Rng Shared { get; } = new(Environment.TickCount);
+    public static Rng Shared { get => Held.Shared; }
 
     /// <summary>Effects and particles: what a player only sees happen.</summary>
-    public static Rng Effects { get; } = new(Environment.TickCount + 1);
+    public static Rng Effects { get => Held.Effects; }
 
     /// <summary>Sounds: which clip, which pitch. Nothing is drawn here while the sound is off, and nothing needs to be.</summary>
-    public static Rng Sounds { get; } = new(Environment.TickCount + 2);
+    public static Rng Sounds { get => Held.Sounds; }
 
     /// <summary>Other looks: swaying trees, cracks in the road, anything drawn only for the eye.</summary>
-    public static Rng Looks { get; } = new(Environment.TickCount + 3);
+    public static Rng Looks { get => Held.Looks; }
 
     /// <summary>Seeds every stream from one seed: the gameplay stream with the seed itself, the others with seeds of their own.</summary>
     public static void SeedStreams(int seed)
@@ -106,4 +106,15 @@ public sealed class Rng
 
     /// <summary>True with probability <paramref name="chance"/>.</summary>
     public bool Chance(float chance) => ValueExclusive < chance;
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What Rng keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal Rng Shared = new(Environment.TickCount);
+        internal Rng Effects = new(Environment.TickCount + 1);
+        internal Rng Sounds = new(Environment.TickCount + 2);
+        internal Rng Looks = new(Environment.TickCount + 3);
+    }
 }

@@ -1,3 +1,5 @@
+using Kerbside.Engine.Core;
+
 namespace Kerbside.Engine.Tweening;
 
 /// <summary>The shapes a tween's progress can follow.</summary>
@@ -44,7 +46,7 @@ public static class Easing
     /// Motion kept calm (the player's reduced-motion switch): tweens then ease without overshoot, bounce or spring,
     /// the back, bounce and elastic shapes each taking the quadratic shape of the same direction.
     /// </summary>
-    public static bool Calm { get; set; }
+    public static bool Calm { get => Held.Calm; set => Held.Calm = value; }
 
     /// <summary>The shape a tween of <paramref name="ease"/> follows while motion is kept calm.</summary>
     public static Ease Calmed(Ease ease) => ease switch
@@ -93,41 +95,41 @@ public static class Easing
             case Ease.InCubic:
                 return t * t * t;
             case Ease.OutCubic:
-            {
-                var u = t - 1f;
-                return u * u * u + 1f;
-            }
+                {
+                    var u = t - 1f;
+                    return u * u * u + 1f;
+                }
             case Ease.InOutCubic:
-            {
-                if (t < 0.5f)
                 {
-                    return 4f * t * t * t;
+                    if (t < 0.5f)
+                    {
+                        return 4f * t * t * t;
+                    }
+                    var u = 2f * t - 2f;
+                    return 0.5f * u * u * u + 1f;
                 }
-                var u = 2f * t - 2f;
-                return 0.5f * u * u * u + 1f;
-            }
             case Ease.InBack:
-            {
-                var s = float.IsNaN(amplitude) ? DefaultBackOvershoot : amplitude;
-                return t * t * ((s + 1f) * t - s);
-            }
-            case Ease.OutBack:
-            {
-                var s = float.IsNaN(amplitude) ? DefaultBackOvershoot : amplitude;
-                var u = t - 1f;
-                return u * u * ((s + 1f) * u + s) + 1f;
-            }
-            case Ease.InOutBack:
-            {
-                var s = (float.IsNaN(amplitude) ? DefaultBackOvershoot : amplitude) * 1.525f;
-                var u = 2f * t;
-                if (u < 1f)
                 {
-                    return 0.5f * (u * u * ((s + 1f) * u - s));
+                    var s = float.IsNaN(amplitude) ? DefaultBackOvershoot : amplitude;
+                    return t * t * ((s + 1f) * t - s);
                 }
-                u -= 2f;
-                return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
-            }
+            case Ease.OutBack:
+                {
+                    var s = float.IsNaN(amplitude) ? DefaultBackOvershoot : amplitude;
+                    var u = t - 1f;
+                    return u * u * ((s + 1f) * u + s) + 1f;
+                }
+            case Ease.InOutBack:
+                {
+                    var s = (float.IsNaN(amplitude) ? DefaultBackOvershoot : amplitude) * 1.525f;
+                    var u = 2f * t;
+                    if (u < 1f)
+                    {
+                        return 0.5f * (u * u * ((s + 1f) * u - s));
+                    }
+                    u -= 2f;
+                    return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
+                }
             case Ease.InBounce:
                 return 1f - OutBounce(1f - t);
             case Ease.OutBounce:
@@ -204,5 +206,13 @@ public static class Easing
             return -0.5f * (a * MathF.Pow(2f, 10f * u) * MathF.Sin((u - s) * TwoPi / p));
         }
         return a * MathF.Pow(2f, -10f * u) * MathF.Sin((u - s) * TwoPi / p) * 0.5f + 1f;
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What Easing keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal bool Calm;
     }
 }

@@ -11,7 +11,7 @@ namespace Kerbside.Game.Collection;
 public static class CarGifts
 {
     /// <summary>Cars to hand over when the game scene first starts (from the command line).</summary>
-    public static string[]? Pending;
+    public static string[]? Pending { get => Held.Pending; set => Held.Pending = value; }
 
     /// <summary>
     /// One card per name; a name given twice is one card of two copies. Names no car has are left
@@ -64,5 +64,13 @@ public static class CarGifts
             Pending = null;
             Give(names);
         }
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What CarGifts keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal string[]? Pending;
     }
 }

@@ -1,3 +1,5 @@
+using Kerbside.Engine.Core;
+
 namespace Kerbside.Game.Collection;
 
 /// <summary>
@@ -6,7 +8,15 @@ namespace Kerbside.Game.Collection;
 /// </summary>
 public static class Garage
 {
-    public static bool needsGarage;
+    public static bool needsGarage { get => Held.needsGarage; set => Held.needsGarage = value; }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What Garage keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal bool needsGarage;
+    }
 }
 
 /// <summary>The lucky wheel's state that outlives a scene load.</summary>

@@ -31,7 +31,7 @@ public sealed class UIVehicle : Component
     public bool parking;
 
     // a car picked only for its looks never touches the gameplay draws
-    private static readonly Rng LookRng = new(17);
+    private static Rng LookRng => Held.LookRng;
 
     private UiRect? _rect;
 
@@ -144,5 +144,13 @@ public sealed class UIVehicle : Component
     protected override void OnDestroy()
     {
         wheel?.cars.Remove(this);
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What UIVehicle keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal Rng LookRng = new(17);
     }
 }

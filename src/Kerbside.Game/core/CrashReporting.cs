@@ -10,7 +10,7 @@ public static class CrashReporting
 {
     public const string FileName = "crash.log";
 
-    private static bool _started;
+    private static bool _started { get => Held._started; set => Held._started = value; }
 
     public static void Start(string? dataFolder)
     {
@@ -45,5 +45,13 @@ public static class CrashReporting
         {
             return null;
         }
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What CrashReporting keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal bool _started;
     }
 }

@@ -1,3 +1,5 @@
+using Kerbside.Engine.Core;
+
 namespace Kerbside.Game;
 
 /// <summary>
@@ -9,8 +11,8 @@ namespace Kerbside.Game;
 /// </summary>
 public static partial class Var
 {
-    private static string? _difficultyText;
-    private static DynamicDifficultyData? _difficultyData;
+    private static string? _difficultyText { get => HeldDynamicDifficulty._difficultyText; set => HeldDynamicDifficulty._difficultyText = value; }
+    private static DynamicDifficultyData? _difficultyData { get => HeldDynamicDifficulty._difficultyData; set => HeldDynamicDifficulty._difficultyData = value; }
 
     /// <summary>The tutorial runs now: not completed yet, and switched on by the remote settings.</summary>
     public static bool TutorialActive() => !tutorialComplete && BraskKit.gameConfig.inGameTutorialEnabled;
@@ -56,5 +58,14 @@ public static partial class Var
             _difficultyText = text;
         }
         return _difficultyData;
+    }
+
+    private static DynamicDifficultyState HeldDynamicDifficulty => GameSession.Get<DynamicDifficultyState>();
+
+    /// <summary>What Var keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class DynamicDifficultyState
+    {
+        internal string? _difficultyText;
+        internal DynamicDifficultyData? _difficultyData;
     }
 }

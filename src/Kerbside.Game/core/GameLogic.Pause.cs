@@ -18,7 +18,7 @@ public sealed partial class GameLogic
     private bool _leaveWanted;
 
     /// <summary>Raised when the run is paused (true) or goes on (false); replays record it.</summary>
-    public static event Action<bool>? PauseChanged;
+    public static event Action<bool>? PauseChanged { add => HeldGameLogic.PauseChanged += value; remove => HeldGameLogic.PauseChanged -= value; }
 
     /// <summary>A run is being played: not behind the menu, not ending, not reloading.</summary>
     public bool CanPause => GAME_STATE == GameState.InGame && sessionActive && !resetting && !IsDestroyed;
@@ -87,7 +87,7 @@ public sealed partial class GameLogic
         Time.Paused = pause;
         AudioSystem.Of(App).HoldSources(pause);
         The.gameUI?.ShowPause(pause);
-        PauseChanged?.Invoke(pause);
+        HeldGameLogic.PauseChanged?.Invoke(pause);
     }
 
     // Quitting a run from the pause menu: what the run earned is banked as at any run end, the run counts as

@@ -16,15 +16,15 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed partial class GameLogic : Component
 {
-    public static GameState GAME_STATE = GameState.MainMenu;
-    public static GameOverType GAME_OVER_TYPE = GameOverType.Lose;
-    public static GameOverType lastGameOverType = GameOverType.Lose;
-    public static LoseType LOSE_TYPE = LoseType.None;
-    public static bool REVIVING;
-    public static bool WAS_POLICE_CAR;
-    public static bool AUTO_PLAY = true;
-    public static float PARKING_POINTS;
-    public static int PARKINGS_LEFT = 20;
+    public static GameState GAME_STATE { get => HeldGameLogic.GAME_STATE; set => HeldGameLogic.GAME_STATE = value; }
+    public static GameOverType GAME_OVER_TYPE { get => HeldGameLogic.GAME_OVER_TYPE; set => HeldGameLogic.GAME_OVER_TYPE = value; }
+    public static GameOverType lastGameOverType { get => HeldGameLogic.lastGameOverType; set => HeldGameLogic.lastGameOverType = value; }
+    public static LoseType LOSE_TYPE { get => HeldGameLogic.LOSE_TYPE; set => HeldGameLogic.LOSE_TYPE = value; }
+    public static bool REVIVING { get => HeldGameLogic.REVIVING; set => HeldGameLogic.REVIVING = value; }
+    public static bool WAS_POLICE_CAR { get => HeldGameLogic.WAS_POLICE_CAR; set => HeldGameLogic.WAS_POLICE_CAR = value; }
+    public static bool AUTO_PLAY { get => HeldGameLogic.AUTO_PLAY; set => HeldGameLogic.AUTO_PLAY = value; }
+    public static float PARKING_POINTS { get => HeldGameLogic.PARKING_POINTS; set => HeldGameLogic.PARKING_POINTS = value; }
+    public static int PARKINGS_LEFT { get => HeldGameLogic.PARKINGS_LEFT; set => HeldGameLogic.PARKINGS_LEFT = value; }
 
     /// <summary>The name of the game scene, reloaded after every run and for every revive.</summary>
     public const string MainScene = "Main";
@@ -72,23 +72,7 @@ public sealed partial class GameLogic : Component
     public Func<Scene, Vector3, Quaternion, PoliceCar>? policeCarTemplate;
 
     /// <summary>The run ended with enough earned to show its result: the interface opens the game-over screen's count.</summary>
-    public static event Action? GameOverShown;
-
-    /// <summary>Puts every static back to its launch value (a new launch in tests).</summary>
-    internal static void ResetStaticsForNewLaunch()
-    {
-        GAME_STATE = GameState.MainMenu;
-        GAME_OVER_TYPE = GameOverType.Lose;
-        lastGameOverType = GameOverType.Lose;
-        LOSE_TYPE = LoseType.None;
-        REVIVING = false;
-        WAS_POLICE_CAR = false;
-        AUTO_PLAY = true;
-        PARKING_POINTS = 0;
-        PARKINGS_LEFT = 20;
-        VEHICLE_ABILITY_LIST = [];
-        GameOverShown = null;
-    }
+    public static event Action? GameOverShown { add => HeldGameLogic.GameOverShown += value; remove => HeldGameLogic.GameOverShown -= value; }
 
     protected override void Awake()
     {
@@ -474,7 +458,7 @@ public sealed partial class GameLogic : Component
         SaveEarnedMoney();
         if (Var.score * 2 >= Var.scoreToNextLevel)
         {
-            GameOverShown?.Invoke();
+            HeldGameLogic.GameOverShown?.Invoke();
             yield break;
         }
         isFastGameover = true;
@@ -686,5 +670,23 @@ public sealed partial class GameLogic : Component
         {
             The.gameLogic = null;
         }
+    }
+
+    private static GameLogicState HeldGameLogic => GameSession.Get<GameLogicState>();
+
+    /// <summary>What GameLogic keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class GameLogicState
+    {
+        internal Action? GameOverShown;
+        internal Action<bool>? PauseChanged;
+        internal GameState GAME_STATE = GameState.MainMenu;
+        internal GameOverType GAME_OVER_TYPE = GameOverType.Lose;
+        internal GameOverType lastGameOverType = GameOverType.Lose;
+        internal LoseType LOSE_TYPE = LoseType.None;
+        internal bool REVIVING;
+        internal bool WAS_POLICE_CAR;
+        internal bool AUTO_PLAY = true;
+        internal float PARKING_POINTS;
+        internal int PARKINGS_LEFT = 20;
     }
 }

@@ -73,22 +73,33 @@ public sealed class LocalGameServices : IGameServices
 /// <summary>The game-services platform of this launch.</summary>
 public static class GameServices
 {
-    public static IGameServices Current { get; set; } = new LocalGameServices();
+    public static IGameServices Current { get => Held.Current; set => Held.Current = value; }
 
-    internal static void ResetForTests()
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What GameServices keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
     {
-        Current = new LocalGameServices();
-        Var.loggedIn = false;
+        internal IGameServices Current = new LocalGameServices();
     }
 }
 
 public static partial class Var
 {
     /// <summary>Signed in to the game services during this launch.</summary>
-    public static bool loggedIn;
+    public static bool loggedIn { get => HeldLeaderboardServices.loggedIn; set => HeldLeaderboardServices.loggedIn = value; }
 
     /// <summary>The leaderboard's identifier on the game-services platform (a setting of the account).</summary>
-    public static string androidLeaderboard = "kerbside-bestlevel";
+    public static string androidLeaderboard { get => HeldLeaderboardServices.androidLeaderboard; set => HeldLeaderboardServices.androidLeaderboard = value; }
+
+    private static LeaderboardServicesState HeldLeaderboardServices => GameSession.Get<LeaderboardServicesState>();
+
+    /// <summary>What Var keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class LeaderboardServicesState
+    {
+        internal bool loggedIn;
+        internal string androidLeaderboard = "kerbside-bestlevel";
+    }
 }
 
 public sealed partial class GameLogic

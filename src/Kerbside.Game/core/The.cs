@@ -1,3 +1,5 @@
+using Kerbside.Engine.Core;
+
 namespace Kerbside.Game;
 
 /// <summary>
@@ -7,43 +9,46 @@ namespace Kerbside.Game;
 /// </summary>
 public static class The
 {
-    public static GameLogic? gameLogic;
+    public static GameLogic? gameLogic { get => Held.gameLogic; set => Held.gameLogic = value; }
 
     /// <summary>The interface root.</summary>
-    public static GameUI? gameUI;
+    public static GameUI? gameUI { get => Held.gameUI; set => Held.gameUI = value; }
 
-    public static Player? player;
+    public static Player? player { get => Held.player; set => Held.player = value; }
 
-    public static GameCamera? camera;
+    public static GameCamera? camera { get => Held.camera; set => Held.camera = value; }
 
     /// <summary>The police car while one is on the street.</summary>
-    public static PoliceCar? policeCar;
+    public static PoliceCar? policeCar { get => Held.policeCar; set => Held.policeCar = value; }
 
-    public static World? world;
+    public static World? world { get => Held.world; set => Held.world = value; }
 
     /// <summary>The resource registry: templates, sounds and colours by name.</summary>
-    public static ResourceManager? resources;
+    public static ResourceManager? resources { get => Held.resources; set => Held.resources = value; }
 
     /// <summary>The registry's shared effect instances.</summary>
-    public static ResourceManager.SharedInstances? pool;
+    public static ResourceManager.SharedInstances? pool { get => Held.pool; set => Held.pool = value; }
 
     /// <summary>The options screen.</summary>
-    public static OptionsMenu? optionsMenu;
+    public static OptionsMenu? optionsMenu { get => Held.optionsMenu; set => Held.optionsMenu = value; }
 
     /// <summary>The free gift's timer.</summary>
-    public static Rewards.TimerController? dailyRewardTimeController;
+    public static Rewards.TimerController? dailyRewardTimeController { get => Held.dailyRewardTimeController; set => Held.dailyRewardTimeController = value; }
 
-    internal static void Clear()
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What The keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
     {
-        gameLogic = null;
-        gameUI = null;
-        player = null;
-        camera = null;
-        policeCar = null;
-        world = null;
-        resources = null;
-        pool = null;
-        optionsMenu = null;
-        dailyRewardTimeController = null;
+        internal GameLogic? gameLogic;
+        internal GameUI? gameUI;
+        internal Player? player;
+        internal GameCamera? camera;
+        internal PoliceCar? policeCar;
+        internal World? world;
+        internal ResourceManager? resources;
+        internal ResourceManager.SharedInstances? pool;
+        internal OptionsMenu? optionsMenu;
+        internal Rewards.TimerController? dailyRewardTimeController;
     }
 }

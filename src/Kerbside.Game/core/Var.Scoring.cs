@@ -1,3 +1,5 @@
+using Kerbside.Engine.Core;
+
 namespace Kerbside.Game;
 
 /// <summary>
@@ -13,7 +15,7 @@ public static partial class Var
     public const int PerfectPark = 3;
 
     /// <summary>Perfect parks in a row in this run.</summary>
-    public static float perfectStreak;
+    public static float perfectStreak { get => HeldScoring.perfectStreak; set => HeldScoring.perfectStreak = value; }
 
     /// <summary>
     /// The highest level the game goes to: its goal, at the largest remote goal increase, still fits the
@@ -159,4 +161,12 @@ public static partial class Var
 
     /// <summary>Ends the perfect streak: any park that is not perfect, and every crash.</summary>
     public static void ResetStreak() => perfectStreak = 0f;
+
+    private static ScoringState HeldScoring => GameSession.Get<ScoringState>();
+
+    /// <summary>What Var keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class ScoringState
+    {
+        internal float perfectStreak;
+    }
 }

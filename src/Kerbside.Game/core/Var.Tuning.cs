@@ -36,39 +36,39 @@ public static partial class Var
     public static int luckyWheelCost => luckyWheelStarsNeeded;
 
     /// <summary>Speed of the self-driving cars behind the main menu.</summary>
-    public static int demoCarSpeed = 9;
+    public static int demoCarSpeed { get => HeldTuning.demoCarSpeed; set => HeldTuning.demoCarSpeed = value; }
 
     /// <summary>Sideways distance from the middle of the road to a parking lane.</summary>
-    public static float roadWidth = 1.75f;
+    public static float roadWidth { get => HeldTuning.roadWidth; set => HeldTuning.roadWidth = value; }
 
     /// <summary>The current spot length, until the road generator sets it for the level.</summary>
-    public static float parkingSpotSize = 3.1f;
+    public static float parkingSpotSize { get => HeldTuning.parkingSpotSize; set => HeldTuning.parkingSpotSize = value; }
 
     /// <summary>The current chance of a parked roadside car, until the road generator sets it.</summary>
-    public static float sideVehicleChance = 1f;
+    public static float sideVehicleChance { get => HeldTuning.sideVehicleChance; set => HeldTuning.sideVehicleChance = value; }
 
     /// <summary>Draw-weight bonus of a freshly won car.</summary>
-    public static int newCarSpawnWeightBonus = 10000;
+    public static int newCarSpawnWeightBonus { get => HeldTuning.newCarSpawnWeightBonus; set => HeldTuning.newCarSpawnWeightBonus = value; }
 
-    public static float defaultCarSpeed = 10f;
+    public static float defaultCarSpeed { get => HeldTuning.defaultCarSpeed; set => HeldTuning.defaultCarSpeed = value; }
 
     /// <summary>Draw-weight bonus of a car in its home location, restored each level.</summary>
-    public static float locationSpawnBonus = 2000f;
+    public static float locationSpawnBonus { get => HeldTuning.locationSpawnBonus; set => HeldTuning.locationSpawnBonus = value; }
 
     /// <summary>The home-location bonus in force now.</summary>
-    public static float currentLocationSpawnBonus = 2000f;
+    public static float currentLocationSpawnBonus { get => HeldTuning.currentLocationSpawnBonus; set => HeldTuning.currentLocationSpawnBonus = value; }
 
     /// <summary>Tolerance of the park judgement.</summary>
-    public static float allowedParkingError = 0.4f;
+    public static float allowedParkingError { get => HeldTuning.allowedParkingError; set => HeldTuning.allowedParkingError = value; }
 
     /// <summary>Control scheme: hold to drift.</summary>
-    public static bool holdToDrift = true;
+    public static bool holdToDrift { get => HeldTuning.holdToDrift; set => HeldTuning.holdToDrift = value; }
 
     /// <summary>Control scheme: the player chooses the side.</summary>
-    public static bool manualDirection = false;
+    public static bool manualDirection { get => HeldTuning.manualDirection; set => HeldTuning.manualDirection = value; }
 
     /// <summary>Shares of the goal that earn the first, second and third star.</summary>
-    public static float[] starPercentages = [0.5f, 0.8f, 1.0f];
+    public static float[] starPercentages { get => HeldTuning.starPercentages; set => HeldTuning.starPercentages = value; }
 
     private static BraskKitGameConfig Remote => BraskKit.gameConfig;
 
@@ -224,4 +224,23 @@ public static partial class Var
     private static float Clamp(float value, float min, float max) => float.IsNaN(value) ? min : Math.Clamp(value, min, max);
 
     private static int Clamp(int value, int min, int max) => Math.Clamp(value, min, max);
+
+    private static TuningState HeldTuning => GameSession.Get<TuningState>();
+
+    /// <summary>What Var keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class TuningState
+    {
+        internal int demoCarSpeed = 9;
+        internal float roadWidth = 1.75f;
+        internal float parkingSpotSize = 3.1f;
+        internal float sideVehicleChance = 1f;
+        internal int newCarSpawnWeightBonus = 10000;
+        internal float defaultCarSpeed = 10f;
+        internal float locationSpawnBonus = 2000f;
+        internal float currentLocationSpawnBonus = 2000f;
+        internal float allowedParkingError = 0.4f;
+        internal bool holdToDrift = true;
+        internal bool manualDirection = false;
+        internal float[] starPercentages = [0.5f, 0.8f, 1.0f];
+    }
 }

@@ -84,7 +84,13 @@ public sealed partial class VehicleSkin
     /// A car other than the player's touched something for the first time since its copy was made (the
     /// moment its vehicle-hit earnings are paid).
     /// </summary>
-    public static event Action<VehicleSkin>? VehicleHit;
+    public static event Action<VehicleSkin>? VehicleHit { add => GameSession.Get<Listeners>().VehicleHit += value; remove => GameSession.Get<Listeners>().VehicleHit -= value; }
+
+    /// <summary>Who listens for hits in the current game session.</summary>
+    private sealed class Listeners
+    {
+        internal Action<VehicleSkin>? VehicleHit;
+    }
 
     internal CarShape? shape;
     internal MeshRenderer? paintRenderer;
@@ -258,7 +264,7 @@ public sealed partial class VehicleSkin
         if (owner is { } me && !ReferenceEquals(me, The.player) && !bonusGiven)
         {
             bonusGiven = true;
-            VehicleHit?.Invoke(this);
+            GameSession.Get<Listeners>().VehicleHit?.Invoke(this);
             PayVehicleHit();
         }
     }

@@ -51,7 +51,7 @@ public sealed class LiveMission
 public static class MissionBook
 {
     /// <summary>The three missions of today, slot order; empty until the first deal or load of the launch.</summary>
-    public static readonly LiveMission?[] live = new LiveMission?[CurrentMissions.SlotCount];
+    public static LiveMission?[] live => Held.live;
 
     /// <summary>Missions are shown and paid from <see cref="Var.MISSION_START_LEVEL"/> on.</summary>
     public static bool MissionsAvailable => Var.currentLevel >= Var.MISSION_START_LEVEL;
@@ -507,5 +507,13 @@ public static class MissionBook
             return $"the goal {m.challangeCompleteValue.ToString(CultureInfo.InvariantCulture)} is not a number above 0";
         }
         return null;
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What MissionBook keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal LiveMission?[] live = new LiveMission?[CurrentMissions.SlotCount];
     }
 }

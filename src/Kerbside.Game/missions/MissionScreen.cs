@@ -7,6 +7,7 @@ using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Sequences;
 using Kerbside.Engine.Tweening;
 using Kerbside.Engine.UI;
+using Kerbside.Engine.Core;
 
 namespace Kerbside.Game.Missions;
 
@@ -19,10 +20,10 @@ namespace Kerbside.Game.Missions;
 public sealed class MissionScreen : MenuScreen
 {
     /// <summary>The screen was offered at the first main-menu view of this launch.</summary>
-    public static bool shownAtStart;
+    public static bool shownAtStart { get => Held.shownAtStart; set => Held.shownAtStart = value; }
 
     /// <summary>The next opening plays the gains (set when reward cards were claimed during a run's end).</summary>
-    public static bool shouldMoveBars;
+    public static bool shouldMoveBars { get => Held.shouldMoveBars; set => Held.shouldMoveBars = value; }
 
     public UiText? timerText;
 
@@ -56,13 +57,6 @@ public sealed class MissionScreen : MenuScreen
     public int rewardToGive;
 
     private SequenceHandle? _update;
-
-    /// <summary>Back to a fresh launch (tests).</summary>
-    internal static void ResetLaunchFlags()
-    {
-        shownAtStart = false;
-        shouldMoveBars = false;
-    }
 
     /// <summary>The screen's gain walk has shown every gain (the close button is up).</summary>
     public bool Settled => closeButton is not null && closeButton.GameObject.ActiveSelf && _update is not { IsRunning: true };
@@ -361,5 +355,14 @@ public sealed class MissionScreen : MenuScreen
                 loop.Stop();
             }
         }
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What MissionScreen keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal bool shownAtStart;
+        internal bool shouldMoveBars;
     }
 }

@@ -75,10 +75,10 @@ internal static class MissionShowcase
         switch ((ChallengeType)m.challenge)
         {
             case ChallengeType.parkings:
-                (left ? ref Var.parkingsCountTotalL : ref Var.parkingsCountTotalR) = value;
+                if (left) Var.parkingsCountTotalL = value; else Var.parkingsCountTotalR = value;
                 break;
             case ChallengeType.perfectParkings:
-                (left ? ref Var.perfectParkingsL : ref Var.perfectParkingsR) = value;
+                if (left) Var.perfectParkingsL = value; else Var.perfectParkingsR = value;
                 break;
             case ChallengeType.earnings:
                 Var.dollarsEarned = value;

@@ -18,7 +18,7 @@ public static class ABTimerParser
     /// <summary>The longest wait a remote entry may ask for: a larger one is held to it, so no wait ever overflows.</summary>
     public const int MaxWaitMinutes = 30 * 24 * 60;
 
-    public static int[] timers = [5, 60, 240];
+    public static int[] timers { get => Held.timers; set => Held.timers = value; }
 
     /// <summary>Reads the list from the remote settings (the built-in list when it does not parse or holds a non-positive entry).</summary>
     public static void Load()
@@ -30,6 +30,14 @@ public static class ABTimerParser
             list[i] = Math.Clamp(parsed[i], 1, MaxWaitMinutes);
         }
         timers = list;
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What ABTimerParser keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal int[] timers = [5, 60, 240];
     }
 }
 
@@ -51,14 +59,14 @@ public sealed class TimerController : Component
     public bool debug;
 
     /// <summary>The debug panel's fast-timer switch: it outlives scene loads, not the launch.</summary>
-    public static bool debugAllTimers;
+    public static bool debugAllTimers { get => Held.debugAllTimers; set => Held.debugAllTimers = value; }
 
-    public static int hours;
-    public static int minutes;
-    public static int seconds;
+    public static int hours { get => Held.hours; set => Held.hours = value; }
+    public static int minutes { get => Held.minutes; set => Held.minutes = value; }
+    public static int seconds { get => Held.seconds; set => Held.seconds = value; }
 
     /// <summary>The current wait in seconds.</summary>
-    public static long totalTimeInSeconds;
+    public static long totalTimeInSeconds { get => Held.totalTimeInSeconds; set => Held.totalTimeInSeconds = value; }
 
     protected override void Awake()
     {
@@ -227,5 +235,17 @@ public sealed class TimerController : Component
         var s = total % 60;
         var clock = string.Create(CultureInfo.InvariantCulture, $"{h:00}:{m:00}:{s:00}");
         return days > 0 ? string.Create(CultureInfo.InvariantCulture, $"{days}.{clock}") : clock;
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What TimerController keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal bool debugAllTimers;
+        internal int hours;
+        internal int minutes;
+        internal int seconds;
+        internal long totalTimeInSeconds;
     }
 }

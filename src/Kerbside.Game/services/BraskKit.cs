@@ -44,25 +44,25 @@ public static class BraskKit
     /// </summary>
     internal const int FramesPerInitStage = 1;
 
-    private static readonly List<(Action<bool> Callback, bool Rewarded)> Pending = [];
-    private static readonly List<(Action<bool> Callback, bool Rewarded)> Delivering = [];
-    private static string? _dataFolder;
-    private static bool _configured;
-    private static bool _initStarted;
-    private static int _initFrames;
-    private static LocalizedStrings? _strings;
-    private static string? _stringsFolder;
+    private static List<(Action<bool> Callback, bool Rewarded)> Pending => Held.Pending;
+    private static List<(Action<bool> Callback, bool Rewarded)> Delivering => Held.Delivering;
+    private static string? _dataFolder { get => Held._dataFolder; set => Held._dataFolder = value; }
+    private static bool _configured { get => Held._configured; set => Held._configured = value; }
+    private static bool _initStarted { get => Held._initStarted; set => Held._initStarted = value; }
+    private static int _initFrames { get => Held._initFrames; set => Held._initFrames = value; }
+    private static LocalizedStrings? _strings { get => Held._strings; set => Held._strings = value; }
+    private static string? _stringsFolder { get => Held._stringsFolder; set => Held._stringsFolder = value; }
 
     /// <summary>The remote game settings; never absent, and every field not sent keeps its default.</summary>
-    public static BraskKitGameConfig gameConfig { get; private set; } = new();
+    public static BraskKitGameConfig gameConfig { get => Held.gameConfig; private set => Held.gameConfig = value; }
 
     /// <summary>The desktop's settings of rewarded breaks (from the same remote-settings file).</summary>
-    public static RewardedBreakSettings rewardedBreakSettings { get; private set; } = new();
+    public static RewardedBreakSettings rewardedBreakSettings { get => Held.rewardedBreakSettings; private set => Held.rewardedBreakSettings = value; }
 
     /// <summary>The publisher's keys given to <see cref="init"/>; the stand-ins need none.</summary>
-    public static BraskKitConfig config { get; private set; } = new();
+    public static BraskKitConfig config { get => Held.config; private set => Held.config = value; }
 
-    public static BraskKitInitState initializationState { get; private set; }
+    public static BraskKitInitState initializationState { get => Held.initializationState; private set => Held.initializationState = value; }
 
     /// <summary>0, 0.25, 0.5, 0.75 and 1 as start-up passes `None`, `Platform`, `RemoteConfig`, `Gdpr` and `Done`.</summary>
     public static float initializedProgress => (int)initializationState * 0.25f;
@@ -70,7 +70,7 @@ public static class BraskKit
     public static bool isInitialized => initializationState == BraskKitInitState.Done;
 
     /// <summary>The rewarded break now running, for the screens to draw; none when no break runs.</summary>
-    public static RewardedBreak? rewardedBreak { get; private set; }
+    public static RewardedBreak? rewardedBreak { get => Held.rewardedBreak; private set => Held.rewardedBreak = value; }
 
     /// <summary>The data folder given to <see cref="Configure"/>, else the engine's.</summary>
     public static string? DataFolder => _configured ? _dataFolder : App.HasCurrent ? App.Current.DataFolder : null;
@@ -292,24 +292,6 @@ public static class BraskKit
 
     private static LocalizedStrings Strings => _strings ??= new LocalizedStrings(StringsFolder);
 
-    /// <summary>Back to a fresh launch: built-in settings, nothing started, no break, texts reloaded.</summary>
-    internal static void ResetForTests()
-    {
-        gameConfig = new BraskKitGameConfig();
-        rewardedBreakSettings = new RewardedBreakSettings();
-        config = new BraskKitConfig();
-        initializationState = BraskKitInitState.None;
-        rewardedBreak = null;
-        Pending.Clear();
-        Delivering.Clear();
-        _dataFolder = null;
-        _configured = false;
-        _initStarted = false;
-        _initFrames = 0;
-        _stringsFolder = null;
-        _strings = null;
-    }
-
     private static bool EnsureModule()
     {
         if (!App.HasCurrent)
@@ -369,6 +351,26 @@ public static class BraskKit
             sb.Append(text[i]);
         }
         return sb.ToString();
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What BraskKit keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal List<(Action<bool> Callback, bool Rewarded)> Pending = [];
+        internal List<(Action<bool> Callback, bool Rewarded)> Delivering = [];
+        internal string? _dataFolder;
+        internal bool _configured;
+        internal bool _initStarted;
+        internal int _initFrames;
+        internal LocalizedStrings? _strings;
+        internal string? _stringsFolder;
+        internal BraskKitGameConfig gameConfig = new();
+        internal RewardedBreakSettings rewardedBreakSettings = new();
+        internal BraskKitConfig config = new();
+        internal BraskKitInitState initializationState;
+        internal RewardedBreak? rewardedBreak;
     }
 }
 

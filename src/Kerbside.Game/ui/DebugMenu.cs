@@ -16,7 +16,7 @@ namespace Kerbside.Game;
 public sealed class DebugMenu : Component
 {
     /// <summary>The panel is open.</summary>
-    public static bool menuEnabled;
+    public static bool menuEnabled { get => Held.menuEnabled; set => Held.menuEnabled = value; }
 
     public GameObject? menu;
     public UiText? controlTypeText;
@@ -224,5 +224,13 @@ public sealed class DebugMenu : Component
         open.GameObject.SetActive(false);
         holder.GameObject.AddComponent(debug);
         return debug;
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What DebugMenu keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal bool menuEnabled;
     }
 }

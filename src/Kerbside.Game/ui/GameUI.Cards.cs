@@ -15,14 +15,18 @@ public sealed partial class GameUI
     /// <summary>The free gift: five different cars from the gift's own bag, revealed and given.</summary>
     public void FreeGiftButton()
     {
-        var list = CarDeck.GetCardList(Var.carsForFreeGift, ref Var.freeCardsShuffleBag, Var.freeCardsDefaultShuffleBag, true, true);
+        var bag = Var.freeCardsShuffleBag;
+        var list = CarDeck.GetCardList(Var.carsForFreeGift, ref bag, Var.freeCardsDefaultShuffleBag, true, true);
+        Var.freeCardsShuffleBag = bag;
         ShowCardReward(list);
     }
 
     /// <summary>The cards a rewarded break wins: three different cars from the break's own bag, revealed and given.</summary>
     public void CardsForAdsButton()
     {
-        var list = CarDeck.GetCardList(Var.carsForAds, ref Var.adCardsShuffleBag, Var.adCardsDefaultShuffleBag, true, true);
+        var bag = Var.adCardsShuffleBag;
+        var list = CarDeck.GetCardList(Var.carsForAds, ref bag, Var.adCardsDefaultShuffleBag, true, true);
+        Var.adCardsShuffleBag = bag;
         ShowCardReward(list);
     }
 

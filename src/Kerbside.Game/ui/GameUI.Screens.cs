@@ -2,6 +2,7 @@ using System.Collections;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Sequences;
 using Kerbside.Engine.UI;
+using Kerbside.Engine.Core;
 
 namespace Kerbside.Game;
 
@@ -23,7 +24,7 @@ public sealed partial class GameUI
     public bool canShowDailyOffer = true;
 
     // Whether the menu offers a spin is the menu's own chance: it never moves the street's draws.
-    private static readonly Kerbside.Engine.Core.Rng OfferRng = new(Environment.TickCount);
+    private static Kerbside.Engine.Core.Rng OfferRng => HeldScreens.OfferRng;
 
     private SequenceHandle? _moneyCount;
     private SequenceHandle? _tutorialButtonDelay;
@@ -272,4 +273,12 @@ public sealed partial class GameUI
     }
 
     public void OpenRevive() => MenuScreen.Open(reviveScreen, true)?.Setup();
+
+    private static ScreensState HeldScreens => GameSession.Get<ScreensState>();
+
+    /// <summary>What GameUI keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class ScreensState
+    {
+        internal Kerbside.Engine.Core.Rng OfferRng = new(Environment.TickCount);
+    }
 }

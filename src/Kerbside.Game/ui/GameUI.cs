@@ -28,18 +28,18 @@ public enum FadeGoal
 public sealed partial class GameUI : Component
 {
     /// <summary>The game-services sign-in was done in this launch.</summary>
-    public static bool gameCenterAuthenticated;
+    public static bool gameCenterAuthenticated { get => HeldGameUI.gameCenterAuthenticated; set => HeldGameUI.gameCenterAuthenticated = value; }
 
     /// <summary>The game-over screen opened; read once after the next scene load (the money is then shown at once).</summary>
-    public static bool WAS_GAME_OVER;
+    public static bool WAS_GAME_OVER { get => HeldGameUI.WAS_GAME_OVER; set => HeldGameUI.WAS_GAME_OVER = value; }
 
     // Addresses of the social pages: the network's own app first, its web page if the app does not take over.
-    public static string facebookAppLink = "fb://page/kerbsidegame";
-    public static string facebookWebLink = "https://www.facebook.com/kerbsidegame";
-    public static string instagramAppLink = "instagram://user?username=kerbsidegame";
-    public static string instagramWebLink = "https://www.instagram.com/kerbsidegame";
-    public static string twitterAppLink = "twitter://user?screen_name=kerbsidegame";
-    public static string twitterWebLink = "https://twitter.com/kerbsidegame";
+    public static string facebookAppLink { get => HeldGameUI.facebookAppLink; set => HeldGameUI.facebookAppLink = value; }
+    public static string facebookWebLink { get => HeldGameUI.facebookWebLink; set => HeldGameUI.facebookWebLink = value; }
+    public static string instagramAppLink { get => HeldGameUI.instagramAppLink; set => HeldGameUI.instagramAppLink = value; }
+    public static string instagramWebLink { get => HeldGameUI.instagramWebLink; set => HeldGameUI.instagramWebLink = value; }
+    public static string twitterAppLink { get => HeldGameUI.twitterAppLink; set => HeldGameUI.twitterAppLink = value; }
+    public static string twitterWebLink { get => HeldGameUI.twitterWebLink; set => HeldGameUI.twitterWebLink = value; }
 
     /// <summary>The root canvas rectangle (world points are placed on it).</summary>
     public UiRect canvasRect = null!;
@@ -102,16 +102,6 @@ public sealed partial class GameUI : Component
     public PauseMenu? pauseMenu;
 
     private App? _app;
-
-    /// <summary>Back to a fresh launch (tests).</summary>
-    internal static void ResetStatics()
-    {
-        gameCenterAuthenticated = false;
-        WAS_GAME_OVER = false;
-        LoadingUI.loadingScreenShown = false;
-        Missions.MissionScreen.ResetLaunchFlags();
-        MenuScreen.ResetStatics();
-    }
 
     // The run is over and earned enough to see its result: the game-over screen counts it up.
     private void ShowGameOverResult() => (gameOver as GameOver)?.DoGameOver();
@@ -447,6 +437,21 @@ public sealed partial class GameUI : Component
     }
 
     private static readonly ResourceManager.Colors DefaultColors = new();
+
+    private static GameUIState HeldGameUI => GameSession.Get<GameUIState>();
+
+    /// <summary>What GameUI keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class GameUIState
+    {
+        internal bool gameCenterAuthenticated;
+        internal bool WAS_GAME_OVER;
+        internal string facebookAppLink = "fb://page/kerbsidegame";
+        internal string facebookWebLink = "https://www.facebook.com/kerbsidegame";
+        internal string instagramAppLink = "instagram://user?username=kerbsidegame";
+        internal string instagramWebLink = "https://www.instagram.com/kerbsidegame";
+        internal string twitterAppLink = "twitter://user?screen_name=kerbsidegame";
+        internal string twitterWebLink = "https://twitter.com/kerbsidegame";
+    }
 }
 
 /// <summary>

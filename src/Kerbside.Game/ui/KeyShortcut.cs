@@ -1,6 +1,7 @@
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
+using Kerbside.Engine.Core;
 
 namespace Kerbside.Game;
 
@@ -12,7 +13,7 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed class KeyShortcut : Component
 {
-    private static long _firedFrame = -1;
+    private static long _firedFrame { get => Held._firedFrame; set => Held._firedFrame = value; }
 
     /// <summary>The action that presses the button.</summary>
     public InputAction action = InputAction.Confirm;
@@ -57,5 +58,13 @@ public sealed class KeyShortcut : Component
             return false;
         }
         return BraskKit.rewardedBreak is null;
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What KeyShortcut keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal long _firedFrame = -1;
     }
 }

@@ -37,7 +37,7 @@ public sealed class LoadingUI : Component
     public float sceneTimeLimit = 20f;
 
     /// <summary>The loading screen was shown in this launch.</summary>
-    public static bool loadingScreenShown;
+    public static bool loadingScreenShown { get => Held.loadingScreenShown; set => Held.loadingScreenShown = value; }
 
     /// <summary>The panel, with its transparency.</summary>
     public CanvasGroup? loadingScreen;
@@ -202,5 +202,13 @@ public sealed class LoadingUI : Component
         ui.loadingBar = fill.Rect;
         ui.SetBar(0f);
         return ui;
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What LoadingUI keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal bool loadingScreenShown;
     }
 }

@@ -18,13 +18,13 @@ namespace Kerbside.Game;
 public class MenuScreen : Component
 {
     /// <summary>The screen last opened or made current; none after a close.</summary>
-    public static MenuScreen? activeScreen;
+    public static MenuScreen? activeScreen { get => Held.activeScreen; set => Held.activeScreen = value; }
 
     /// <summary>The screen of the last ordered open: the one the back chain starts from.</summary>
-    public static MenuScreen? currentMenu;
+    public static MenuScreen? currentMenu { get => Held.currentMenu; set => Held.currentMenu = value; }
 
     /// <summary>Every screen under the interface root, in scene order.</summary>
-    public static List<MenuScreen> screens = [];
+    public static List<MenuScreen> screens { get => Held.screens; set => Held.screens = value; }
 
     /// <summary>Opens by itself, with animation, once before the first frame.</summary>
     public bool autoOpen;
@@ -64,7 +64,7 @@ public class MenuScreen : Component
     public CanvasGroup? canvasGroup;
 
     /// <summary>The keyboard focus: the control a screen gave it on open (Enter presses it).</summary>
-    public static UiButton? focused;
+    public static UiButton? focused { get => Held.focused; set => Held.focused = value; }
 
     /// <summary>The screen's name (its scene object's name).</summary>
     public string ScreenName => GameObject.Name;
@@ -72,15 +72,6 @@ public class MenuScreen : Component
     /// <summary>Open, not fading out, and its panel takes presses (the back key asks this).</summary>
     public bool AcceptsInput =>
         open && !IsDestroyed && GameObject.ActiveInHierarchy && (canvasGroup is null || (canvasGroup.Interactable && canvasGroup.BlocksRaycasts));
-
-    /// <summary>Back to a fresh launch (tests): no current, active or known screen.</summary>
-    internal static void ResetStatics()
-    {
-        activeScreen = null;
-        currentMenu = null;
-        screens = [];
-        focused = null;
-    }
 
     protected override void Awake()
     {
@@ -373,5 +364,16 @@ public class MenuScreen : Component
         {
             activeScreen = null;
         }
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What MenuScreen keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal MenuScreen? activeScreen;
+        internal MenuScreen? currentMenu;
+        internal List<MenuScreen> screens = [];
+        internal UiButton? focused;
     }
 }

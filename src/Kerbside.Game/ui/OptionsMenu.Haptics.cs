@@ -1,3 +1,5 @@
+using Kerbside.Engine.Core;
+
 namespace Kerbside.Game;
 
 /// <summary>The strengths of a haptic impact.</summary>
@@ -45,7 +47,7 @@ public sealed class NullHapticDevice : IHapticDevice
 /// </summary>
 public static class Haptics
 {
-    public static IHapticDevice Device { get; set; } = new NullHapticDevice();
+    public static IHapticDevice Device { get => Held.Device; set => Held.Device = value; }
 
     /// <summary>The vibration switch.</summary>
     public static bool enabled
@@ -68,5 +70,13 @@ public static class Haptics
         {
             Device.Vibrate();
         }
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What Haptics keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal IHapticDevice Device = new NullHapticDevice();
     }
 }

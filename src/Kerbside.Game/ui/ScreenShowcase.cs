@@ -1,5 +1,6 @@
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
+using Kerbside.Engine.Core;
 
 namespace Kerbside.Game;
 
@@ -13,10 +14,10 @@ public sealed class ScreenShowcase : Component
     public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "pause", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "focus", "debug", "store", "storegift", CarModelsShowcase.ScreenName, "garage", "bigcard", "garagenew", "garageplay", .. GameOverShowcase.Names, .. Missions.MissionShowcase.Names, .. Kerbside.Game.Collection.CollectionShowcase.Names];
 
     /// <summary>The screen asked for on the command line, if any.</summary>
-    public static string? Requested;
+    public static string? Requested { get => Held.Requested; set => Held.Requested = value; }
 
     /// <summary>The screen's scrolling lists glide by themselves once it is on show (a bench run).</summary>
-    public static bool GlideLists;
+    public static bool GlideLists { get => Held.GlideLists; set => Held.GlideLists = value; }
 
     /// <summary>
     /// What the window shows now, by name: the loading screen ("Loading", once its bar stands still for the
@@ -280,5 +281,14 @@ public sealed class ScreenShowcase : Component
             garage.BackBtn();
             _picked = false;
         }
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What ScreenShowcase keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal string? Requested;
+        internal bool GlideLists;
     }
 }

@@ -13,15 +13,15 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed class SecretMenu : Component
 {
-    public static int settingsVersion = 1;
-    public static float lastRunFps;
-    public static int criticalFPSCount;
-    public static float frameCount;
-    public static float time;
-    public static bool inRun;
+    public static int settingsVersion { get => Held.settingsVersion; set => Held.settingsVersion = value; }
+    public static float lastRunFps { get => Held.lastRunFps; set => Held.lastRunFps = value; }
+    public static int criticalFPSCount { get => Held.criticalFPSCount; set => Held.criticalFPSCount = value; }
+    public static float frameCount { get => Held.frameCount; set => Held.frameCount = value; }
+    public static float time { get => Held.time; set => Held.time = value; }
+    public static bool inRun { get => Held.inRun; set => Held.inRun = value; }
 
     /// <summary>The read-out; not stored, so every launch starts with it hidden.</summary>
-    public static bool fpsCounterEnabled;
+    public static bool fpsCounterEnabled { get => Held.fpsCounterEnabled; set => Held.fpsCounterEnabled = value; }
 
     public UiText? versionText;
 
@@ -46,17 +46,6 @@ public sealed class SecretMenu : Component
     public float deltaTime;
 
     private float _sinceReadout;
-
-    internal static void ResetStatics()
-    {
-        settingsVersion = 1;
-        lastRunFps = 0;
-        criticalFPSCount = 0;
-        frameCount = 0;
-        time = 0;
-        inRun = false;
-        fpsCounterEnabled = false;
-    }
 
     /// <summary>The frame rate the read-out shows (1 ÷ the smoothed frame time).</summary>
     public float FrameRate => deltaTime > 0f ? 1f / deltaTime : 0f;
@@ -165,5 +154,19 @@ public sealed class SecretMenu : Component
         panel.GameObject.SetActive(false);
         versionButton.OnClick += menu.SecretButtonClick;
         return menu;
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What SecretMenu keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal int settingsVersion = 1;
+        internal float lastRunFps;
+        internal int criticalFPSCount;
+        internal float frameCount;
+        internal float time;
+        internal bool inRun;
+        internal bool fpsCounterEnabled;
     }
 }

@@ -1,4 +1,5 @@
 using Kerbside.Engine;
+using Kerbside.Engine.Core;
 
 namespace Korvel;
 
@@ -16,16 +17,16 @@ public static class Prefs
     public const string ManualDirectionKey = "ManualDirection";
     public const string ReducedMotionKey = "ReducedMotion";
 
-    public static float soundVolume = 1f;
-    public static float musicVolume = 1f;
-    public static bool soundEnabled = true;
-    public static bool musicEnabled = true;
+    public static float soundVolume { get => Held.soundVolume; set => Held.soundVolume = value; }
+    public static float musicVolume { get => Held.musicVolume; set => Held.musicVolume = value; }
+    public static bool soundEnabled { get => Held.soundEnabled; set => Held.soundEnabled = value; }
+    public static bool musicEnabled { get => Held.musicEnabled; set => Held.musicEnabled = value; }
 
     /// <summary>The overall audio switch.</summary>
-    public static bool audioEnabled = true;
+    public static bool audioEnabled { get => Held.audioEnabled; set => Held.audioEnabled = value; }
 
     /// <summary>The haptics on/off switch.</summary>
-    public static bool vibrationEnabled = true;
+    public static bool vibrationEnabled { get => Held.vibrationEnabled; set => Held.vibrationEnabled = value; }
 
     /// <summary>
     /// Reduced motion: no camera shake, no flashing effects, screens that ease in without springing. Off unless the
@@ -76,15 +77,16 @@ public static class Prefs
         reducedMotion = GetBool(ReducedMotionKey, false);
     }
 
-    internal static void ResetForTests()
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What Prefs keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
     {
-        soundVolume = 1f;
-        musicVolume = 1f;
-        soundEnabled = true;
-        musicEnabled = true;
-        audioEnabled = true;
-        vibrationEnabled = true;
-        Kerbside.Game.Var.manualDirection = false;
-        reducedMotion = false;
+        internal float soundVolume = 1f;
+        internal float musicVolume = 1f;
+        internal bool soundEnabled = true;
+        internal bool musicEnabled = true;
+        internal bool audioEnabled = true;
+        internal bool vibrationEnabled = true;
     }
 }

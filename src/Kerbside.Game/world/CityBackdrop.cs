@@ -53,6 +53,9 @@ public sealed class CityBackdrop : Component
 {
     private static readonly Dictionary<(Location City, float Height), Mesh> Cache = [];
 
+    // shared by every game in the process: one caller at a time
+    private static readonly Lock CacheGate = new();
+
     private MeshRenderer? _renderer;
     private BackdropPlacement _placement;
 
@@ -76,10 +79,14 @@ public sealed class CityBackdrop : Component
         var tuning = CameraTuning.Current;
         _placement = BackdropPlacement.For(tuning.pitch, tuning.distance, camera?.FieldOfView ?? 55f);
         var key = (env.locationType, MathF.Round(_placement.Height, 2));
-        if (!Cache.TryGetValue(key, out var mesh))
+        Mesh? mesh;
+        lock (CacheGate)
         {
-            mesh = BackdropArt.Build(env, _placement.Height, _placement.FootDepth);
-            Cache[key] = mesh;
+            if (!Cache.TryGetValue(key, out mesh))
+            {
+                mesh = BackdropArt.Build(env, _placement.Height, _placement.FootDepth);
+                Cache[key] = mesh;
+            }
         }
         _renderer.Mesh = mesh;
     }

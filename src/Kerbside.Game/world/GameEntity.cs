@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Scenes;
+using Kerbside.Engine.Core;
 
 namespace Kerbside.Game;
 
@@ -29,7 +30,7 @@ public abstract class GameEntity : Component
     public bool poolingActive = true;
 
     /// <summary>The holder of hidden pooled entities, a scene object named "ObjectPool"; made by the road generator.</summary>
-    public static GameObject? pool;
+    public static GameObject? pool { get => Held.pool; set => Held.pool = value; }
 
     protected override void Awake()
     {
@@ -88,5 +89,13 @@ public abstract class GameEntity : Component
     /// <summary>Once-per-instance preparation (chunks and road pieces).</summary>
     public virtual void Setup()
     {
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What GameEntity keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal GameObject? pool;
     }
 }

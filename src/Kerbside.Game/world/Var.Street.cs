@@ -6,18 +6,18 @@ namespace Kerbside.Game;
 public static partial class Var
 {
     /// <summary>Legal spots driven past since the last counted park.</summary>
-    public static int parkingSpotsPassed;
+    public static int parkingSpotsPassed { get => HeldStreet.parkingSpotsPassed; set => HeldStreet.parkingSpotsPassed = value; }
 
     /// <summary>Parks in a row without passing a legal spot (all kerbs, left, right); the missions read them.</summary>
-    public static int notMissedParkingSpotsActive;
+    public static int notMissedParkingSpotsActive { get => HeldStreet.notMissedParkingSpotsActive; set => HeldStreet.notMissedParkingSpotsActive = value; }
 
-    public static int notMissedParkingSpotsLActive;
+    public static int notMissedParkingSpotsLActive { get => HeldStreet.notMissedParkingSpotsLActive; set => HeldStreet.notMissedParkingSpotsLActive = value; }
 
-    public static int notMissedParkingSpotsRActive;
+    public static int notMissedParkingSpotsRActive { get => HeldStreet.notMissedParkingSpotsRActive; set => HeldStreet.notMissedParkingSpotsRActive = value; }
 
     // The per-level share of no-parking areas beyond the end level is drawn from its own generator, so
     // the shared one (and every draw of the run after it) stays as the run's seed made it.
-    private static readonly Rng LevelShareRng = new(0);
+    private static Rng LevelShareRng => HeldStreet.LevelShareRng;
 
     /// <summary>
     /// The spot length of a level (−1: the current one): from <see cref="parkingSpotStartSize"/> at level 1
@@ -79,5 +79,17 @@ public static partial class Var
             return 2;
         }
         return u < three + data.twoSpotChance[l] ? 1 : 0;
+    }
+
+    private static StreetState HeldStreet => GameSession.Get<StreetState>();
+
+    /// <summary>What Var keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class StreetState
+    {
+        internal int parkingSpotsPassed;
+        internal int notMissedParkingSpotsActive;
+        internal int notMissedParkingSpotsLActive;
+        internal int notMissedParkingSpotsRActive;
+        internal Rng LevelShareRng = new(0);
     }
 }

@@ -20,14 +20,14 @@ public sealed partial class HeadlessAutoParkTests : IDisposable
     {
         var output = new StringWriter();
         var options = new LaunchOptions { Headless = true, AutoPark = true, Frames = 9000, Seed = 3, DataDir = _folder };
-        Kerbside.Game.LaunchState.ResetForTests();
+        global::Kerbside.Engine.Core.GameSession.Begin();
         try
         {
             Assert.Equal(0, HeadlessRun.Run(options, output));
         }
         finally
         {
-            Kerbside.Game.LaunchState.ResetForTests();
+            global::Kerbside.Engine.Core.GameSession.Begin();
         }
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var runs = lines.Where(l => l.StartsWith("run ", StringComparison.Ordinal)).ToList();

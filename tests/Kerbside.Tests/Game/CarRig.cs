@@ -14,7 +14,7 @@ internal sealed class CarRig : IDisposable
 {
     public CarRig()
     {
-        LaunchState.ResetForTests();
+        Kerbside.Engine.Core.GameSession.Begin();
         CarDeck.currentLocation = Location.None;
         Host = new HeadlessHost(new EngineOptions { CatchHandlerExceptions = false, Seed = 1 });
         Pool = new GameObject("ObjectPool");
@@ -52,6 +52,6 @@ internal sealed class CarRig : IDisposable
     {
         Host.Dispose();
         CarDeck.currentLocation = Location.None;
-        LaunchState.ResetForTests();
+        Kerbside.Engine.Core.GameSession.Begin();
     }
 }

@@ -6,7 +6,7 @@ public sealed class DifficultyTests
 {
     public DifficultyTests()
     {
-        LaunchState.ResetForTests();
+        Kerbside.Engine.Core.GameSession.Begin();
         Var.dynamicDifficultyLevel = 0;
         Var.dynamicDifficultyDecreased = true;
         Var.crashesInARow = 0;

@@ -11,7 +11,7 @@ internal sealed class GameTestHost : IDisposable
 {
     public GameTestHost(int seed = 1, string? dataFolder = null, int? level = null)
     {
-        LaunchState.ResetForTests();
+        Kerbside.Engine.Core.GameSession.Begin();
         Host = new HeadlessHost(new EngineOptions { Seed = seed, DataFolder = dataFolder, CatchHandlerExceptions = false });
         GameStartup.Install(Host.App, new GameLaunchOptions { SkipLoadingScene = true, Level = level });
         Host.Step();
@@ -30,6 +30,6 @@ internal sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        LaunchState.ResetForTests();
+        Kerbside.Engine.Core.GameSession.Begin();
     }
 }

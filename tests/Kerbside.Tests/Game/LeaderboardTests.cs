@@ -13,7 +13,7 @@ public sealed class LeaderboardTests : IDisposable
     public void Dispose()
     {
         Directory.Delete(_folder, recursive: true);
-        LaunchState.ResetForTests();
+        Kerbside.Engine.Core.GameSession.Begin();
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class LoadingScreenTests : IDisposable
 
     public LoadingScreenTests()
     {
-        LaunchState.ResetForTests();
+        Kerbside.Engine.Core.GameSession.Begin();
         _host = new HeadlessHost(new EngineOptions { CatchHandlerExceptions = false });
         _host.App.Scenes.Register("Main", _ => _mainBuilt++);
         _host.App.Scenes.Register("Loading", scene =>
@@ -30,7 +30,7 @@ public sealed class LoadingScreenTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        LaunchState.ResetForTests();
+        Kerbside.Engine.Core.GameSession.Begin();
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public sealed class LoadingLaunchTests
     {
         public GameTestHostFromLoading()
         {
-            LaunchState.ResetForTests();
+            Kerbside.Engine.Core.GameSession.Begin();
             Host = new HeadlessHost(new EngineOptions { Seed = 1, CatchHandlerExceptions = false });
             GameStartup.Install(Host.App, new GameLaunchOptions());
             Host.Step();
@@ -145,7 +145,7 @@ public sealed class LoadingLaunchTests
         public void Dispose()
         {
             Host.Dispose();
-            LaunchState.ResetForTests();
+            Kerbside.Engine.Core.GameSession.Begin();
         }
     }
 }

@@ -7,7 +7,7 @@ namespace Kerbside.Tests.Game;
 
 public sealed class LocationTests
 {
-    public LocationTests() => LaunchState.ResetForTests();
+    public LocationTests() => GameSession.Begin();
 
     private static List<WorldEnvironment> Nine() =>
         [.. Enumerable.Range(1, 9).Select(i => new WorldEnvironment { levelCode = "city" + i, locationType = (Location)i })];

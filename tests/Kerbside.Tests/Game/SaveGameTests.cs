@@ -16,7 +16,7 @@ internal sealed class ProgressSandbox : IDisposable
     public ProgressSandbox(bool withDataFolder = true, int seed = 7, CarCatalogue? catalogue = null)
     {
         Folder = withDataFolder ? Directory.CreateTempSubdirectory("kerbside-save-").FullName : null;
-        LaunchState.ResetForTests();
+        GameSession.Begin();
         CarCatalogue.Use(catalogue);
         CarDeck.lastWonCars.Clear();
         CarDeck.currentLocation = Location.None;
@@ -61,7 +61,7 @@ internal sealed class ProgressSandbox : IDisposable
         CarDeck.currentLocation = Location.None;
         Var.ResetProgressToNewGame();
         Var.saveRecoveryMessage = null;
-        LaunchState.ResetForTests();
+        GameSession.Begin();
         if (Folder is not null)
         {
             Directory.Delete(Folder, recursive: true);

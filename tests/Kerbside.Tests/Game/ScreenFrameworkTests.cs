@@ -18,7 +18,7 @@ public sealed class ScreenFrameworkTests : IDisposable
 
     public ScreenFrameworkTests()
     {
-        LaunchState.ResetForTests();
+        GameSession.Begin();
         _host = new HeadlessHost(new EngineOptions { CatchHandlerExceptions = false });
         _host.App.Scenes.Register("Screens", Build);
         _host.App.Scenes.Load("Screens");
@@ -30,7 +30,7 @@ public sealed class ScreenFrameworkTests : IDisposable
     {
         Log.LineWritten -= OnLog;
         _host.Dispose();
-        LaunchState.ResetForTests();
+        GameSession.Begin();
     }
 
     private void OnLog(LogLevel level, string line) => _log.Add(line);

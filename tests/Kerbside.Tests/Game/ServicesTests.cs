@@ -14,8 +14,7 @@ internal sealed class BraskKitScope : IDisposable
 
     public BraskKitScope()
     {
-        BraskKit.ResetForTests();
-        Korvel.Prefs.ResetForTests();
+        GameSession.Begin();
         DataFolder = Path.Combine(Path.GetTempPath(), "kerbside-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         _console = Log.ToConsole;
@@ -52,8 +51,6 @@ internal sealed class BraskKitScope : IDisposable
     {
         Log.LineWritten -= Record;
         Log.ToConsole = _console;
-        BraskKit.ResetForTests();
-        Korvel.Prefs.ResetForTests();
         try
         {
             Directory.Delete(DataFolder, recursive: true);

@@ -17,14 +17,13 @@ public sealed class SoundAudioTests : IDisposable
 
     public SoundAudioTests()
     {
-        Korvel.Prefs.ResetForTests();
+        GameSession.Begin();
         _app = RecordingAudioDevice.NewApp(_device, out _camera);
     }
 
     public void Dispose()
     {
         _app.Dispose();
-        Korvel.Prefs.ResetForTests();
     }
 
     private void Step(int frames = 1)

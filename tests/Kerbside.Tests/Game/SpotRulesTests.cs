@@ -6,7 +6,7 @@ namespace Kerbside.Tests.Game;
 
 public sealed class SpotRulesTests
 {
-    public SpotRulesTests() => LaunchState.ResetForTests();
+    public SpotRulesTests() => GameSession.Begin();
 
     [Theory]
     [InlineData(1, 4.5f)]

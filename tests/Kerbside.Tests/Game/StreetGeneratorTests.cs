@@ -15,7 +15,7 @@ internal sealed class StreetRig : IDisposable
 {
     public StreetRig(int seed = 1, int level = 1, Action<World, WorldEnvironment>? configure = null, bool tutorialDone = true)
     {
-        LaunchState.ResetForTests();
+        Kerbside.Engine.Core.GameSession.Begin();
         Var.currentLevel = level;
         Var.tutorialComplete = tutorialDone;
         Host = new HeadlessHost(new EngineOptions { Seed = seed, CatchHandlerExceptions = false });
@@ -83,7 +83,7 @@ internal sealed class StreetRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        LaunchState.ResetForTests();
+        Kerbside.Engine.Core.GameSession.Begin();
     }
 }
 

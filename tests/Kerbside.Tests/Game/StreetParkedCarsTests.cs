@@ -6,7 +6,7 @@ namespace Kerbside.Tests.Game;
 
 public sealed class StreetParkedCarsTests
 {
-    public StreetParkedCarsTests() => LaunchState.ResetForTests();
+    public StreetParkedCarsTests() => GameSession.Begin();
 
     [Theory]
     [InlineData(1, 1f)]

@@ -89,7 +89,7 @@ public sealed class TuningTests
         var before = Read(field);
         SetRemote(field, remote);
         Assert.Equal(remote, Read(field), 5);
-        BraskKit.ResetForTests();
+        GameSession.Begin();
         Assert.Equal(before, Read(field), 5);
     }
 

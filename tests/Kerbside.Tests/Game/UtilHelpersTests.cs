@@ -114,7 +114,7 @@ public sealed class UtilHelpersTests
             Assert.Equal(sound ? 1 : 0, host.App.Settings.GetInt(Prefs.SoundEnabledKey, -1));
             Assert.Equal(vibration ? 1 : 0, host.App.Settings.GetInt(Prefs.VibrationEnabledKey, -1));
         }
-        Prefs.ResetForTests();
+        GameSession.Begin();
         using var next = scope.NewHost(withDataFolder: true);
         Prefs.LoadGameSettings();
         Assert.Equal((sound, music, audio, vibration), (Prefs.soundEnabled, Prefs.musicEnabled, Prefs.audioEnabled, Prefs.vibrationEnabled));

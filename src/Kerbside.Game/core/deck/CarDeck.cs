@@ -20,21 +20,21 @@ public static class CarDeck
     /// <summary>A card-list draw gives up after this many draws (plus a few per card asked for).</summary>
     public const int BaseDrawAttempts = 1000;
 
-    public static VehicleSkin[] commonSkins = [];
-    public static VehicleSkin[] rareSkins = [];
-    public static VehicleSkin[] epicSkins = [];
-    public static VehicleSkin[] legendarySkins = [];
+    public static VehicleSkin[] commonSkins { get => Held.commonSkins; set => Held.commonSkins = value; }
+    public static VehicleSkin[] rareSkins { get => Held.rareSkins; set => Held.rareSkins = value; }
+    public static VehicleSkin[] epicSkins { get => Held.epicSkins; set => Held.epicSkins = value; }
+    public static VehicleSkin[] legendarySkins { get => Held.legendarySkins; set => Held.legendarySkins = value; }
 
-    private static CarCatalogue? _sortedFrom;
+    private static CarCatalogue? _sortedFrom { get => Held._sortedFrom; set => Held._sortedFrom = value; }
 
     /// <summary>
     /// Names of the cars won since the garage was last left, oldest first (the lucky wheel's
     /// `lastCars`): such a car is drawn far more often while it is new.
     /// </summary>
-    public static List<string> lastWonCars = [];
+    public static List<string> lastWonCars { get => Held.lastWonCars; set => Held.lastWonCars = value; }
 
     /// <summary>The city of the level being played; the road generator sets it when it applies a location.</summary>
-    public static Location currentLocation = Location.None;
+    public static Location currentLocation { get => Held.currentLocation; set => Held.currentLocation = value; }
 
     /// <summary>Splits the collectable cars by rarity, keeping their order.</summary>
     public static void SortCars()
@@ -361,5 +361,19 @@ public static class CarDeck
             }
         }
         return Var.GetCar(Var.selectedCars[Rng.Shared.Range(0, deckCount)]);
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What CarDeck keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal VehicleSkin[] commonSkins = [];
+        internal VehicleSkin[] rareSkins = [];
+        internal VehicleSkin[] epicSkins = [];
+        internal VehicleSkin[] legendarySkins = [];
+        internal CarCatalogue? _sortedFrom;
+        internal List<string> lastWonCars = [];
+        internal Location currentLocation = Location.None;
     }
 }

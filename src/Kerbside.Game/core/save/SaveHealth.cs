@@ -13,7 +13,7 @@ namespace Kerbside.Game;
 public static class SaveHealth
 {
     // one fault per file: a save that works again clears its own
-    private static readonly Dictionary<string, string> Faults = new(StringComparer.Ordinal);
+    private static Dictionary<string, string> Faults => Held.Faults;
 
     /// <summary>Why progress cannot be saved right now; none while every write succeeds.</summary>
     public static string? Problem
@@ -80,5 +80,13 @@ public static class SaveHealth
             return $"the data folder {folder} is gone";
         }
         return e.Message.TrimEnd('.');
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What SaveHealth keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal Dictionary<string, string> Faults = new(StringComparer.Ordinal);
     }
 }

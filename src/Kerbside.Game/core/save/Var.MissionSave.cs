@@ -13,7 +13,7 @@ public static partial class Var
     /// The three live missions, slot order, as the mission save writes them; empty slots until the
     /// missions are dealt. The missions screen keeps its views' records here.
     /// </summary>
-    public static CurrentMissions currentMissions = new();
+    public static CurrentMissions currentMissions { get => HeldMissionSave.currentMissions; set => HeldMissionSave.currentMissions = value; }
 
     /// <summary>
     /// Writes <see cref="currentMissions"/> to the mission save (nothing without a data folder). Before the
@@ -94,5 +94,13 @@ public static partial class Var
             Log.Error($"the mission save {path} could not be read ({error}); kept as {aside ?? "(could not be moved)"}");
         }
         return missions;
+    }
+
+    private static MissionSaveState HeldMissionSave => GameSession.Get<MissionSaveState>();
+
+    /// <summary>What Var keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class MissionSaveState
+    {
+        internal CurrentMissions currentMissions = new();
     }
 }

@@ -15,13 +15,13 @@ public static partial class Var
     /// The save game was read in this launch. Until then the statics hold a new game's defaults: a mission
     /// deal then would save those over the player's progress, so the missions wait for it.
     /// </summary>
-    public static bool saveLoaded;
+    public static bool saveLoaded { get => HeldSaveGame.saveLoaded; set => HeldSaveGame.saveLoaded = value; }
 
     /// <summary>What the last <see cref="Load"/> had to do because the save could not be read.</summary>
-    public static SaveRecovery saveRecovery;
+    public static SaveRecovery saveRecovery { get => HeldSaveGame.saveRecovery; set => HeldSaveGame.saveRecovery = value; }
 
     /// <summary>A message for the player about <see cref="saveRecovery"/>, until a screen takes it.</summary>
-    public static string? saveRecoveryMessage;
+    public static string? saveRecoveryMessage { get => HeldSaveGame.saveRecoveryMessage; set => HeldSaveGame.saveRecoveryMessage = value; }
 
     /// <summary>The message about a lost or restored save, once: the main menu shows it and it is gone.</summary>
     public static string? TakeSaveRecoveryMessage()
@@ -510,5 +510,15 @@ public static partial class Var
             }
         }
         return counters;
+    }
+
+    private static SaveGameState HeldSaveGame => GameSession.Get<SaveGameState>();
+
+    /// <summary>What Var keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SaveGameState
+    {
+        internal bool saveLoaded;
+        internal SaveRecovery saveRecovery;
+        internal string? saveRecoveryMessage;
     }
 }

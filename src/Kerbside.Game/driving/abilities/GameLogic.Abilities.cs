@@ -29,7 +29,7 @@ public sealed partial class GameLogic
     }
 
     /// <summary>One entry per deck car, in the order of `Var.selectedCars`; rebuilt by <see cref="SetUpAbilities"/>.</summary>
-    public static List<SavedVehicleInDeck> VEHICLE_ABILITY_LIST = [];
+    public static List<SavedVehicleInDeck> VEHICLE_ABILITY_LIST { get => HeldAbilities.VEHICLE_ABILITY_LIST; set => HeldAbilities.VEHICLE_ABILITY_LIST = value; }
 
     /// <summary>The city of the level being played, as the abilities and the home-city earnings see it.</summary>
     public static Location CurrentLocation => CarDeck.currentLocation;
@@ -355,4 +355,12 @@ public sealed partial class GameLogic
 
     // The car the player drives now: its live model's name.
     private static string? PlayerCarName() => The.player is { IsDestroyed: false } p ? p.skin?.carName : null;
+
+    private static AbilitiesState HeldAbilities => GameSession.Get<AbilitiesState>();
+
+    /// <summary>What GameLogic keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class AbilitiesState
+    {
+        internal List<SavedVehicleInDeck> VEHICLE_ABILITY_LIST = [];
+    }
 }

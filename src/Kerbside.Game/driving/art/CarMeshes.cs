@@ -27,24 +27,49 @@ internal static class CarMeshes
     private static readonly Dictionary<(float, float, bool), Mesh> _wheels = [];
     private static readonly Dictionary<(string, CarLoose, Color), Mesh> _loose = [];
     private static readonly MeshBuilder _builder = new(2048);
+
+    // The meshes are shared by every game in the process (tests play side by side); one builder makes
+    // them, so one caller at a time.
+    private static readonly Lock Gate = new();
     private static Material? _paint;
     private static Mesh? _sirenLamp;
 
     /// <summary>The material of all car art: white, lit; the meshes carry the colours.</summary>
-    public static Material Paint => _paint ??= new Material("car", Color.White);
+    public static Material Paint
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _paint ??= new Material("car", Color.White);
+            }
+        }
+    }
 
     /// <summary>Body meshes built so far (one per model and colour).</summary>
-    public static int BodyCount => _bodies.Count;
+    public static int BodyCount
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _bodies.Count;
+            }
+        }
+    }
 
     /// <summary>The body of a car (everything but the wheels and the loose parts) in one paint.</summary>
     public static Mesh Body(CarShape shape, Color paint)
     {
-        if (!_bodies.TryGetValue((shape.Key, paint), out var mesh))
+        lock (Gate)
         {
-            mesh = BuildBody(shape, paint);
-            _bodies[(shape.Key, paint)] = mesh;
+            if (!_bodies.TryGetValue((shape.Key, paint), out var mesh))
+            {
+                mesh = BuildBody(shape, paint);
+                _bodies[(shape.Key, paint)] = mesh;
+            }
+            return mesh;
         }
-        return mesh;
     }
 
     /// <summary>
@@ -53,24 +78,27 @@ internal static class CarMeshes
     /// </summary>
     public static Mesh ParkedBody(CarShape shape, Color paint)
     {
-        if (!_parkedBodies.TryGetValue((shape.Key, paint), out var mesh))
+        lock (Gate)
         {
-            // the parts first: building one that is not made yet uses the shared builder too, and would wipe
-            // what is gathered in it
-            var body = Body(shape, paint);
-            var front = Wheel(shape, rear: false);
-            var rear = Wheel(shape, rear: true);
-            var b = _builder;
-            b.Clear();
-            b.Append(body, Matrix4x4.Identity);
-            foreach (var (_, position, type) in WheelPlaces(shape))
+            if (!_parkedBodies.TryGetValue((shape.Key, paint), out var mesh))
             {
-                b.Append(type == WheelType.Rear ? rear : front, Matrix4x4.CreateTranslation(position));
+                // the parts first: building one that is not made yet uses the shared builder too, and would wipe
+                // what is gathered in it
+                var body = Body(shape, paint);
+                var front = Wheel(shape, rear: false);
+                var rear = Wheel(shape, rear: true);
+                var b = _builder;
+                b.Clear();
+                b.Append(body, Matrix4x4.Identity);
+                foreach (var (_, position, type) in WheelPlaces(shape))
+                {
+                    b.Append(type == WheelType.Rear ? rear : front, Matrix4x4.CreateTranslation(position));
+                }
+                mesh = b.ToMesh($"car parked {shape.Key} {paint.ToHex()}");
+                _parkedBodies[(shape.Key, paint)] = mesh;
             }
-            mesh = b.ToMesh($"car parked {shape.Key} {paint.ToHex()}");
-            _parkedBodies[(shape.Key, paint)] = mesh;
+            return mesh;
         }
-        return mesh;
     }
 
     /// <summary>Where the wheel pivots stand in the car's frame: the fronts first, then rear left and rear right.</summary>
@@ -91,57 +119,63 @@ internal static class CarMeshes
 
     public static Mesh Wheel(CarShape shape, bool rear)
     {
-        var width = shape.WheelWidth * (rear ? shape.RearWheelWidthScale : 1f);
-        var key = (shape.WheelRadius, width, shape.Whitewalls);
-        if (!_wheels.TryGetValue(key, out var mesh))
+        lock (Gate)
         {
-            mesh = BuildWheel(shape.WheelRadius, width, shape.Whitewalls);
-            _wheels[key] = mesh;
+            var width = shape.WheelWidth * (rear ? shape.RearWheelWidthScale : 1f);
+            var key = (shape.WheelRadius, width, shape.Whitewalls);
+            if (!_wheels.TryGetValue(key, out var mesh))
+            {
+                mesh = BuildWheel(shape.WheelRadius, width, shape.Whitewalls);
+                _wheels[key] = mesh;
+            }
+            return mesh;
         }
-        return mesh;
     }
 
     /// <summary>A loose part's mesh, centred on its own origin.</summary>
     public static Mesh Loose(CarShape shape, CarLoose kind, Color paint)
     {
-        var key = (shape.Key, kind, paint);
-        if (!_loose.TryGetValue(key, out var mesh))
+        lock (Gate)
         {
-            var b = _builder;
-            b.Clear();
-            var size = LooseSize(shape, kind);
-            switch (kind)
+            var key = (shape.Key, kind, paint);
+            if (!_loose.TryGetValue(key, out var mesh))
             {
-                case CarLoose.RoofSign:
-                    b.Color = Dark;
-                    b.AddBox(new Vector3(0, -size.Y * 0.35f, 0), size with { Y = size.Y * 0.3f });
-                    b.Color = Headlight;
-                    b.AddBevelledBox(new Vector3(0, size.Y * 0.15f, 0), size with { Y = size.Y * 0.7f, X = size.X * 0.92f }, 0.012f);
-                    b.Color = shape.Accent;
-                    b.AddBox(new Vector3(0, size.Y * 0.15f, 0), new Vector3(size.X * 0.96f, size.Y * 0.22f, size.Z * 0.5f));
-                    break;
-                case CarLoose.Crate:
-                    b.Color = new Color(0.72f, 0.52f, 0.3f);
-                    b.AddBevelledBox(Vector3.Zero, size, 0.01f);
-                    b.Color = new Color(0.55f, 0.38f, 0.2f);
-                    b.AddBox(Vector3.Zero, new Vector3(size.X * 1.02f, size.Y * 0.2f, size.Z * 1.02f));
-                    break;
-                case CarLoose.RoofBox:
-                    b.Color = shape.Accent;
-                    b.AddBevelledBox(Vector3.Zero, size, 0.025f);
-                    break;
-                case CarLoose.SpareWheel:
-                    // Lying flat on the roof rack.
-                    b.Color = Tyre;
-                    b.AddCylinder(new Vector3(0, -size.Y * 0.5f, 0), new Vector3(0, size.Y * 0.5f, 0), size.X * 0.5f, 12);
-                    b.Color = paint;
-                    b.AddDisc(new Vector3(0, size.Y * 0.5f + 0.003f, 0), Vector3.UnitY, size.X * 0.3f, 12);
-                    break;
+                var b = _builder;
+                b.Clear();
+                var size = LooseSize(shape, kind);
+                switch (kind)
+                {
+                    case CarLoose.RoofSign:
+                        b.Color = Dark;
+                        b.AddBox(new Vector3(0, -size.Y * 0.35f, 0), size with { Y = size.Y * 0.3f });
+                        b.Color = Headlight;
+                        b.AddBevelledBox(new Vector3(0, size.Y * 0.15f, 0), size with { Y = size.Y * 0.7f, X = size.X * 0.92f }, 0.012f);
+                        b.Color = shape.Accent;
+                        b.AddBox(new Vector3(0, size.Y * 0.15f, 0), new Vector3(size.X * 0.96f, size.Y * 0.22f, size.Z * 0.5f));
+                        break;
+                    case CarLoose.Crate:
+                        b.Color = new Color(0.72f, 0.52f, 0.3f);
+                        b.AddBevelledBox(Vector3.Zero, size, 0.01f);
+                        b.Color = new Color(0.55f, 0.38f, 0.2f);
+                        b.AddBox(Vector3.Zero, new Vector3(size.X * 1.02f, size.Y * 0.2f, size.Z * 1.02f));
+                        break;
+                    case CarLoose.RoofBox:
+                        b.Color = shape.Accent;
+                        b.AddBevelledBox(Vector3.Zero, size, 0.025f);
+                        break;
+                    case CarLoose.SpareWheel:
+                        // Lying flat on the roof rack.
+                        b.Color = Tyre;
+                        b.AddCylinder(new Vector3(0, -size.Y * 0.5f, 0), new Vector3(0, size.Y * 0.5f, 0), size.X * 0.5f, 12);
+                        b.Color = paint;
+                        b.AddDisc(new Vector3(0, size.Y * 0.5f + 0.003f, 0), Vector3.UnitY, size.X * 0.3f, 12);
+                        break;
+                }
+                mesh = b.ToMesh($"car loose {kind}");
+                _loose[key] = mesh;
             }
-            mesh = b.ToMesh($"car loose {kind}");
-            _loose[key] = mesh;
+            return mesh;
         }
-        return mesh;
     }
 
     public static Vector3 LooseSize(CarShape shape, CarLoose kind) => kind switch
@@ -171,7 +205,16 @@ internal static class CarMeshes
     }
 
     /// <summary>The police light bar's two lamps, lit: red on the left, blue on the right.</summary>
-    public static Mesh SirenLamp => _sirenLamp ??= BuildSirenLamp();
+    public static Mesh SirenLamp
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _sirenLamp ??= BuildSirenLamp();
+            }
+        }
+    }
 
     /// <summary>Where the light bar stands (its lamps' centre), in the car's frame.</summary>
     public static Vector3 LightBarPosition(CarShape shape)

@@ -1,5 +1,6 @@
 using Kerbside.Engine;
 using Kerbside.Engine.Audio;
+using Kerbside.Engine.Core;
 
 namespace Kerbside.Game;
 
@@ -11,7 +12,7 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed class GameMusic
 {
-    private static GameMusic? _current;
+    private static GameMusic? _current { get => Held._current; set => Held._current = value; }
 
     public GameMusic(MusicVoice source)
     {
@@ -80,5 +81,13 @@ public sealed class GameMusic
     {
         var on = Korvel.Prefs.musicEnabled ? 1f : 0f;
         source.Volume = volume * Korvel.Prefs.musicVolume * on;
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What GameMusic keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal GameMusic? _current;
     }
 }

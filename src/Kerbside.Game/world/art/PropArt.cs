@@ -22,6 +22,9 @@ public static class PropArt
 
     private static readonly Dictionary<(string Kind, string City, int Variant), (Mesh Body, Mesh? Glow)> Cache = [];
 
+    // shared by every game in the process: one caller at a time
+    private static readonly Lock CacheGate = new();
+
     /// <summary>
     /// The size a kind is shown at: the meshes are drawn roomily and brought to the street's scale here (a
     /// car is about 1.5 long, a storey about 1.1 high).
@@ -68,10 +71,14 @@ public static class PropArt
         }
         var variant = kind == "tree" ? ArtRng.Range(0, 3) : 0;
         var key = (kind, env.levelCode, variant);
-        if (!Cache.TryGetValue(key, out var meshes))
+        (Mesh Body, Mesh? Glow) meshes;
+        lock (CacheGate)
         {
-            meshes = Build(kind, env.look, variant);
-            Cache[key] = meshes;
+            if (!Cache.TryGetValue(key, out meshes))
+            {
+                meshes = Build(kind, env.look, variant);
+                Cache[key] = meshes;
+            }
         }
         var go = new GameObject(kind, parent);
         go.Transform.LocalPosition = localPosition;

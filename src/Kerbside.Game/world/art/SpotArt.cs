@@ -20,6 +20,9 @@ public static class SpotArt
     public const float PaintHeight = 0.012f;
 
     private static readonly Dictionary<float, (Mesh Left, Mesh Right)> LineMeshes = [];
+
+    // shared by every game in the process: one caller at a time
+    private static readonly Lock CacheGate = new();
     private static Mesh? _markerMesh;
     private static Mesh? _arrowOutline;
     private static Mesh? _arrowFill;
@@ -37,10 +40,14 @@ public static class SpotArt
     /// <summary>The lines of a bay of length <paramref name="length"/> on the right kerb (left: mirrored).</summary>
     public static Mesh SpotLines(float length, bool left)
     {
-        if (!LineMeshes.TryGetValue(length, out var pair))
+        (Mesh Left, Mesh Right) pair;
+        lock (CacheGate)
         {
-            pair = (BuildLines(length, -1f), BuildLines(length, 1f));
-            LineMeshes[length] = pair;
+            if (!LineMeshes.TryGetValue(length, out pair))
+            {
+                pair = (BuildLines(length, -1f), BuildLines(length, 1f));
+                LineMeshes[length] = pair;
+            }
         }
         return left ? pair.Left : pair.Right;
     }

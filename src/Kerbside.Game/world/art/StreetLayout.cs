@@ -51,7 +51,7 @@ public static class ArtKit
     /// shared generator: the same seed gives the same street, and changing the art never shifts the draws
     /// the game's rules make.
     /// </summary>
-    public static readonly Rng ArtRng = new(0);
+    public static Rng ArtRng => Held.ArtRng;
 
     public static void ReseedFromShared() => ArtRng.Reseed((int)Rng.Shared.NextUInt());
 
@@ -114,5 +114,13 @@ public static class ArtKit
     {
         mb.Color = c;
         mb.AddQuad(new Vector3(x, y0, z1), new Vector3(x, y1, z1), new Vector3(x, y1, z0), new Vector3(x, y0, z0));
+    }
+
+    private static SessionState Held => GameSession.Get<SessionState>();
+
+    /// <summary>What ArtKit keeps for the current game session; each session starts it afresh.</summary>
+    private sealed class SessionState
+    {
+        internal Rng ArtRng = new(0);
     }
 }

@@ -20,13 +20,32 @@ public static class Log
 
     /// <summary>
     /// Raised for every line, after it was written to the sinks. The console and the file are the
-    /// program's; who listens is the current game session's, so a test hears only its own game.
+    /// program's; a listener hears the lines of the flow of execution it was added in (and of the
+    /// tasks that flow starts afterwards), so two tests running side by side each hear their own game.
     /// </summary>
     public static event Action<LogLevel, string>? LineWritten
     {
-        add => GameSession.Get<Listeners>().LineWritten += value;
-        remove => GameSession.Get<Listeners>().LineWritten -= value;
+        add
+        {
+            var listeners = _listeners.Value ??= new Listeners();
+            lock (listeners)
+            {
+                listeners.LineWritten += value;
+            }
+        }
+        remove
+        {
+            if (_listeners.Value is { } listeners)
+            {
+                lock (listeners)
+                {
+                    listeners.LineWritten -= value;
+                }
+            }
+        }
     }
+
+    private static readonly AsyncLocal<Listeners?> _listeners = new();
 
     public static bool ToConsole { get; set; } = true;
 
@@ -85,7 +104,7 @@ public static class Log
             }
             _file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:HH:mm:ss.fff} [{tag}] {message}"));
         }
-        GameSession.Get<Listeners>().LineWritten?.Invoke(level, message);
+        _listeners.Value?.LineWritten?.Invoke(level, message);
     }
 
     private sealed class Listeners

@@ -1,6 +1,7 @@
 namespace Kerbside.Tests.Desktop;
 
 /// <summary>The garage's changes kept by the real program from one start to the next.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class GarageRestartTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kerbside-garage-restart-" + Guid.NewGuid().ToString("N"));

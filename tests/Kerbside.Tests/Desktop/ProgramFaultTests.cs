@@ -4,6 +4,7 @@ using Kerbside.Desktop;
 namespace Kerbside.Tests.Desktop;
 
 /// <summary>The program started as a player starts it, on a machine with something wrong.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class ProgramFaultTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kerbside-faults-" + Guid.NewGuid().ToString("N"));

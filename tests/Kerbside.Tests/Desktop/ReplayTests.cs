@@ -4,6 +4,7 @@ using Kerbside.Game.Replays;
 namespace Kerbside.Tests.Desktop;
 
 /// <summary>Recording a run and playing it back headless; replays that cannot be played are refused in one line.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class ReplayTests : IDisposable
 {
     /// <summary>

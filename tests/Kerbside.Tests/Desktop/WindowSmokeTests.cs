@@ -8,6 +8,7 @@ namespace Kerbside.Tests.Desktop;
 /// Runs the built desktop program as a child process, as a player would start it. The windowed run
 /// needs a display (CI runs the tests under xvfb-run) and is skipped without one.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed partial class WindowSmokeTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kerbside-smoke-" + Guid.NewGuid().ToString("N"));

@@ -117,8 +117,8 @@ public sealed class DriveTests
         var before = Var.holdToDrift;
         try
         {
-            Var.holdToDrift = false;
             using var f = new DriveFixture();
+            Var.holdToDrift = false;
             f.StartRun();
             f.SpotAhead(ParkDirection.Right, 0.9f);
             f.HoldFor(Key.Right, 2);

@@ -3,6 +3,7 @@ using Kerbside.Desktop.Hosting;
 namespace Kerbside.Tests.Game;
 
 /// <summary>The missions screen drawn in the real window: quiet, after a run's gains (with the reveal of a completed mission's cards), and with every mission done.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class MissionScreenShotTests
 {
     [Fact]

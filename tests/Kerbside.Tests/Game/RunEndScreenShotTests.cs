@@ -6,6 +6,7 @@ namespace Kerbside.Tests.Game;
 /// The run-end screens and the small screens drawn in the real window. Needs a display (CI runs the tests
 /// under xvfb-run).
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class RunEndScreenShotTests
 {
     [Fact]

@@ -6,6 +6,7 @@ namespace Kerbside.Tests.Game;
 /// The loading screen, the menu, the in-game display and the overlays drawn in the real window. Needs a
 /// display (CI runs the tests under xvfb-run).
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class ScreenShotTests
 {
     [Fact]

@@ -23,6 +23,12 @@ public sealed class Rng
     /// <summary>Other looks: swaying trees, cracks in the road, anything drawn only for the eye.</summary>
     public static Rng Looks { get; } = new(Environment.TickCount + 3);
 
+    /// <summary>
+    /// Menus: the chances a screen between runs takes (whether an offer is shown). They follow the seed like every
+    /// other draw, so that the same seed and input meet the same menus, yet never move the gameplay stream.
+    /// </summary>
+    public static Rng Menus { get; } = new(Environment.TickCount + 4);
+
     /// <summary>Seeds every stream from one seed: the gameplay stream with the seed itself, the others with seeds of their own.</summary>
     public static void SeedStreams(int seed)
     {
@@ -30,6 +36,7 @@ public sealed class Rng
         Effects.Reseed(unchecked(seed ^ 0x5EFFEC75));
         Sounds.Reseed(unchecked(seed ^ 0x50DDD5));
         Looks.Reseed(unchecked(seed ^ 0x100C5));
+        Menus.Reseed(unchecked(seed ^ 0x3E7A0FF));
     }
 
     public Rng(int seed) => Reseed(seed);

@@ -22,9 +22,6 @@ public sealed partial class GameUI
 
     public bool canShowDailyOffer = true;
 
-    // Whether the menu offers a spin is the menu's own chance: it never moves the street's draws.
-    private static readonly Kerbside.Engine.Core.Rng OfferRng = new(Environment.TickCount);
-
     private SequenceHandle? _moneyCount;
     private SequenceHandle? _tutorialButtonDelay;
 
@@ -37,8 +34,10 @@ public sealed partial class GameUI
         }
         mainMenu?.Refresh();
         RefreshCurrency(-1, false);
+        // Whether the menu offers a spin is the menu's own chance, drawn from the seeded menu stream: the same
+        // seed meets the same menus, and the street's draws never move for it.
         luckyWheelButton?.SetActive(luckyWheel is not null
-            && OfferRng.Value < Var.mainMenuLuckyWheelChance
+            && Kerbside.Engine.Core.Rng.Menus.Value < Var.mainMenuLuckyWheelChance
             && Var.lossCount >= Var.mainMenuLuckyWheelLossCount
             && BraskKit.isRewardedAvailable(BraskKitApp.ad_rewarded_luckywheel_mainmenu)
             && App.Platform.InternetReachable);

@@ -6,13 +6,22 @@ namespace Kerbside.Game;
 
 /// <summary>
 /// Makes a button the screen's default: Confirm (Enter, Space, the gamepad's A) presses it while nothing is
-/// focused, and the first navigation press focuses it. It acts only while the button can be seen and pressed,
-/// on an open screen, with no rewarded break over it. One shortcut acts per frame, and none on the frame the
-/// focus pressed a button, so a press never carries through to the next screen's button.
+/// focused, and the first navigation press focuses it. It acts only while the button can be seen and pressed
+/// (on show, not shrunk or faded away, nothing over it), on an open screen, with no rewarded break over it.
+/// One shortcut acts per frame, and none on the frame the focus pressed a button, so a press never carries
+/// through to the next screen's button.
+/// <para>
+/// A screen may keep two such buttons in one place and swap them by shrinking one away (the card reveal's
+/// NEXT gives way to CLAIM): the one the player cannot see must not take the press, or the shortcut's turn
+/// goes to a button that does nothing and the one on show never answers.
+/// </para>
 /// </summary>
 public sealed class KeyShortcut : Component
 {
+    // the frame a shortcut last acted in, and the game it acted in: a frame number alone would also stand for
+    // the same frame of the next game started in this process (the tests start one after another)
     private static long _firedFrame = -1;
+    private static Kerbside.Engine.App? _firedIn;
 
     /// <summary>The action that presses the button.</summary>
     public InputAction action = InputAction.Confirm;
@@ -36,11 +45,12 @@ public sealed class KeyShortcut : Component
         {
             return;
         }
-        if (_firedFrame == Time.FrameCount || !CanAct())
+        if ((_firedFrame == Time.FrameCount && ReferenceEquals(_firedIn, App)) || !CanAct())
         {
             return;
         }
         _firedFrame = Time.FrameCount;
+        _firedIn = App;
         _button.Click();
     }
 
@@ -48,7 +58,7 @@ public sealed class KeyShortcut : Component
 
     private bool CanAct()
     {
-        if (!_button!.IsActiveAndEnabled || !_button.IsInteractableInHierarchy)
+        if (Scene.FindModule<UiSystem>() is not { } ui || !ui.CanPress(_button!))
         {
             return false;
         }

@@ -269,11 +269,13 @@ public sealed class App : IDisposable
     }
 
     /// <summary>
-    /// Desktop hosts: run as many fixed steps as the real time since the last call asks for, at most
-    /// <see cref="Clock.MaxCatchUpSteps"/>. Returns the number of steps run.
+    /// Desktop hosts, once per drawn frame: look at the input devices, then run as many fixed steps as the real time
+    /// since the last call asks for, at most <see cref="Clock.MaxCatchUpSteps"/>. Returns the number of steps run.
     /// </summary>
     public int Advance(double realSeconds)
     {
+        // every drawn frame looks at the devices, also one that runs no step: a click between two steps is kept
+        Input.Sample();
         LastRealFrameSeconds = (float)Math.Clamp(realSeconds, 0, 1);
         if (WarmingUp)
         {

@@ -12,16 +12,22 @@ public sealed class Rng
     /// The gameplay stream: the street, the spots, the cars, the deck, everything that can change how a run goes.
     /// Only gameplay draws from it, so that a run depends on nothing but its seed and its input.
     /// </summary>
-    public static Rng Shared { get => Held.Shared; }
+    public static Rng Shared => Held.Shared;
 
     /// <summary>Effects and particles: what a player only sees happen.</summary>
-    public static Rng Effects { get => Held.Effects; }
+    public static Rng Effects => Held.Effects;
 
     /// <summary>Sounds: which clip, which pitch. Nothing is drawn here while the sound is off, and nothing needs to be.</summary>
-    public static Rng Sounds { get => Held.Sounds; }
+    public static Rng Sounds => Held.Sounds;
 
     /// <summary>Other looks: swaying trees, cracks in the road, anything drawn only for the eye.</summary>
-    public static Rng Looks { get => Held.Looks; }
+    public static Rng Looks => Held.Looks;
+
+    /// <summary>
+    /// Menus: the chances a screen between runs takes (whether an offer is shown). They follow the seed like every
+    /// other draw, so that the same seed and input meet the same menus, yet never move the gameplay stream.
+    /// </summary>
+    public static Rng Menus => Held.Menus;
 
     /// <summary>Seeds every stream from one seed: the gameplay stream with the seed itself, the others with seeds of their own.</summary>
     public static void SeedStreams(int seed)
@@ -30,6 +36,7 @@ public sealed class Rng
         Effects.Reseed(unchecked(seed ^ 0x5EFFEC75));
         Sounds.Reseed(unchecked(seed ^ 0x50DDD5));
         Looks.Reseed(unchecked(seed ^ 0x100C5));
+        Menus.Reseed(unchecked(seed ^ 0x3E7A0FF));
     }
 
     public Rng(int seed) => Reseed(seed);
@@ -112,9 +119,10 @@ public sealed class Rng
     /// <summary>What Rng keeps for the current game session; each session starts it afresh.</summary>
     private sealed class SessionState
     {
-        internal Rng Shared = new(Environment.TickCount);
-        internal Rng Effects = new(Environment.TickCount + 1);
-        internal Rng Sounds = new(Environment.TickCount + 2);
-        internal Rng Looks = new(Environment.TickCount + 3);
+        internal readonly Rng Shared = new(Environment.TickCount);
+        internal readonly Rng Effects = new(Environment.TickCount + 1);
+        internal readonly Rng Sounds = new(Environment.TickCount + 2);
+        internal readonly Rng Looks = new(Environment.TickCount + 3);
+        internal readonly Rng Menus = new(Environment.TickCount + 4);
     }
 }

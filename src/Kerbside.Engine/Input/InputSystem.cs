@@ -14,6 +14,16 @@ public struct InputSnapshot
     /// <summary>The primary pointer: left mouse button or first touch.</summary>
     public bool PointerHeld;
 
+    /// <summary>
+    /// Presses and releases of the primary pointer since the last read, as the device saw them (see
+    /// <see cref="PointerTrace"/>): a click quicker than a frame shows here though <see cref="PointerHeld"/> never did.
+    /// A device that only knows the held state leaves both at 0.
+    /// </summary>
+    public int PointerPresses;
+
+    /// <inheritdoc cref="PointerPresses"/>
+    public int PointerReleases;
+
     public float ScrollDelta;
 
     /// <summary>A gamepad is plugged in (its buttons and stick count only then).</summary>
@@ -78,6 +88,15 @@ public interface IInputSource
 {
     /// <summary>Fills the snapshot with the state now. Called at the start of every frame.</summary>
     void Read(ref InputSnapshot snapshot);
+
+    /// <summary>
+    /// A look at the device between reads, once per drawn frame (<see cref="App.Advance"/>), also in the drawn frames that
+    /// run no game step: a device that only tells its state now notes the pointer here (<see cref="PointerTrace"/>), so
+    /// that a click begun and ended between two steps still reaches the next read.
+    /// </summary>
+    void Sample()
+    {
+    }
 }
 
 /// <summary>No device: nothing is ever pressed.</summary>
@@ -93,6 +112,11 @@ public sealed class NullInputSource : IInputSource
 /// frame, so that every frame sees each press exactly once.
 /// </summary>
 /// <remarks>
+/// <para>
+/// A pointer click quicker than a frame (a touchpad's tap, a quick click between two steps) is held for one frame:
+/// it goes down in the frame that reads it and up in the next, so that every reader of the pointer (the interface's
+/// buttons, the drift, the screens' taps) sees a press and then a release, never both edges in one frame.
+/// </para>
 /// <para>
 /// Read the game's actions, not keys: <c>Input.GetActionDown(InputAction.Confirm)</c> is true on the one frame the
 /// player pressed Enter, Space or the gamepad's A; <c>GetAction(InputAction.Drift)</c> while any drift control is held;
@@ -114,6 +138,11 @@ public sealed class InputSystem
     private InputAction _pointerActions;
     private InputAction _otherActions;
     private Vector2 _pointerDownAt;
+    private bool _devicePointerHeld;
+    private int _pointerEdgesOwed;
+
+    /// <summary>Pointer edges the frames may be behind the device by: two clicks within one frame are both seen, more are dropped.</summary>
+    private const int MaxPointerEdgesOwed = 3;
 
     public IInputSource Source { get; set; } = new NullInputSource();
 
@@ -181,6 +210,7 @@ public sealed class InputSystem
         {
             Source.Read(ref next);
         }
+        next.PointerHeld = PointerHeldThisFrame(next);
         _now = next;
         if (_now.PointerHeld && !_before.PointerHeld)
         {
@@ -191,6 +221,42 @@ public sealed class InputSystem
         _actions = _otherActions | _pointerActions;
         NoteDevice();
         FrameRead?.Invoke(this);
+    }
+
+    /// <summary>
+    /// The pointer as this frame shows it: one edge a frame, the device's edges in their order. The edges a frame has
+    /// not shown yet wait for the next frames, so a press and a release read together are a press now and a release next frame.
+    /// </summary>
+    private bool PointerHeldThisFrame(in InputSnapshot read)
+    {
+        var edges = read.PointerPresses + read.PointerReleases;
+        // a device that tells only its held state: its change is one edge
+        if ((edges % 2 == 1) != (read.PointerHeld != _devicePointerHeld))
+        {
+            edges++;
+        }
+        _devicePointerHeld = read.PointerHeld;
+        _pointerEdgesOwed += edges;
+        var held = _before.PointerHeld;
+        if (_pointerEdgesOwed > 0)
+        {
+            held = !held;
+            _pointerEdgesOwed--;
+        }
+        while (_pointerEdgesOwed > MaxPointerEdgesOwed)
+        {
+            _pointerEdgesOwed -= 2;
+        }
+        return held;
+    }
+
+    /// <summary>Looks at the device between steps (see <see cref="IInputSource.Sample"/>); the host calls it once per drawn frame.</summary>
+    public void Sample()
+    {
+        if (!Suspended)
+        {
+            Source.Sample();
+        }
     }
 
     /// <summary>Raised once a frame, when the frame's input has been read and mapped (a replay recorder listens).</summary>

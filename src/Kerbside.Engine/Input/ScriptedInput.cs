@@ -6,13 +6,19 @@ namespace Kerbside.Engine.Input;
 /// Input played by a test or a replay: hold and release keys, gamepad buttons, actions and the pointer
 /// exactly as a player would; the state stays until changed.
 /// </summary>
+/// <remarks>
+/// The pointer's presses and releases are kept in their order: a <see cref="PointerDown"/> and a <see cref="PointerUp"/>
+/// between two steps are a click quicker than a frame, as a quick mouse click or a touchpad's tap reaches the window.
+/// </remarks>
 public sealed class ScriptedInput : IInputSource
 {
     private InputSnapshot _state;
+    private PointerTrace _pointer;
 
     public void Read(ref InputSnapshot snapshot)
     {
         snapshot = _state;
+        _pointer.Take(ref snapshot);
         _state.ScrollDelta = 0;
     }
 
@@ -44,14 +50,18 @@ public sealed class ScriptedInput : IInputSource
     public void PointerDown(Vector2 position)
     {
         _state.PointerPosition = position;
-        _state.PointerHeld = true;
+        _pointer.Note(true);
     }
 
     public void PointerMove(Vector2 position) => _state.PointerPosition = position;
 
-    public void PointerUp() => _state.PointerHeld = false;
+    public void PointerUp() => _pointer.Note(false);
 
     public void Scroll(float delta) => _state.ScrollDelta = delta;
 
-    public void ReleaseAll() => _state = new InputSnapshot { PointerPosition = _state.PointerPosition };
+    public void ReleaseAll()
+    {
+        _state = new InputSnapshot { PointerPosition = _state.PointerPosition };
+        _pointer.Note(false);
+    }
 }

@@ -49,20 +49,15 @@ public sealed partial class UiSystem
     /// <summary>Whether the button can be focused now, as last laid out.</summary>
     public bool CanFocus(UiButton button)
     {
-        if (!button.Focusable || button.IsDestroyed || !button.IsActiveAndEnabled || !button.IsInteractableInHierarchy)
+        if (!button.Focusable || !IsShownAndLive(button))
         {
             return false;
         }
-        var rect = button.Rect;
-        if (rect.LayoutStamp != _stamp || rect.LaidAlpha <= 0.01f)
-        {
-            return false;
-        }
-        var hit = RaycastLaidOut(FocusBox(rect).Center);
-        if (ReferenceEquals(FindHandler<IUiPointerHandler>(hit), button))
+        if (IsHitAtCentre(button))
         {
             return true;
         }
+        var rect = button.Rect;
         // a cell scrolled out of its list's view: focusable while the list itself is on show and uncovered (focusing it scrolls it in)
         if (ScrollListOf(button) is not { } list || list.Rect.LayoutStamp != _stamp || list.Rect.LaidHasChildClip && list.Rect.LaidChildClip.Contains(FocusBox(rect).Center))
         {
@@ -72,6 +67,20 @@ public sealed partial class UiSystem
         var visible = list.Rect.LaidHasClip ? view.Intersect(list.Rect.LaidClip) : view;
         return visible.Width > 0f && visible.Height > 0f && IsWithin(RaycastLaidOut(visible.Center), list.Rect);
     }
+
+    /// <summary>
+    /// Whether the player can see the button and press it now, as last laid out: it is on show, interactable, not
+    /// faded out or shrunk away, and a press at its centre would reach it (nothing lies over it). A screen's key
+    /// shortcut asks this, so that Confirm never goes to a button the player cannot see.
+    /// </summary>
+    public bool CanPress(UiButton button) => IsShownAndLive(button) && IsHitAtCentre(button);
+
+    private bool IsShownAndLive(UiButton button) =>
+        !button.IsDestroyed && button.IsActiveAndEnabled && button.IsInteractableInHierarchy
+        && button.Rect.LayoutStamp == _stamp && button.Rect.LaidAlpha > 0.01f;
+
+    private bool IsHitAtCentre(UiButton button) =>
+        ReferenceEquals(FindHandler<IUiPointerHandler>(RaycastLaidOut(FocusBox(button.Rect).Center)), button);
 
     /// <summary>The scrolling list the button lies in, if any.</summary>
     private static UiScrollList? ScrollListOf(UiButton button)

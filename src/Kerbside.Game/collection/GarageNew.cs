@@ -144,6 +144,9 @@ public sealed class GarageNew : MenuScreen
             bg_fade.Color = new Color(1f, 1f, 1f, 0f);
         }
         SetPickedUpTargets(false);
+        // a walk-through or highlight left unfinished on an earlier visit must not hold the list still or covered
+        RefreshDimTarget();
+        SetScrolling(true);
         if (scroll_container is not null)
         {
             scroll_container.AnchoredPosition = Vector2.Zero;
@@ -281,6 +284,7 @@ public sealed class GarageNew : MenuScreen
             }
             tutorial_cell = null;
             is_tutorial = false;
+            RefreshDimTarget();
         }
         if (selected_cell is null)
         {
@@ -628,7 +632,7 @@ public sealed class GarageNew : MenuScreen
         SetScrolling(false);
         GiveOwnLayer(cell.GameObject, 3);
         FadeDims(0.6f, 0.85f, 0.25f);
-        SetHighlightTargets(true);
+        RefreshDimTarget();
         Tween.DelayedCall(2.5f, discard_highlighted_car).SetId(HighlightEndTweenId);
     }
 
@@ -657,7 +661,7 @@ public sealed class GarageNew : MenuScreen
             }
         }
         FadeDims(0.6f, 0.85f, 0.25f);
-        SetHighlightTargets(true);
+        RefreshDimTarget();
         Tween.DelayedCall(3.25f, discard_highlighted_car).SetId(HighlightEndTweenId);
     }
 
@@ -674,8 +678,8 @@ public sealed class GarageNew : MenuScreen
         }
         Tween.Kill(HighlightEndTweenId);
         FadeDims(0f, 0f, 0.5f);
-        SetHighlightTargets(false);
         highlighted_cell = null;
+        RefreshDimTarget();
         checkHighLightSequence();
     }
 
@@ -694,7 +698,7 @@ public sealed class GarageNew : MenuScreen
         Audio.PlayClip(GarageArt.Sounds.garage_FingerGlow, 1f);
         GiveOwnLayer(cell.GameObject, 3);
         FadeDims(0.6f, 0.85f, 0.25f);
-        SetHighlightTargets(true);
+        RefreshDimTarget();
     }
 
     /// <summary>The walk-through's second step: the car is up, and only the first empty slot can be tapped.</summary>
@@ -729,6 +733,7 @@ public sealed class GarageNew : MenuScreen
             // no free slot after all: the car simply stays picked up
             is_tutorial = false;
         }
+        RefreshDimTarget();
     }
 
     /// <summary>Leaves the garage (not during a presentation): to the rate-us question when it waits, else to the main menu.</summary>
@@ -787,14 +792,20 @@ public sealed class GarageNew : MenuScreen
         }
     }
 
-    // The black layer ends a presentation when tapped, so that a tap anywhere counts.
-    private void SetHighlightTargets(bool on)
+    // The black layer takes taps only while a won car is presented or the walk-through runs: a tap anywhere
+    // ends a highlight, and during the walk-through taps beside the raised cell go nowhere. At any other time
+    // it lies over the list unseen and must let taps, drags, the wheel and the focus through to the cells.
+    // Every step that starts or ends a presentation or a walk-through step calls this.
+    private void RefreshDimTarget()
     {
         if (bg_fade_black is not null)
         {
-            bg_fade_black.RaycastTarget = on;
+            bg_fade_black.RaycastTarget = DimTakesTaps;
         }
     }
+
+    /// <summary>A won car is being presented or the walk-through is on: the black layer takes the taps beside the raised cell.</summary>
+    public bool DimTakesTaps => highlighted_cell is not null || force_press_cell is not null || is_tutorial;
 
     private void FadeDims(float black, float white, float duration)
     {

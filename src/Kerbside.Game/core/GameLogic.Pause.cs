@@ -102,10 +102,6 @@ public sealed partial class GameLogic
         sessionActive = false;
         LOSE_TYPE = LoseType.None;
         GAME_OVER_TYPE = levelComplete ? GameOverType.Win : GameOverType.Lose;
-        if (Var.score > Var.bestScore)
-        {
-            Var.bestScore = (int)Var.score;
-        }
         WAS_POLICE_CAR = false;
         GAME_STATE = GameState.GameOver;
         SaveEarnedMoney();

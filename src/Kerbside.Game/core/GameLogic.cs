@@ -343,10 +343,8 @@ public sealed partial class GameLogic : Component
         sessionActive = false;
         LOSE_TYPE = targetLoseType;
         GAME_OVER_TYPE = levelComplete ? GameOverType.Win : goType;
-        if (Var.score > Var.bestScore)
-        {
-            Var.bestScore = (int)Var.score;
-        }
+        // The best is kept when the money is banked, not here: a wreck rolling on still knocks props over
+        // and earns until the run end moves the state on, and the best must be what the run earned in all.
         // One run end at a time: a forced call replaces the running sequence.
         _gameOverSequence?.Stop();
         _gameOverSequence = StartSequence(GameOverSequence());
@@ -508,8 +506,10 @@ public sealed partial class GameLogic : Component
     }
 
     /// <summary>
-    /// Banks the run's money into the stored total and saves. Only what this run has not banked yet
-    /// is added, so a revive (which banks at the offer and again at the end) never pays twice.
+    /// Banks the run's money into the stored total, keeps it as the best when it beats it, and saves.
+    /// Only what this run has not banked yet is added, so a revive (which banks at the offer and again
+    /// at the end) never pays twice. It runs once the run can earn no more (the state has left
+    /// `InGame`), so the result, the bank and the best all read the same whole dollars.
     /// </summary>
     public void SaveEarnedMoney()
     {
@@ -520,6 +520,10 @@ public sealed partial class GameLogic : Component
             Var.BankEarnedMoney(toBank);
         }
         Var.bankedScore = Math.Max(Var.bankedScore, total);
+        if (total > Var.bestScore)
+        {
+            Var.bestScore = total;
+        }
         Var.Save();
     }
 

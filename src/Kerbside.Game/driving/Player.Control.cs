@@ -109,18 +109,19 @@ public sealed partial class Player
             {
                 tapReleased = true;
             }
-            var down = Input.ActionsDown & InputAction.Drift;
-            // a press that only the pointer makes counts once the pointer was let go since the car came, and never on a button
-            if (down != 0 && Input.IsFromPointerOnly(down) && (!tapReleased || IsPointerOverUIObject()))
+            var down = DriftPressesOffTheInterface();
+            // a press that only the pointer makes counts once the pointer was let go since the car came
+            if (down != 0 && Input.IsFromPointerOnly(down) && !tapReleased)
             {
                 down = InputAction.None;
             }
             if (down != 0)
             {
                 // both sides at once: the left one
-                _driftAction = (down & InputAction.DriftLeft) != 0 ? InputAction.DriftLeft : InputAction.DriftRight;
+                var action = (down & InputAction.DriftLeft) != 0 ? InputAction.DriftLeft : InputAction.DriftRight;
+                _driftHolds = action;
                 _releasedWhilePaused = false;
-                Park(_driftAction == InputAction.DriftLeft ? ParkDirection.Left : ParkDirection.Right);
+                Park(action == InputAction.DriftLeft ? ParkDirection.Left : ParkDirection.Right);
             }
         }
         if (tutorial && logic.tutorialPhase == 0 && logic.tutorialParkingSpot is ParkingSpot spot
@@ -142,18 +143,28 @@ public sealed partial class Player
         return f < 0.1f ? 3 : f < 0.2f ? 2 : f < 0.3f ? 1 : 0;
     }
 
-    /// <summary>True when the control holding the drift was let go in this frame: the drift action of the drift's side, or the one that started it.</summary>
+    /// <summary>
+    /// True when a control holding the drift was let go in this frame: the drift action of the drift's side, the one
+    /// that started it, or any drift control pressed since.
+    /// </summary>
     /// <remarks>
     /// The drift goes toward the spot ahead whichever side started it, so the control that started it ends it
-    /// too: the left arrow held for a spot on the right must not hold the car until it tips.
+    /// too: the left arrow held for a spot on the right must not hold the car until it tips. A drift may be held
+    /// again by another control (the tutorial asks to hold on after an early release, and the player presses on
+    /// the other half of the window): a release after a press is a release, or the car would never let go.
     /// </remarks>
     /// <remarks>A control let go under the pause menu lets go on the first frame after it.</remarks>
     public bool ReleaseInput()
     {
+        var paused = The.gameLogic is { paused: true };
+        if (!paused)
+        {
+            _driftHolds |= DriftPressesOffTheInterface();
+        }
         var up = (currentParkDirection == ParkDirection.Left && Input.GetActionUp(InputAction.DriftLeft))
             || (currentParkDirection == ParkDirection.Right && Input.GetActionUp(InputAction.DriftRight))
-            || (_driftAction != InputAction.None && Input.GetActionUp(_driftAction));
-        if (The.gameLogic is { paused: true })
+            || (Input.ActionsUp & _driftHolds) != 0;
+        if (paused)
         {
             _releasedWhilePaused |= up;
             return false;
@@ -166,10 +177,17 @@ public sealed partial class Player
         return up;
     }
 
+    // The drift presses of this frame, less a press of the pointer alone on an interface element (a button is not the street).
+    private InputAction DriftPressesOffTheInterface()
+    {
+        var down = Input.ActionsDown & InputAction.Drift;
+        return down != 0 && Input.IsFromPointerOnly(down) && IsPointerOverUIObject() ? InputAction.None : down;
+    }
+
     private bool _releasedWhilePaused;
 
-    // The drift action that started the current drift.
-    private InputAction _driftAction;
+    // The drift control that started the current drift and every one pressed since: letting go of any of them lets go of the drift.
+    private InputAction _driftHolds;
 
     /// <summary>The pointer is over an interface element (a touch there never starts a park).</summary>
     public bool IsPointerOverUIObject() => Scene.FindModule<UiSystem>()?.IsPointerOverUI() ?? false;

@@ -23,9 +23,6 @@ public sealed partial class GameUI
 
     public bool canShowDailyOffer = true;
 
-    // Whether the menu offers a spin is the menu's own chance: it never moves the street's draws.
-    private static Kerbside.Engine.Core.Rng OfferRng => HeldScreens.OfferRng;
-
     private SequenceHandle? _moneyCount;
     private SequenceHandle? _tutorialButtonDelay;
 
@@ -38,8 +35,10 @@ public sealed partial class GameUI
         }
         mainMenu?.Refresh();
         RefreshCurrency(-1, false);
+        // Whether the menu offers a spin is the menu's own chance, drawn from the seeded menu stream: the same
+        // seed meets the same menus, and the street's draws never move for it.
         luckyWheelButton?.SetActive(luckyWheel is not null
-            && OfferRng.Value < Var.mainMenuLuckyWheelChance
+            && Kerbside.Engine.Core.Rng.Menus.Value < Var.mainMenuLuckyWheelChance
             && Var.lossCount >= Var.mainMenuLuckyWheelLossCount
             && BraskKit.isRewardedAvailable(BraskKitApp.ad_rewarded_luckywheel_mainmenu)
             && App.Platform.InternetReachable);
@@ -273,12 +272,4 @@ public sealed partial class GameUI
     }
 
     public void OpenRevive() => MenuScreen.Open(reviveScreen, true)?.Setup();
-
-    private static ScreensState HeldScreens => GameSession.Get<ScreensState>();
-
-    /// <summary>What GameUI keeps for the current game session; each session starts it afresh.</summary>
-    private sealed class ScreensState
-    {
-        internal Kerbside.Engine.Core.Rng OfferRng = new(Environment.TickCount);
-    }
 }

@@ -7,13 +7,21 @@ namespace Kerbside.Game;
 
 /// <summary>
 /// Makes a button the screen's default: Confirm (Enter, Space, the gamepad's A) presses it while nothing is
-/// focused, and the first navigation press focuses it. It acts only while the button can be seen and pressed,
-/// on an open screen, with no rewarded break over it. One shortcut acts per frame, and none on the frame the
-/// focus pressed a button, so a press never carries through to the next screen's button.
+/// focused, and the first navigation press focuses it. It acts only while the button can be seen and pressed
+/// (on show, not shrunk or faded away, nothing over it), on an open screen, with no rewarded break over it.
+/// One shortcut acts per frame, and none on the frame the focus pressed a button, so a press never carries
+/// through to the next screen's button.
+/// <para>
+/// A screen may keep two such buttons in one place and swap them by shrinking one away (the card reveal's
+/// NEXT gives way to CLAIM): the one the player cannot see must not take the press, or the shortcut's turn
+/// goes to a button that does nothing and the one on show never answers.
+/// </para>
 /// </summary>
 public sealed class KeyShortcut : Component
 {
+    // the frame a shortcut last acted in, and the game it acted in
     private static long _firedFrame { get => Held._firedFrame; set => Held._firedFrame = value; }
+    private static Kerbside.Engine.App? _firedIn { get => Held._firedIn; set => Held._firedIn = value; }
 
     /// <summary>The action that presses the button.</summary>
     public InputAction action = InputAction.Confirm;
@@ -37,11 +45,12 @@ public sealed class KeyShortcut : Component
         {
             return;
         }
-        if (_firedFrame == Time.FrameCount || !CanAct())
+        if ((_firedFrame == Time.FrameCount && ReferenceEquals(_firedIn, App)) || !CanAct())
         {
             return;
         }
         _firedFrame = Time.FrameCount;
+        _firedIn = App;
         _button.Click();
     }
 
@@ -49,7 +58,7 @@ public sealed class KeyShortcut : Component
 
     private bool CanAct()
     {
-        if (!_button!.IsActiveAndEnabled || !_button.IsInteractableInHierarchy)
+        if (Scene.FindModule<UiSystem>() is not { } ui || !ui.CanPress(_button!))
         {
             return false;
         }
@@ -66,5 +75,6 @@ public sealed class KeyShortcut : Component
     private sealed class SessionState
     {
         internal long _firedFrame = -1;
+        internal Kerbside.Engine.App? _firedIn;
     }
 }

@@ -7,22 +7,40 @@ using RaylibPad = Raylib_cs.GamepadButton;
 namespace Kerbside.Desktop.Input;
 
 /// <summary>Keyboard, mouse, touch and the first gamepad plugged in (hot-plugged), read once per game step.</summary>
+/// <remarks>
+/// raylib tells only whether the button is down at its last look at the window's events, once per drawn frame. The
+/// pointer is looked at in every drawn frame (<see cref="Sample"/>), also in those that run no game step (the window
+/// may draw faster than the game steps, or a frame's time falls just short of a step): a quick click whose press and
+/// release fall in two such frames between two steps still reaches the game, as a press and then a release.
+/// A press and release that both come within one of raylib's looks it does not tell at all: it keeps only the
+/// button's last state of each look.
+/// </remarks>
 public sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
-    public void Read(ref InputSnapshot snapshot)
+    private PointerTrace _pointer;
+    private Vector2 _pointerPosition;
+
+    public void Sample()
     {
         if (Raylib.GetTouchPointCount() > 0)
         {
-            snapshot.PointerHeld = true;
-            snapshot.PointerPosition = Raylib.GetTouchPosition(0);
+            _pointer.Note(true);
+            _pointerPosition = Raylib.GetTouchPosition(0);
         }
         else
         {
-            snapshot.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-            snapshot.PointerPosition = Raylib.GetMousePosition();
+            _pointer.Note(Raylib.IsMouseButtonDown(MouseButton.Left));
+            _pointerPosition = Raylib.GetMousePosition();
         }
+    }
+
+    public void Read(ref InputSnapshot snapshot)
+    {
+        Sample();
+        _pointer.Take(ref snapshot);
+        snapshot.PointerPosition = _pointerPosition;
         snapshot.ScrollDelta = Raylib.GetMouseWheelMove();
         foreach (var (key, raylib) in KeyMap)
         {

@@ -91,6 +91,86 @@ public sealed class InputActionTests
         Assert.False(input.GetActionUp(InputAction.DriftLeft));
     }
 
+    /// <summary>
+    /// What the pointer did between frames ("d" down, "u" up, in order; "-" nothing), frame after frame, and what each
+    /// frame shows: D went down, U went up, H held, - up. A press and a release quicker than a frame are a press
+    /// in that frame and a release in the next, so that no click is lost and every one is seen whole.
+    /// </summary>
+    [Theory]
+    [InlineData("d u -", "D U -")]
+    [InlineData("du - -", "D U -")]
+    [InlineData("dudu - - - -", "D U D U -")]
+    [InlineData("d ud - - u", "D U D H U")]
+    [InlineData("du d - -", "D U D H")]
+    [InlineData("du du - -", "D U D U")]
+    public void A_click_quicker_than_a_frame_is_a_press_then_a_release(string between, string seen)
+    {
+        using var host = new HeadlessHost();
+        var input = host.App.Input;
+        input.ScreenSize = Screen;
+        var frames = new List<string>();
+        foreach (var frame in between.Split(' '))
+        {
+            foreach (var c in frame)
+            {
+                if (c == 'd')
+                {
+                    host.Input.PointerDown(new Vector2(450, 500));
+                }
+                else if (c == 'u')
+                {
+                    host.Input.PointerUp();
+                }
+            }
+            host.Step();
+            Assert.False(input.GetPointerDown() && input.GetPointerUp());
+            frames.Add(input.GetPointerDown() ? "D" : input.GetPointerUp() ? "U" : input.GetPointer() ? "H" : "-");
+            // the drift of the pointer follows it edge for edge, on the half it went down on
+            Assert.Equal(input.GetPointerDown(), input.GetActionDown(InputAction.DriftRight));
+            Assert.Equal(input.GetPointerUp(), input.GetActionUp(InputAction.DriftRight));
+        }
+        Assert.Equal(seen, string.Join(' ', frames));
+    }
+
+    /// <summary>A device that tells only its state now, as the window's does: each drawn frame's look comes from a list.</summary>
+    private sealed class LookedAtPointer(params bool[] looks) : IInputSource
+    {
+        private readonly Queue<bool> _looks = new(looks);
+        private PointerTrace _pointer;
+
+        public void Sample()
+        {
+            if (_looks.TryDequeue(out var held))
+            {
+                _pointer.Note(held);
+            }
+        }
+
+        public void Read(ref InputSnapshot snapshot)
+        {
+            _pointer.Take(ref snapshot);
+            snapshot.PointerPosition = new Vector2(100, 500);
+        }
+    }
+
+    [Fact]
+    public void A_click_in_drawn_frames_that_run_no_game_step_reaches_the_next_step()
+    {
+        using var host = new HeadlessHost();
+        var input = host.App.Input;
+        input.ScreenSize = Screen;
+        input.Source = new LookedAtPointer(true, false);
+        // the window draws faster than the game steps: the press and the release each fall in a frame of their own
+        Assert.Equal(0, host.App.Advance(0.006));
+        Assert.Equal(0, host.App.Advance(0.006));
+        Assert.Equal(1, host.App.Advance(0.006));
+        Assert.True(input.GetPointerDown());
+        Assert.True(input.GetActionDown(InputAction.DriftLeft));
+        Assert.Equal(1, host.App.Advance(1.0 / 60));
+        Assert.True(input.GetPointerUp());
+        Assert.True(input.GetActionUp(InputAction.DriftLeft));
+    }
+
     [Fact]
     public void The_last_device_used_is_followed()
     {

@@ -118,4 +118,46 @@ public sealed class UiFocusTests
         Assert.Null(ui.Ui.Focused);
         Assert.False(ui.Ui.CanFocus(under));
     }
+
+    [Theory]
+    [InlineData("on show", true)]
+    // a button kept out of the ring is still one the player sees and can press
+    [InlineData("left out of the ring", true)]
+    [InlineData("shrunk to nothing", false)]
+    [InlineData("faded out", false)]
+    [InlineData("covered", false)]
+    [InlineData("hidden", false)]
+    [InlineData("not interactable", false)]
+    public void Only_a_button_the_player_can_see_and_reach_counts_as_pressable(string state, bool pressable)
+    {
+        using var ui = new UiHarness();
+        var group = ui.Rect("screen").GameObject.AddComponent<CanvasGroup>();
+        group.Rect.Stretch();
+        var button = Button(ui, "main", new Vector2(0, -300), group.Rect);
+        switch (state)
+        {
+            case "left out of the ring":
+                button.Focusable = false;
+                break;
+            case "shrunk to nothing":
+                button.Rect.Scale = Vector2.Zero;
+                break;
+            case "faded out":
+                group.Alpha = 0f;
+                break;
+            case "covered":
+                var over = ui.Add<UiImage>("popup");
+                over.Rect.SizeDelta = new Vector2(600, 400);
+                over.Rect.AnchoredPosition = new Vector2(0, -300);
+                break;
+            case "hidden":
+                button.GameObject.SetActive(false);
+                break;
+            case "not interactable":
+                button.Interactable = false;
+                break;
+        }
+        ui.Host.Step();
+        Assert.Equal(pressable, ui.Ui.CanPress(button));
+    }
 }

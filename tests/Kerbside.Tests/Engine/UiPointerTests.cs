@@ -130,7 +130,10 @@ public sealed class UiPointerTests
         Assert.False(ui.Ui.IsPointerOverUI());
     }
 
-    /// <summary>Pointer scripts: "down@b" presses at the button, "move@x" moves away, "up@b" releases at the button.</summary>
+    /// <summary>
+    /// Pointer scripts: "down@b" presses at the button, "move@x" moves away, "up@b" releases at the button, "click@b"
+    /// presses and releases at the button within one frame (a quick click or a touchpad's tap).
+    /// </summary>
     [Theory]
     [InlineData("down@b up@b", 1)]
     [InlineData("down@b move@x up@x", 0)]
@@ -139,6 +142,10 @@ public sealed class UiPointerTests
     [InlineData("down@b up@b down@b up@b", 2)]
     [InlineData("down@icon up@b", 1)]
     [InlineData("down@b move@b+ up@b+", 1)]
+    [InlineData("click@b", 1)]
+    [InlineData("click@b click@b", 2)]
+    [InlineData("click@x", 0)]
+    [InlineData("down@x move@b up@b click@b", 1)]
     public void A_click_needs_the_press_and_the_release_on_the_same_button(string script, int clicks)
     {
         using var ui = new UiHarness();
@@ -281,6 +288,10 @@ public sealed class UiPointerTests
                     break;
                 case "move":
                     ui.Host.Input.PointerMove(place);
+                    break;
+                case "click":
+                    ui.Host.Input.PointerDown(place);
+                    ui.Host.Input.PointerUp();
                     break;
                 default:
                     ui.Host.Input.PointerMove(place);

@@ -1,4 +1,5 @@
 using Kerbside.Engine;
+using Kerbside.Engine.Input;
 using Kerbside.Game;
 using Kerbside.Game.Collection;
 
@@ -230,6 +231,70 @@ public sealed class CardRewardTests
         // the reveal itself gives nothing more
         Reveal.Grant();
         Assert.Equal(owned + 5, Var.unlockedCars.Sum(c => c.carsOwned));
+    }
+
+    /// <summary>One press of the control a keyboard or gamepad player (or the bot) uses for Confirm.</summary>
+    private static void PressConfirm(GameTestHost game, string control)
+    {
+        var input = game.Host.Input;
+        Action release;
+        switch (control)
+        {
+            case "enter":
+                input.Hold(Key.Enter);
+                release = () => input.Release(Key.Enter);
+                break;
+            case "space":
+                input.Hold(Key.Space);
+                release = () => input.Release(Key.Space);
+                break;
+            case "pad A":
+                input.Hold(GamepadButton.A);
+                release = () => input.Release(GamepadButton.A);
+                break;
+            default:
+                input.Hold(InputAction.Confirm);
+                release = () => input.Release(InputAction.Confirm);
+                break;
+        }
+        game.Step();
+        release();
+        game.Step();
+    }
+
+    [Theory]
+    // a reward of several: Confirm swipes card by card (NEXT), then takes CLAIM once the grid shows it
+    [InlineData(3, "confirm")]
+    [InlineData(3, "enter")]
+    [InlineData(3, "space")]
+    [InlineData(3, "pad A")]
+    // a single card shows CLAIM from the start
+    [InlineData(1, "confirm")]
+    [InlineData(1, "pad A")]
+    public void A_reward_is_played_to_its_claim_with_confirm_alone(int count, string control)
+    {
+        using var game = new GameTestHost();
+        game.Host.RunSeconds(0.6f);
+        string[] names = ["Teacup", "Sidewinder", "Golden Goose"];
+        Assert.True(UiTest.Ui.ShowCardReward(CarDeck.SortCards([.. names.Take(count).Select(n => Card(n, 1))])));
+        var reveal = Reveal;
+        Assert.True(game.RunUntil(() => UiTest.Shown(reveal) && reveal.canSkipNow, 120));
+        if (count > 1)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                Assert.True(game.RunUntil(() => reveal.canSkipNow, 120), $"card {i} never became ready to swipe");
+                PressConfirm(game, control);
+            }
+            Assert.True(reveal.allCardsShowed, "Confirm did not swipe every card");
+            Assert.True(game.RunUntil(() => reveal.small_cards.Count == count && reveal.claimButton!.Rect.Scale.X > 0.99f, 300));
+            Assert.False(reveal.claimed);
+        }
+        PressConfirm(game, control);
+        Assert.True(reveal.claimed, "CLAIM did not answer " + control);
+        Assert.True(game.RunUntil(() => !reveal.GameObject.ActiveInHierarchy, 60), "the reveal stayed on screen");
+        // won in the main menu: on to the garage, which presents the cars
+        Assert.True(game.RunUntil(() => UiTest.Shown(UiTest.Ui.garage), 60));
     }
 
     [Theory]

@@ -11,9 +11,10 @@ public sealed class DeterminismTests
     private const int Frames = 60 * 75;
 
     /// <summary>The run's fingerprint on every frame of a bot's play.</summary>
-    private static ulong[] Play(int seed, bool sound, Vector2 window, bool sliced = false, bool reducedMotion = false)
+    private static ulong[] Play(int seed, bool sound, Vector2 window, bool sliced = false, bool reducedMotion = false, Action? afterLaunch = null, List<bool>? spinOffers = null)
     {
         using var game = new GameTestHost(seed: seed);
+        afterLaunch?.Invoke();
         Audio.enabled = sound;
         var app = game.Host.App;
         app.Input.ScreenSize = window;
@@ -29,6 +30,7 @@ public sealed class DeterminismTests
         app.Input.Source = bot;
         var hashes = new ulong[Frames];
         var heldFrames = 0;
+        var menuLoad = -1;
         for (var i = 0; i < Frames; i++)
         {
             game.Step();
@@ -38,6 +40,11 @@ public sealed class DeterminismTests
                 game.Step();
             }
             hashes[i] = RunState.Hash();
+            if (spinOffers is not null && game.SceneLoads != menuLoad && UiTest.Shown(The.gameUI?.mainMenu))
+            {
+                menuLoad = game.SceneLoads;
+                spinOffers.Add(UiTest.Shown(UiTest.Ui.luckyWheelButton));
+            }
         }
         Assert.True(bot.Drifts >= 3 && bot.RunsEnded >= 1, $"the bot played too little to tell: {bot.Drifts} drifts, {bot.RunsEnded} runs ended");
         Assert.True(!sliced || heldFrames > 100, $"the street was made in {heldFrames} held frames: the slicing was not tried");
@@ -85,6 +92,53 @@ public sealed class DeterminismTests
     [Fact]
     public void The_fingerprint_sees_the_run_another_seed_gives_another_street() =>
         Assert.True(FirstDifference(Reference.Value, Play(4, true, new Vector2(540, 960))) >= 0);
+
+    /// <summary>Whether each main menu of one launch offered the spin, menu after menu, with the offer a coin toss.</summary>
+    private static bool[] SpinOffers(int seed, int menus)
+    {
+        using var game = new GameTestHost(seed: seed);
+        BraskKit.gameConfig.mainMenuLuckyWheelChance = 0.5f;
+        var offers = new bool[menus];
+        for (var i = 0; i < menus; i++)
+        {
+            MenuFlowTests.Reload(game);
+            Assert.True(game.RunUntil(() => UiTest.Shown(UiTest.Ui.mainMenu), 60));
+            offers[i] = UiTest.Shown(UiTest.Ui.luckyWheelButton);
+        }
+        return offers;
+    }
+
+    [Fact]
+    public void Two_launches_with_the_same_seed_meet_the_same_spin_offers_menu_after_menu()
+    {
+        var first = SpinOffers(3, 12);
+        Assert.Equal(first, SpinOffers(3, 12));
+        // a real toss: some menus offered the spin and some did not
+        Assert.Contains(true, first);
+        Assert.Contains(false, first);
+    }
+
+    [Fact]
+    public void The_menus_spin_offers_never_move_the_run()
+    {
+        // The offer a toss at every menu the bot passes; in the second launch the menus' stream is far along
+        // (as if many menus had been met before), so its menus toss differently, and the runs must not care.
+        static void Toss() => BraskKit.gameConfig.mainMenuLuckyWheelChance = 0.5f;
+        var offers = new List<bool>();
+        var otherOffers = new List<bool>();
+        var reference = Play(3, true, new Vector2(540, 960), afterLaunch: Toss, spinOffers: offers);
+        var other = Play(3, true, new Vector2(540, 960), afterLaunch: () =>
+        {
+            Toss();
+            for (var i = 0; i < 1001; i++)
+            {
+                Rng.Menus.NextUInt();
+            }
+        }, spinOffers: otherOffers);
+        Assert.True(offers.Count >= 2, $"the bot met {offers.Count} menus");
+        Assert.NotEqual(offers, otherOffers);
+        Assert.True(FirstDifference(reference, other) < 0, $"the run parts ways at frame {FirstDifference(reference, other)}");
+    }
 
     [Theory]
     [InlineData(true)]

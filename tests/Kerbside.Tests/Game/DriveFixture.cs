@@ -74,6 +74,25 @@ internal sealed class DriveFixture : IDisposable
         return Spot(Car.Z + dz, side);
     }
 
+    public Kerbside.Engine.UI.UiSystem Ui => World.Scene.FindModule<Kerbside.Engine.UI.UiSystem>()!;
+
+    /// <summary>
+    /// A place on the street <paramref name="across"/> of the window's width from its left edge, with the pointer moved
+    /// there once nothing of the interface lies over it: the black of the run's start fades out first, and it takes the
+    /// pointer while it covers the street.
+    /// </summary>
+    public Vector2 PointerOnStreet(float across)
+    {
+        var screen = Game.Host.App.Input.ScreenSize;
+        var at = new Vector2(screen.X * across, screen.Y * 0.6f);
+        Input.PointerMove(at);
+        if (!Game.RunUntil(() => !Ui.IsPointerOverUI(), 120))
+        {
+            throw new InvalidOperationException($"the interface still lies over the street at {at}");
+        }
+        return at;
+    }
+
     /// <summary>Holds <paramref name="key"/> for <paramref name="frames"/> frames, then lets go (one frame after).</summary>
     public void HoldFor(Key key, int frames)
     {

@@ -60,12 +60,7 @@ public sealed class DriveTests
     {
         using var f = new DriveFixture();
         f.StartRun();
-        var ui = The.world!.Scene.FindModule<Kerbside.Engine.UI.UiSystem>()!;
-        var screen = f.Game.Host.App.Input.ScreenSize;
-        var free = new Vector2(screen.X * 0.25f, screen.Y * 0.6f);
-        f.Input.PointerMove(free);
-        // the black of the run's start fades out first; it takes the pointer while it covers the street
-        Assert.True(f.Game.RunUntil(() => !ui.IsPointerOverUI(), 120));
+        var free = f.PointerOnStreet(0.25f);
         f.SpotAhead(ParkDirection.Left);
         f.Input.PointerDown(free);
         f.Game.Step(43);
@@ -77,13 +72,33 @@ public sealed class DriveTests
 
         // the next car waits for a touch that is not on an interface element
         Assert.True(f.Game.RunUntil(() => f.Car.state == Vehicle.State.Driving, 60));
-        var onUi = FindUiPoint(ui, screen);
+        var onUi = FindUiPoint(f.Ui, f.Game.Host.App.Input.ScreenSize);
         if (onUi is { } p)
         {
             f.Input.PointerDown(p);
             f.Game.Step(5);
             Assert.Equal(Vehicle.State.Driving, f.Car.state);
         }
+    }
+
+    [Fact]
+    public void A_tap_at_the_street_quicker_than_a_frame_starts_the_drift_and_lets_go()
+    {
+        using var f = new DriveFixture();
+        f.StartRun();
+        var street = f.PointerOnStreet(0.75f);
+        f.SpotAhead(ParkDirection.Right);
+        f.Input.PointerDown(street);
+        f.Input.PointerUp();
+        f.Game.Step();
+        Assert.Equal(Vehicle.State.Parking, f.Car.state);
+        // let go at once: the drift is given up and the car steers back into the lane
+        f.Game.Step();
+        Assert.Equal(Vehicle.State.Driving, f.Car.state);
+        Assert.True(f.Car.controlsLocked);
+        Assert.True(f.Car.Transform.Position.X > 0f);
+        Assert.True(f.Game.RunUntil(() => !f.Car.controlsLocked, 120));
+        Assert.Equal(LoseType.None, GameLogic.LOSE_TYPE);
     }
 
     private static Vector2? FindUiPoint(Kerbside.Engine.UI.UiSystem ui, Vector2 screen)

@@ -26,7 +26,8 @@ public sealed class GameSpineTests
         using var game = new GameTestHost();
         // a first run with the tutorial to do shows the tutorial pop-up before it starts
         Var.tutorialComplete = true;
-        game.Step(5);
+        // Enter presses Play once the menu is on show: not while the scene's opening fade still covers it
+        Assert.True(game.RunUntil(() => GameUI.MainMenuTakesInput, 60));
         game.Host.Input.Hold(Key.Enter);
         game.Step();
         game.Host.Input.Release(Key.Enter);

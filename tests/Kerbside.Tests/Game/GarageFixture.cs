@@ -50,6 +50,29 @@ internal sealed class GarageFixture : IDisposable
         Assert.True(Game.RunUntil(() => !Garage.putDownRunning, 300), "a put-down never landed");
     }
 
+    /// <summary>
+    /// Taps a cell where it is drawn on screen: the pointer goes down and up at its centre, through the screen's
+    /// hit tests, so a layer lying over the cell takes the tap instead. Then lets the put-down that may follow land.
+    /// </summary>
+    public void TapOnScreen(GarageCarCell cell)
+    {
+        UiTest.Tap(Game, cell.button ?? throw new InvalidOperationException("the cell has no button"));
+        Assert.True(Game.RunUntil(() => !Garage.putDownRunning, 300), "a put-down never landed");
+    }
+
+    /// <summary>Plays the placement walk-through with taps on screen: the raised new car, then the deck slot the finger shows.</summary>
+    public void PlayWalkThrough()
+    {
+        var car = Garage.force_press_cell ?? throw new InvalidOperationException("no walk-through is waiting");
+        TapOnScreen(car);
+        Assert.True(Garage.is_tutorial, "the tap on the raised new car did not count");
+        var slot = Garage.tutorial_cell ?? throw new InvalidOperationException("the walk-through shows no slot");
+        // the slot is raised above the dimming a moment later; only then can it be tapped
+        Assert.True(Game.RunUntil(() => Garage.HasOwnLayer(slot.GameObject), 120), "the slot was never raised");
+        TapOnScreen(slot);
+        Assert.False(Garage.is_tutorial, "the tap on the slot did not end the walk-through");
+    }
+
     public static void SetLevel(string carName, int level) => App.Current.Settings.SetInt(SettingsKeys.Upgrade(carName), level);
 
     public void Dispose()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine;
+using Kerbside.Engine.Input;
 using Kerbside.Game;
 using Kerbside.Game.Collection;
 
@@ -390,5 +391,39 @@ public sealed class LuckyWheelTests
         Assert.Equal(losses + 1, Var.lossCount);
         // the next scene opens the garage first for the won car
         Assert.Contains(car.carName, LuckyWheel.lastCars);
+    }
+
+    private static void PressConfirm(GameTestHost game)
+    {
+        game.Host.Input.Hold(InputAction.Confirm);
+        game.Step();
+        game.Host.Input.Release(InputAction.Confirm);
+        game.Step();
+    }
+
+    [Fact]
+    public void Confirm_stops_the_wheel_and_takes_no_thanks_only_once_it_has_come_into_view()
+    {
+        using var game = new GameTestHost();
+        game.Step(3);
+        Var.stars = Var.luckyWheelCost;
+        UiTest.Ui.OpenLuckyWheel();
+        var wheel = Wheel;
+        // STOP pops in as the wheel's fade-in ends
+        var ui = Kerbside.Engine.UI.UiSystem.Of(game.Host.App.Scenes.Current);
+        Assert.True(game.RunUntil(() => wheel.cars.Count >= 2 && ui.CanPress(UiTest.Button("Stop")), 300));
+        PressConfirm(game);
+        Assert.True(game.RunUntil(() => wheel.state == LuckyWheel.SpinState.Result, 600), "Confirm did not stop the wheel");
+        var car = wheel.chosenCar!.skin!;
+        // a bonus spin is on offer: "no thanks" comes into view after a while, and Confirm waits for it
+        Assert.True(UiTest.Shown(wheel.getAnotherButton!.GameObject));
+        Assert.True(wheel.noThanksButton!.Rect.Scale.X < 0.01f, "no thanks is in view at once: the wait proves nothing");
+        PressConfirm(game);
+        Assert.Equal(0, Copies(car.carName));
+        Assert.Equal(LuckyWheel.SpinState.Result, wheel.state);
+        Assert.True(game.RunUntil(() => wheel.noThanksButton.Rect.Scale.X > 0.99f, 600));
+        PressConfirm(game);
+        Assert.Equal(1, Copies(car.carName));
+        Assert.True(game.RunUntil(() => !UiTest.Shown(wheel), 60), "the wheel stayed on screen");
     }
 }

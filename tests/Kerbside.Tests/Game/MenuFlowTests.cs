@@ -98,6 +98,20 @@ public sealed class MenuFlowTests
     }
 
     [Fact]
+    public void A_click_on_play_quicker_than_a_frame_still_starts_the_run()
+    {
+        using var game = new GameTestHost();
+        Var.tutorialComplete = true;
+        game.Host.RunSeconds(0.6f);
+        var play = UiTest.Button("Play");
+        var at = play.Rect.ScreenRect.Center;
+        // the press and the release reach the window between two frames
+        game.Host.Input.PointerDown(at);
+        game.Host.Input.PointerUp();
+        Assert.True(game.RunUntil(() => GameLogic.GAME_STATE == GameState.InGame, 10), "the click was lost");
+    }
+
+    [Fact]
     public void The_how_to_play_car_lands_in_the_gap_between_the_parked_cars()
     {
         using var game = new GameTestHost();

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Kerbside.Engine.Scenes;
 using Kerbside.Game;
 
 namespace Kerbside.Tests.Game;
@@ -219,6 +221,43 @@ public sealed class RunEndTests
         game.Logic.GameOver(LoseType.DidntPark, GameOverType.Lose, false);
         Assert.Equal(GameState.GameOver, StateAfterRun(game));
         Assert.Equal(180, Var.GetEarnedMoney());
+    }
+
+    [Fact]
+    public void Money_the_wreck_earns_after_the_crash_counts_alike_on_the_result_in_the_bank_and_as_the_best()
+    {
+        using var game = new GameTestHost();
+        StartRun(game, 84f, 100f);
+        game.Step();
+        var money = Var.GetEarnedMoney();
+        var car = The.player!;
+        // The crash ends the run at $84; the wreck, tumbling on, knocks over two bins in its way.
+        car.PlayerCrash(new Vector3(0f, 0.5f, 8f), true, null);
+        Assert.Equal(LoseType.Crash, GameLogic.LOSE_TYPE);
+        game.Step(10);
+        Assert.Equal(GameState.InGame, GameLogic.GAME_STATE);
+        var holder = new GameObject(game.Host.App.Scenes.Current, "bins");
+        var env = The.world!.currentEnvironment!;
+        World.GetCarBox(car, out var wreck, out _);
+        var bins = new[] { -0.2f, 0.2f }.Select(dz => PropArt.Create("bin", holder.Transform, new Vector3(wreck.X, 0f, wreck.Z + dz), false, env)!).ToArray();
+        Assert.True(game.RunUntil(() => bins.All(b => b.broken), 5), "the wreck never reached the bins");
+        Assert.Equal(88f, Var.score);
+
+        var screen = (GameOver)UiTest.Ui.gameOver!;
+        Assert.True(game.RunUntil(() => screen.ResultRunning, 400));
+        Assert.True(game.RunUntil(() => !screen.ResultRunning, 600));
+        Assert.Equal("$88/$100", screen.scoreNumberText!.Text);
+        Assert.Equal(88, Var.GetEarnedMoney() - money);
+
+        // On to the main menu, once the way on has popped in: its BEST is what the result showed and the bank took.
+        game.Host.RunSeconds(1f);
+        var loads = game.SceneLoads;
+        UiTest.Tap(game, UiTest.Button("NoThanksWinCar"));
+        Assert.True(game.RunUntil(() => game.SceneLoads == loads + 1, 60));
+        Assert.True(game.RunUntil(() => UiTest.Shown(UiTest.Ui.mainMenu), 120));
+        Assert.Equal(88, Var.bestScore);
+        Assert.Equal("BEST: $88", UiTest.Ui.bestScore!.Text);
+        Assert.Equal(88, Var.GetEarnedMoney() - money);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Kerbside.Engine.Input;
+using Kerbside.Engine.UI;
 using Kerbside.Game;
 
 namespace Kerbside.Tests.Game;
@@ -52,5 +54,49 @@ public sealed class TutorialParkTests
         Var.Load();
         Assert.True(Var.tutorialComplete, $"{Var.saveRecovery}");
         Directory.Delete(folder, true);
+    }
+
+    /// <summary>
+    /// The drift is started with the pointer on one half, let go too early (the tutorial asks to hold on), then held
+    /// again on the same half or the other: the finger ring's (bottom right), or the mirrored place on the left. Letting
+    /// go of that second press at "let go" parks, whichever half either press was on.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void The_let_go_prompt_answers_the_release_of_whichever_half_was_pressed_last(bool firstOnSpotSide, bool againOnSpotSide)
+    {
+        using var f = new DriveFixture(tutorialDone: false);
+        var logic = f.Game.Logic;
+        var time = f.Game.Host.App.Time;
+        logic.StartGame();
+        Assert.True(f.Game.RunUntil(() => logic.tutorialPhase == 1 && time.TimeScale == 0f, 2400), "the tutorial never asked to hold");
+        var spotRight = ((ParkingSpot)logic.tutorialParkingSpot!).Transform.Position.X > 0f;
+        var ring = f.Game.Host.App.Scenes.Current.FindIncludingInactive("Finger")!.GetComponent<UiImage>()!.Rect.ScreenRect.Center;
+        var mirrored = ring with { X = f.Game.Host.App.Input.ScreenSize.X - ring.X };
+        Assert.True(ring.X > f.Game.Host.App.Input.ScreenSize.X * 0.5f);
+        Vector2 On(bool spotSide) => spotSide == spotRight ? ring : mirrored;
+        var ui = UiSystem.Of(f.Game.Host.App.Scenes.Current);
+        Assert.False(ui.IsPointerOverUI() || ui.Raycast(ring) is not null || ui.Raycast(mirrored) is not null);
+
+        f.Input.PointerDown(On(firstOnSpotSide));
+        f.Game.Step();
+        Assert.Equal(Vehicle.State.Parking, f.Car.state);
+        f.Game.Step(10);
+        f.Input.PointerUp();
+        f.Game.Step();
+        Assert.Equal(TutorialPauseType.Hold, logic.tutorialPauseType);
+
+        f.Input.PointerDown(On(againOnSpotSide));
+        f.Game.Step();
+        Assert.False(logic.tutorialPause);
+        Assert.True(f.Game.RunUntil(() => logic.tutorialPauseType == TutorialPauseType.Release && time.TimeScale == 0f, 200), "the tutorial never asked to let go");
+        f.Input.PointerUp();
+        f.Game.Step();
+        Assert.Equal(Vehicle.State.Parked, f.Car.state);
+        Assert.Equal(LoseType.None, GameLogic.LOSE_TYPE);
+        Assert.Equal(spotRight, logic.tutorialParkedRight);
     }
 }

@@ -12,7 +12,7 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed record CameraTuning
 {
-    private static CameraTuning? _current;
+    private static readonly SharedContent<CameraTuning> Shared = new(() => Load(DefaultPath));
 
     /// <summary>Looking down, degrees.</summary>
     public float pitch { get; init; } = 38f;
@@ -37,7 +37,7 @@ public sealed record CameraTuning
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "curves", "camera.json");
 
     /// <summary>The game's camera tuning, read on first use.</summary>
-    public static CameraTuning Current => _current ??= Load(DefaultPath);
+    public static CameraTuning Current => Shared.Current;
 
     /// <exception cref="ContentException">The file is missing, unreadable or breaks a rule.</exception>
     public static CameraTuning Load(string path)

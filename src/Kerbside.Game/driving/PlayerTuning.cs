@@ -1,4 +1,5 @@
 using Kerbside.Engine.Animation;
+using Kerbside.Engine.Core;
 
 namespace Kerbside.Game;
 
@@ -19,7 +20,7 @@ public sealed record PlayerTuning
     /// <summary>A car this far from the middle is out of the driving lane (the park judgement's rule).</summary>
     public const float OutOfLane = 1.5f;
 
-    private static PlayerTuning? _current;
+    private static readonly SharedContent<PlayerTuning> Shared = new(() => File.Exists(DefaultPath) ? Load(DefaultPath) : new PlayerTuning());
 
     /// <summary>The stop's speed fade.</summary>
     public AnimationCurve smoothCurve { get; init; } = AnimationCurve.EaseInOut(0, 0, 1, 1);
@@ -47,7 +48,7 @@ public sealed record PlayerTuning
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "curves", "player.json");
 
     /// <summary>The game's player-car tuning, read on first use (the built-in values when the file is absent).</summary>
-    public static PlayerTuning Current => _current ??= File.Exists(DefaultPath) ? Load(DefaultPath) : new PlayerTuning();
+    public static PlayerTuning Current => Shared.Current;
 
     /// <exception cref="ContentException">The file is unreadable or breaks a rule.</exception>
     public static PlayerTuning Load(string path)
@@ -106,5 +107,5 @@ public sealed record PlayerTuning
     }
 
     /// <summary>Uses <paramref name="tuning"/> in place of the file (tests and tools).</summary>
-    internal static void Use(PlayerTuning? tuning) => _current = tuning;
+    internal static void Use(PlayerTuning? tuning) => Shared.Use(tuning);
 }

@@ -60,10 +60,76 @@ public sealed partial class VehicleSkin
     public CarRarity rarity = CarRarity.Common;
 
     /// <summary>Cards the player holds of this car: its card level.</summary>
-    public int carsOwned = 1;
+    public int carsOwned
+    {
+        get => _sharedByGames ? GameSession.Get<PlayerMarks>().Of(this).CarsOwned : _carsOwned;
+        set
+        {
+            if (_sharedByGames)
+            {
+                GameSession.Get<PlayerMarks>().Of(this).CarsOwned = value;
+            }
+            else
+            {
+                _carsOwned = value;
+            }
+        }
+    }
 
     /// <summary>Owned by the player (kept up to date by the collection screens).</summary>
-    public bool carUnlocked;
+    public bool carUnlocked
+    {
+        get => _sharedByGames ? GameSession.Get<PlayerMarks>().Of(this).Unlocked : _carUnlocked;
+        set
+        {
+            if (_sharedByGames)
+            {
+                GameSession.Get<PlayerMarks>().Of(this).Unlocked = value;
+            }
+            else
+            {
+                _carUnlocked = value;
+            }
+        }
+    }
+
+    private int _carsOwned = 1;
+    private bool _carUnlocked;
+
+    // A catalogue's model is shared by every game in the process (tests play side by side), so what the
+    // player's save writes on it (the card level, owned or not) is kept per game session; a copy keeps its own.
+    private bool _sharedByGames;
+
+    /// <summary>Makes this model a catalogue template: from here on its player marks are the game session's.</summary>
+    internal void ShareByGames()
+    {
+        _sharedByGames = true;
+    }
+
+    /// <summary>The player's marks on the catalogue's models in the current game session.</summary>
+    private sealed class PlayerMarks
+    {
+        private readonly Dictionary<VehicleSkin, Marks> _marks = new(ReferenceEqualityComparer.Instance);
+
+        internal Marks Of(VehicleSkin template)
+        {
+            lock (_marks)
+            {
+                if (!_marks.TryGetValue(template, out var marks))
+                {
+                    marks = new Marks { CarsOwned = template._carsOwned, Unlocked = template._carUnlocked };
+                    _marks[template] = marks;
+                }
+                return marks;
+            }
+        }
+    }
+
+    private sealed class Marks
+    {
+        internal int CarsOwned;
+        internal bool Unlocked;
+    }
 
     /// <summary>The car's length for the park judgement, in street units.</summary>
     public float vehicleLength = 1.346f;
@@ -136,6 +202,9 @@ public sealed partial class VehicleSkin
     public VehicleSkin Clone()
     {
         var copy = (VehicleSkin)MemberwiseClone();
+        copy._sharedByGames = false;
+        copy._carsOwned = carsOwned;
+        copy._carUnlocked = carUnlocked;
         copy.style = style with { };
         copy.abilities = abilities.ConvertAll(a => a.CloneTemplate());
         copy.bonusGiven = false;

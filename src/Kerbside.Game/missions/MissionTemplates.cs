@@ -1,3 +1,5 @@
+using Kerbside.Engine.Core;
+
 namespace Kerbside.Game.Missions;
 
 /// <summary>
@@ -14,7 +16,7 @@ public sealed class MissionTemplates
     /// <summary>The pools by slot, in slot order, as the file names them.</summary>
     public static readonly string[] PoolNames = ["slot1Missions", "slot2Missions", "slot3Missions"];
 
-    private static MissionTemplates? _current;
+    private static readonly SharedContent<MissionTemplates> Shared = new(() => Load(DefaultPath));
 
     internal MissionTemplates(MissionData[] slot1, MissionData[] slot2, MissionData[] slot3)
     {
@@ -39,13 +41,13 @@ public sealed class MissionTemplates
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "missions", FileName);
 
     /// <summary>The game's templates, read on first use.</summary>
-    public static MissionTemplates Current => _current ??= Load(DefaultPath);
+    public static MissionTemplates Current => Shared.Current;
 
     /// <summary>Reads and checks the templates now (start-up), so that a broken file fails early.</summary>
     public static MissionTemplates EnsureLoaded() => Current;
 
     /// <summary>Puts templates in place of the game's (tests); none goes back to the game's file.</summary>
-    internal static void Use(MissionTemplates? templates) => _current = templates;
+    internal static void Use(MissionTemplates? templates) => Shared.Use(templates);
 
     /// <exception cref="ContentException">The file is missing, unreadable or breaks a rule.</exception>
     public static MissionTemplates Load(string path)

@@ -1,3 +1,5 @@
+using Kerbside.Engine.Core;
+
 namespace Kerbside.Game;
 
 /// <summary>
@@ -8,9 +10,7 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed class CarCatalogue
 {
-    private static CarCatalogue? _current;
-
-    private static readonly Lock LoadGate = new();
+    private static readonly SharedContent<CarCatalogue> Shared = new(() => Load(DefaultPath));
 
     internal CarCatalogue(VehicleSkin[] playerCars, VehicleSkin[] startingCars, VehicleSkin policeCar)
     {
@@ -18,6 +18,10 @@ public sealed class CarCatalogue
         this.startingCars = startingCars;
         this.policeCar = policeCar;
         cars = [.. playerCars, policeCar];
+        foreach (var car in cars)
+        {
+            car.ShareByGames();
+        }
     }
 
     /// <summary>Every car model: the collectable ones, then the police car. Searched by name.</summary>
@@ -35,21 +39,7 @@ public sealed class CarCatalogue
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "cars", "cars.json");
 
     /// <summary>The game's catalogue, read on first use.</summary>
-    public static CarCatalogue Current
-    {
-        get
-        {
-            // read once, also when the start-up reads it on a worker while the loading screen shows
-            if (Volatile.Read(ref _current) is { } loaded)
-            {
-                return loaded;
-            }
-            lock (LoadGate)
-            {
-                return _current ??= Load(DefaultPath);
-            }
-        }
-    }
+    public static CarCatalogue Current => Shared.Current;
 
     /// <summary>Reads and checks the catalogue now (start-up), so that a broken one fails early.</summary>
     public static CarCatalogue EnsureLoaded() => Current;
@@ -74,7 +64,7 @@ public sealed class CarCatalogue
     }
 
     /// <summary>Puts a catalogue in place of the game's (tests, tools); none goes back to the game's file.</summary>
-    internal static void Use(CarCatalogue? catalogue) => _current = catalogue;
+    internal static void Use(CarCatalogue? catalogue) => Shared.Use(catalogue);
 
     /// <summary>The collectable model with exactly that name, or none.</summary>
     public VehicleSkin? FindPlayerCar(string? carName)

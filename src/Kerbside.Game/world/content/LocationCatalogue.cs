@@ -24,9 +24,7 @@ public sealed class LocationCatalogue
 
     public const int CrossSlots = 2;
 
-    private static LocationCatalogue? _current;
-
-    private static readonly Lock LoadGate = new();
+    private static readonly SharedContent<LocationCatalogue> Shared = new(() => Load(DefaultFolder));
 
     /// <summary>The locations in level order.</summary>
     public List<WorldEnvironment> environments = [];
@@ -47,21 +45,10 @@ public sealed class LocationCatalogue
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "locations");
 
     /// <summary>The game's locations, read on first use.</summary>
-    public static LocationCatalogue Current
-    {
-        get
-        {
-            // read once, also when the start-up reads it on a worker while the loading screen shows
-            if (Volatile.Read(ref _current) is { } loaded)
-            {
-                return loaded;
-            }
-            lock (LoadGate)
-            {
-                return _current ??= Load(DefaultFolder);
-            }
-        }
-    }
+    public static LocationCatalogue Current => Shared.Current;
+
+    /// <summary>The game's own curves once its files were read (none before).</summary>
+    internal static StreetCurves? ReadCurves => Shared.LoadedIfRead?.curves;
 
     /// <summary>Reads and checks the locations now (start-up), so that a broken file fails early.</summary>
     public static LocationCatalogue EnsureLoaded() => Current;
@@ -69,8 +56,8 @@ public sealed class LocationCatalogue
     /// <summary>Puts a catalogue in place of the game's (tests); none goes back to the game's files.</summary>
     internal static void Use(LocationCatalogue? catalogue)
     {
-        _current = catalogue;
-        StreetCurves.Current = catalogue?.curves ?? new StreetCurves();
+        Shared.Use(catalogue);
+        StreetCurves.Use(catalogue?.curves);
     }
 
     /// <summary>Gives a world this content: its locations and its shared templates.</summary>
@@ -111,7 +98,6 @@ public sealed class LocationCatalogue
         }
         var catalogue = reader.Build(worldPath, world, cities);
         reader.ThrowIfFailed();
-        catalogue.curves = StreetCurves.Current = catalogue.curves;
         return catalogue;
     }
 
@@ -751,8 +737,21 @@ public sealed class LocationCatalogue
 /// <summary>The authored curves of the street's small animations.</summary>
 public sealed class StreetCurves
 {
-    /// <summary>The curves of the content files, or the built-in ones before they are read.</summary>
-    public static StreetCurves Current { get; internal set; } = new();
+    private static readonly StreetCurves BuiltIn = new();
+
+    /// <summary>
+    /// The curves of the session's own catalogue if it put one in place, else of the content files, or the
+    /// built-in ones before they are read.
+    /// </summary>
+    public static StreetCurves Current => GameSession.Get<InPlace>().Curves ?? LocationCatalogue.ReadCurves ?? BuiltIn;
+
+    /// <summary>Puts a catalogue's curves in place for the current session; none goes back to the game's.</summary>
+    internal static void Use(StreetCurves? curves) => GameSession.Get<InPlace>().Curves = curves;
+
+    private sealed class InPlace
+    {
+        internal StreetCurves? Curves;
+    }
 
     /// <summary>The missed-spot marker's size over its first moments: it pops up and settles.</summary>
     public AnimationCurve missedSpotPop = AnimationCurve.Smooth((0f, 0f), (0.18f, 1.25f), (0.32f, 0.92f), (0.45f, 1f));

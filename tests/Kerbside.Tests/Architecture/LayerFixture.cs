@@ -12,7 +12,6 @@ namespace Kerbside.Tests.Architecture.Fixture.High
 
         public static void Ping() => Count++;
 
-        public static T Echo<T>(T value) => value;
     }
 
     public class BaseTarget;
@@ -21,12 +20,6 @@ namespace Kerbside.Tests.Architecture.Fixture.High
 
     [AttributeUsage(AttributeTargets.All)]
     public sealed class MarkerAttribute : Attribute;
-
-    public enum Mood
-    {
-        Calm,
-        Loud,
-    }
 
     public sealed class TypeMarkerAttribute(Type type) : Attribute
     {
@@ -85,17 +78,12 @@ namespace Kerbside.Tests.Architecture.Fixture.Low
 
     public class GenericCallUser
     {
-        public int Run() => Target.Echo(3);
+        public int Run() => Array.Empty<Target>().Length;
     }
 
     public class StaticFieldUser
     {
         public int Read() => Target.Count;
-    }
-
-    public class EnumUser
-    {
-        public int Read() => (int)Mood.Loud + 1;
     }
 
     public class TypeofUser
@@ -166,6 +154,13 @@ namespace Kerbside.Tests.Architecture.Fixture.Statics
     public struct Rows
     {
         public int[] cells;
+    }
+
+    /// <summary>Stands for code a generator writes (a source-generated pattern, say): its statics are its own business.</summary>
+    [System.CodeDom.Compiler.GeneratedCode("fixture", "1")]
+    public static class Generated
+    {
+        public static int state;
     }
 
     public static class Kinds

@@ -20,7 +20,8 @@ public sealed record TypeUse(TypeDefinition From, string FromMember, TypeDefinit
 /// Reads every reference that one assembly's types make to each other: base types and interfaces,
 /// attributes and their type arguments, field, property and event types, method signatures and generic
 /// constraints, and in method bodies every type, field and method operand, local and caught type, with
-/// their generic arguments. References to other assemblies are left out.
+/// their generic arguments. References to other assemblies are left out. Consts and enum values are
+/// written into the code that uses them, so naming one leaves no trace unless its type shows elsewhere.
 /// </summary>
 public static class TypeUses
 {

@@ -13,10 +13,10 @@ public enum RoundingType
 public static class Math
 {
     /// <summary>First letters of the magnitudes past billions (the units of the long suffixes).</summary>
-    public static string[] smallSuffixes = ["", "u", "d", "t", "q", "Q", "s", "S", "o", "n"];
+    public static readonly string[] smallSuffixes = ["", "u", "d", "t", "q", "Q", "s", "S", "o", "n"];
 
     /// <summary>The tens of the long suffixes (decillions, vigintillions, …).</summary>
-    public static string[] bigSuffixes = ["", "D", "V", "T", "q", "Q", "s", "S", "O", "N"];
+    public static readonly string[] bigSuffixes = ["", "D", "V", "T", "q", "Q", "s", "S", "O", "N"];
 
     /// <summary>The largest magnitude (power of a thousand) a finite double can reach.</summary>
     private const int MaxMagnitude = 102;

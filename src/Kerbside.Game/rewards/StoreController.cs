@@ -15,6 +15,24 @@ public sealed class StoreController : MenuScreen
 {
     public const string ScreenObjectName = "Store";
 
+    public static readonly ScreenDeclaration Declaration = new(ScreenObjectName)
+    {
+        Back = new BackRule(BackRule.ToMainMenuOrder, ui => BackRule.InMainMenu && BackRule.IsOpen(ui.storeController) ? BackRule.ToMainMenu(ui) : null),
+        Showcases =
+        [
+            new("store", s => s.Ui.OpenStore()),
+            // the first gift is waiting
+            new("storegift", s =>
+            {
+                if (The.dailyRewardTimeController is { } timer)
+                {
+                    timer.setTimeStamp(Kerbside.Engine.App.Current.Platform.LocalNow.AddHours(-1));
+                }
+                s.Ui.OpenStore();
+            }),
+        ],
+    };
+
     /// <summary>The title bar that slides in.</summary>
     public UiRect? header;
 

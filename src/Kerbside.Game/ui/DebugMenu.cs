@@ -168,7 +168,7 @@ public sealed class DebugMenu : Component
     public void OpenStore()
     {
         Disable();
-        MenuScreen.Open("Store", true)?.animateOnStart();
+        MenuScreen.Open(Rewards.StoreController.Declaration.Name, true)?.animateOnStart();
     }
 
     /// <summary>Builds the panel (closed) and the main menu's button that opens it.</summary>

@@ -240,7 +240,7 @@ public static class GameUiLayout
         top.AnchoredPosition = new Vector2(0f, -61f);
         menu.top = top;
         var settings = UiKit.RoundButton(top, "Settings", UiIconKind.Gear, UiKit.Blue, UiKit.BlueDark, 140f, UiAnchor.Left, new Vector2(40f, 0f), () => ui.OpenOptionsMenu());
-        menu.screenButtons.Add((settings.GameObject, "OptionsMenu"));
+        menu.screenButtons.Add((settings.GameObject, OptionsMenu.Declaration.Name));
         var board = UiKit.RoundButton(top, "Leaderboard", UiIconKind.Cup, UiKit.Blue, UiKit.BlueDark, 140f, UiAnchor.Left, new Vector2(200f, 0f), () => ui.LeaderboardButtonClick());
         menu.screenButtons.Add((board.GameObject, LeaderboardScreen.Declaration.Name));
         var gift = UiKit.RoundButton(top, "DailyGift", UiIconKind.Gift, UiKit.Orange, UiKit.GoldDark, 140f, UiAnchor.Left, new Vector2(360f, 0f), () => ui.didSelectDailyGiftButton());
@@ -284,9 +284,9 @@ public static class GameUiLayout
 
         var row = UiRect.Create("Row", bottom).Place(UiAnchor.Bottom, new Vector2(0f, 120f), new Vector2(1000f, 190f));
         var garage = MenuButton(row, "Garage", "garage", UiIconKind.Car, -240f, () => ui.OpenGarage());
-        menu.screenButtons.Add((garage, "GarageNew"));
+        menu.screenButtons.Add((garage, Collection.GarageNew.Declaration.Name));
         var store = MenuButton(row, "Store", "store", UiIconKind.Coin, 0f, () => ui.OpenStore());
-        menu.screenButtons.Add((store, "Store"));
+        menu.screenButtons.Add((store, Rewards.StoreController.Declaration.Name));
         // a bouncing "new" while a free gift waits in the store
         var storeBadge = UiKit.Image(store.GetComponent<UiRect>()!, "NewBadge", UiKit.Red, 30f);
         storeBadge.Rect.Place(UiAnchor.TopRight, new Vector2(20f, 10f), new Vector2(120f, 60f));

@@ -132,9 +132,9 @@ public static class LaunchCommand
         screen.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string?>();
-            if (name is null || Array.IndexOf(Kerbside.Game.ScreenShowcase.Names, name) < 0)
+            if (name is null || Kerbside.Game.ScreenRegistry.FindShowcase(name) is null)
             {
-                r.AddError($"--screen: '{name}' is none of {string.Join(", ", Kerbside.Game.ScreenShowcase.Names)}");
+                r.AddError($"--screen: '{name}' is none of {string.Join(", ", Kerbside.Game.ScreenRegistry.ShowcaseNames)}");
             }
         });
         record.Validators.Add(r =>

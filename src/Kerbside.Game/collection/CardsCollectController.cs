@@ -17,6 +17,18 @@ namespace Kerbside.Game.Collection;
 /// </summary>
 public sealed class CardsCollectController : MenuScreen
 {
+    public static readonly ScreenDeclaration Declaration = new("CardsCollectLayer")
+    {
+        // the reveal goes card by card with its own taps: back does nothing meanwhile, under it or over it
+        Back = new BackRule(BackRule.SwallowOrder, ui => BackRule.IsOpen(ui.cardsCollectController) ? BackKeyAction.None : null),
+        Showcases =
+        [
+            new("cards", s => CollectionShowcase.Cards(s, grid: false)),
+            new("cardsgrid", s => CollectionShowcase.Cards(s, grid: true)),
+            new("cardoffer", CollectionShowcase.CardOffer),
+        ],
+    };
+
     /// <summary>Where the front card of the stack sits; card i lies a step up, to the right and smaller.</summary>
     public static readonly Vector2 StackOrigin = new(0f, 60f);
 

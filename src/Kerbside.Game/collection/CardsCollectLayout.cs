@@ -18,12 +18,9 @@ public static class CardsCollectLayout
 
     public static readonly Vector2 SmallCardSize = GarageLayout.CellSize * GridCellScale;
 
-    /// <summary>The name of the reveal screen.</summary>
-    public const string ScreenName = "CardsCollectLayer";
-
     public static CardsCollectController Build(UiRect popups, GameUI ui)
     {
-        var rect = UiKit.Node(popups, ScreenName);
+        var rect = UiKit.Node(popups, CardsCollectController.Declaration.Name);
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         var screen = rect.GameObject.AddComponent<CardsCollectController>();
         screen.sounds = SoundBank.Shared;

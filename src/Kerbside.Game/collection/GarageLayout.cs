@@ -19,7 +19,7 @@ public static class GarageLayout
 
     public static GarageNew Build(UiRect parent, GameUI ui)
     {
-        var rect = UiKit.Node(parent, "GarageNew");
+        var rect = UiKit.Node(parent, GarageNew.Declaration.Name);
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         var garage = rect.GameObject.AddComponent<GarageNew>();
         UiKit.ScreenAnimations(garage, group, null);

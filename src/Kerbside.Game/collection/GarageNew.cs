@@ -17,6 +17,27 @@ namespace Kerbside.Game.Collection;
 /// </summary>
 public sealed class GarageNew : MenuScreen
 {
+    public static readonly ScreenDeclaration Declaration = new("GarageNew")
+    {
+        // back presses the garage's own back control (in the main menu; after a run the garage keeps the key)
+        Back = new BackRule(BackRule.MenuScreenOrder, ui =>
+        {
+            if (!BackRule.InMainMenu || !BackRule.IsOpen(ui.garage))
+            {
+                return null;
+            }
+            ui.garage!.Back();
+            return BackKeyAction.PressedGarageBack;
+        }),
+        Showcases =
+        [
+            new("garage", CollectionShowcase.Garage, CollectionShowcase.HoldMoney),
+            new("bigcard", CollectionShowcase.Garage, CollectionShowcase.HoldBigCard),
+            new("garagenew", CollectionShowcase.NewCar),
+            new("garageplay", _ => { }, CollectionShowcase.PlayGarage),
+        ],
+    };
+
     /// <summary>The tween group of a highlight's end.</summary>
     public const int HighlightEndTweenId = 2006;
 

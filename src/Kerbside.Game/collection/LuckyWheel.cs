@@ -20,6 +20,16 @@ namespace Kerbside.Game.Collection;
 /// </summary>
 public sealed partial class LuckyWheel : MenuScreen
 {
+    public static readonly ScreenDeclaration Declaration = new("LuckyWheel")
+    {
+        Showcases =
+        [
+            new("wheel", s => CollectionShowcase.Wheel(s, stop: false, fullDeck: false)),
+            new("wheelresult", s => CollectionShowcase.Wheel(s, stop: true, fullDeck: false)),
+            new("wheelupgrade", s => CollectionShowcase.Wheel(s, stop: true, fullDeck: true)),
+        ],
+    };
+
     /// <summary>The wheel's prize kind. Only cars are handed out; see <see cref="StartWheel"/>.</summary>
     public enum Type
     {

@@ -9,8 +9,6 @@ namespace Kerbside.Game.Collection;
 /// <summary>Builds the lucky wheel: the title, the two lanes on their road, the stop button and the result panel.</summary>
 public static class LuckyWheelLayout
 {
-    public const string ScreenName = "LuckyWheel";
-
     public static readonly Vector2 LanesSize = new(760f, 1300f);
 
     /// <summary>Where the prize's big card rests, and its size there.</summary>
@@ -20,7 +18,7 @@ public static class LuckyWheelLayout
 
     public static LuckyWheel Build(UiRect popups, GameUI ui)
     {
-        var rect = UiKit.Node(popups, ScreenName);
+        var rect = UiKit.Node(popups, LuckyWheel.Declaration.Name);
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         var screen = rect.GameObject.AddComponent<LuckyWheel>();
         var shield = UiKit.Image(rect, "Dim", new Color(0.03f, 0.04f, 0.12f, 0.82f), raycast: true);

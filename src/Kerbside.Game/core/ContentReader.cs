@@ -89,6 +89,12 @@ public sealed class ContentReader
         }
     }
 
+    /// <summary>
+    /// Learns where the fields of a text stand without reading it into a record, so that faults found in it
+    /// later (by checks across files) name their lines.
+    /// </summary>
+    public void IndexLines(string json, string file) => _lines[file] = LineIndex.Build(json);
+
     /// <summary>Records a fault of <paramref name="field"/> in <paramref name="file"/>.</summary>
     public void Fail(string file, string field, string what)
     {

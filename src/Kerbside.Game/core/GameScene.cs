@@ -10,6 +10,8 @@ public static class GameScene
 {
     public static void Build(Scene scene)
     {
+        // a catalogue whose reading or checks failed on the loading screen's worker fails here, naming the fault
+        GameContent.EnsureLoaded();
         var cam = new GameObject(scene, "Main Camera");
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 55f;

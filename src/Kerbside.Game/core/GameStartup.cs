@@ -17,7 +17,7 @@ public sealed record GameLaunchOptions
     /// <summary>Go straight to the game scene, without the loading scene (tests).</summary>
     public bool SkipLoadingScene { get; init; }
 
-    /// <summary>Put this screen on show for a screenshot (<see cref="ScreenShowcase.Names"/>).</summary>
+    /// <summary>Put this screen on show for a screenshot (<see cref="ScreenRegistry.ShowcaseNames"/>).</summary>
     public string? Screen { get; init; }
 
     /// <summary>Cars to hand to the player as won cards when the game first starts (a developer option).</summary>
@@ -116,15 +116,13 @@ public static class GameStartup
         }
     }
 
-    /// <summary>The car and location catalogues have been read (or their reading failed and is tried again by the game scene).</summary>
+    /// <summary>The catalogues have been read and checked (or that failed and is tried again by the game scene).</summary>
     public static bool CataloguesReady => _catalogues is null || _catalogues.IsCompleted;
 
     private static void LoadCatalogues()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        CarCatalogue.EnsureLoaded();
-        LocationCatalogue.EnsureLoaded();
-        Missions.MissionTemplates.EnsureLoaded();
+        GameContent.EnsureLoaded();
         Log.Info($"catalogues read in {clock.ElapsedMilliseconds} ms");
     }
 

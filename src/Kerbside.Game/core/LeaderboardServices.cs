@@ -148,9 +148,9 @@ public sealed partial class GameLogic
             SocialLogIn(true);
             return;
         }
-        if (MenuScreen.IsOpen("IntegrationLoading"))
+        if (MenuScreen.IsOpen(GameUI.BlockerScreen.Name))
         {
-            MenuScreen.Close("IntegrationLoading", false);
+            MenuScreen.Close(GameUI.BlockerScreen.Name, false);
         }
         GameServices.Current.ShowLeaderboard(Var.androidLeaderboard);
     }

@@ -197,7 +197,7 @@ public static class MissionBook
             challangeCompleteValue = template.challangeCompleteValue,
             complete = false,
             reward = (int)template.missionDifficulty,
-            location = (int)template.location,
+            location = template.location.Number,
             rarity = (int)template.rarity,
             direction = (int)template.parkDirection,
             knockOverObject = (int)template.knockOverObject,

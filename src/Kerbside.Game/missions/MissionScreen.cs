@@ -19,6 +19,17 @@ namespace Kerbside.Game.Missions;
 /// </summary>
 public sealed class MissionScreen : MenuScreen
 {
+    public static readonly ScreenDeclaration Declaration = new("MissionScreen")
+    {
+        Back = new BackRule(BackRule.ToMainMenuOrder, ui => BackRule.InMainMenu && BackRule.IsOpen(ui.missionScreen) ? BackRule.ToMainMenu(ui) : null),
+        Showcases =
+        [
+            new("missions", MissionShowcase.Today),
+            new("missionsgain", MissionShowcase.Gains),
+            new("missionsdone", MissionShowcase.AllDone),
+        ],
+    };
+
     /// <summary>The screen was offered at the first main-menu view of this launch.</summary>
     public static bool shownAtStart { get => Held.shownAtStart; set => Held.shownAtStart = value; }
 
@@ -199,7 +210,7 @@ public sealed class MissionScreen : MenuScreen
     private static bool ReachedButNotDone(MissionObjectUI m) => m.mission is not null && m.challengeCurrentValue >= m.challengeCompleteValue && !m.complete;
 
     private static bool RevealShown() =>
-        MenuScreen.GetByName("CardsCollectLayer") is { open: true } || The.gameUI is { CardsRevealPending: true };
+        MenuScreen.GetByName(Collection.CardsCollectController.Declaration.Name) is { open: true } || The.gameUI is { CardsRevealPending: true };
 
     private void ShowCloseButton()
     {

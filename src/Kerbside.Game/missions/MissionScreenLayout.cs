@@ -24,7 +24,7 @@ public static class MissionScreenLayout
 
     internal static MissionScreen Build(UiRect popups, GameUI ui)
     {
-        var rect = UiKit.Node(popups, "MissionScreen");
+        var rect = UiKit.Node(popups, MissionScreen.Declaration.Name);
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         var screen = rect.GameObject.AddComponent<MissionScreen>();
         screen.closePreviousMenu = true;

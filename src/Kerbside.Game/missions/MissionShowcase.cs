@@ -1,17 +1,54 @@
 namespace Kerbside.Game.Missions;
 
 /// <summary>
-/// The missions screen for the desktop program's hidden "--screen NAME": today's missions part done
-/// ("missions"), a run's gains filling the bars and completing a mission ("missionsgain"), and a set with
-/// every mission done ("missionsdone"). The progress is made up for the picture.
+/// The ways to the missions screen for the desktop program's hidden "--screen NAME" (the entries the screen
+/// declares): today's missions part done, a run's gains filling the bars and completing a mission, and a set with
+/// every mission done. The progress is made up for the picture.
 /// </summary>
 internal static class MissionShowcase
 {
-    public static readonly string[] Names = ["missions", "missionsgain", "missionsdone"];
-
-    public static bool Show(string screen, GameUI ui)
+    /// <summary>Today's missions, part done.</summary>
+    public static void Today(ScreenShowcase s)
     {
-        if (Array.IndexOf(Names, screen) < 0 || The.gameLogic is not { } logic)
+        if (Deal(s.Ui))
+        {
+            SetProgress(0.4, 0.7, 0.15);
+            s.Ui.OpenMissionScreen();
+        }
+    }
+
+    /// <summary>What the missions showed before the run, then the run's gains: the first one is done.</summary>
+    public static void Gains(ScreenShowcase s)
+    {
+        if (The.gameLogic is { } logic && Deal(s.Ui))
+        {
+            SetProgress(0.3, 0.2, 0.1);
+            SetProgress(1.0, 0.55, 0.35, showNow: false);
+            GameLogic.GAME_STATE = GameState.GameOver;
+            logic.sessionActive = false;
+            s.Ui.OpenMissionScreen();
+        }
+    }
+
+    /// <summary>A set with every mission done.</summary>
+    public static void AllDone(ScreenShowcase s)
+    {
+        if (Deal(s.Ui))
+        {
+            foreach (var m in MissionBook.Live)
+            {
+                m.complete = true;
+                m.data.complete = true;
+            }
+            SetProgress(1.0, 1.0, 1.0);
+            s.Ui.OpenMissionScreen();
+        }
+    }
+
+    // Missions at a level that has them, dealt, over a closed main menu.
+    private static bool Deal(GameUI ui)
+    {
+        if (The.gameLogic is null)
         {
             return false;
         }
@@ -22,30 +59,6 @@ internal static class MissionShowcase
         MissionBook.StartMissions();
         ui.mainMenu?.Close(false);
         MenuScreen.currentMenu = null;
-        switch (screen)
-        {
-            case "missions":
-                SetProgress(0.4, 0.7, 0.15);
-                ui.OpenMissionScreen();
-                break;
-            case "missionsgain":
-                // what the missions showed before the run, then the run's gains: the first one is done
-                SetProgress(0.3, 0.2, 0.1);
-                SetProgress(1.0, 0.55, 0.35, showNow: false);
-                GameLogic.GAME_STATE = GameState.GameOver;
-                logic.sessionActive = false;
-                ui.OpenMissionScreen();
-                break;
-            default:
-                foreach (var m in MissionBook.Live)
-                {
-                    m.complete = true;
-                    m.data.complete = true;
-                }
-                SetProgress(1.0, 1.0, 1.0);
-                ui.OpenMissionScreen();
-                break;
-        }
         return true;
     }
 

@@ -13,7 +13,23 @@ namespace Kerbside.Game.Rewards;
 /// </summary>
 public sealed class StoreController : MenuScreen
 {
-    public const string ScreenObjectName = "Store";
+    public static readonly ScreenDeclaration Declaration = new("Store")
+    {
+        Back = new BackRule(BackRule.ToMainMenuOrder, ui => BackRule.InMainMenu && BackRule.IsOpen(ui.storeController) ? BackRule.ToMainMenu(ui) : null),
+        Showcases =
+        [
+            new("store", s => s.Ui.OpenStore()),
+            // the first gift is waiting
+            new("storegift", s =>
+            {
+                if (The.dailyRewardTimeController is { } timer)
+                {
+                    timer.setTimeStamp(Kerbside.Engine.App.Current.Platform.LocalNow.AddHours(-1));
+                }
+                s.Ui.OpenStore();
+            }),
+        ],
+    };
 
     /// <summary>The title bar that slides in.</summary>
     public UiRect? header;
@@ -83,7 +99,7 @@ public sealed class StoreController : MenuScreen
 
     internal static StoreController Build(UiRect popups)
     {
-        var rect = UiKit.Node(popups, ScreenObjectName);
+        var rect = UiKit.Node(popups, Declaration.Name);
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         var screen = rect.GameObject.AddComponent<StoreController>();
         UiKit.ScreenAnimations(screen, group, null);

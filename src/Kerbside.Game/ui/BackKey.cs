@@ -13,8 +13,10 @@ public enum BackKeyAction
 }
 
 /// <summary>
-/// The device's back key, answered by the game controller every frame it goes down. The first rule that
-/// matches applies; a screen that is fading out or does not take presses does not count as open.
+/// The device's back key, answered by the game controller every frame it goes down. A rewarded break covers
+/// everything and takes it first; then each screen's own rule (<see cref="ScreenDeclaration.Back"/>) is tried in
+/// order, and the first that answers applies. A screen that is fading out or does not take presses does not
+/// count as open.
 /// </summary>
 public static class BackKey
 {
@@ -26,45 +28,17 @@ public static class BackKey
             running.Cancel();
             return BackKeyAction.CancelledBreak;
         }
-        var ui = The.gameUI;
-        if (ui is null || IsOpen(ui.cardsCollectController))
+        if (The.gameUI is not { } ui)
         {
             return BackKeyAction.None;
         }
-        if (Accepts(ui.exitFromGame))
+        foreach (var rule in ScreenRegistry.BackRules)
         {
-            ui.exitFromGame!.Close(true);
-            return BackKeyAction.ClosedExitConfirmation;
-        }
-        if (IsOpen(ui.mainMenu) && MenuScreen.currentMenu is { AcceptsInput: true } && ui.exitFromGame is { } exit)
-        {
-            exit.Open(true, true);
-            return BackKeyAction.OpenedExitConfirmation;
-        }
-        if (Accepts(ui.optionsMenu))
-        {
-            var fromPause = ui.pauseMenu is { OptionsOpen: true };
-            ui.CloseOptionsMenu();
-            return fromPause ? BackKeyAction.ReturnedToPauseMenu : BackKeyAction.OpenedMainMenu;
-        }
-        if (GameLogic.GAME_STATE != GameState.MainMenu)
-        {
-            return BackKeyAction.None;
-        }
-        if (IsOpen(ui.garage))
-        {
-            ui.garage!.Back();
-            return BackKeyAction.PressedGarageBack;
-        }
-        if (IsOpen(ui.storeController) || IsOpen(ui.missionScreen) || MenuScreen.IsOpen(LocalGameServices.LeaderboardScreenName))
-        {
-            ui.OpenMainMenu();
-            return BackKeyAction.OpenedMainMenu;
+            if (rule.Press(ui) is { } action)
+            {
+                return action;
+            }
         }
         return BackKeyAction.None;
     }
-
-    private static bool IsOpen(MenuScreen? screen) => screen is { open: true, IsDestroyed: false };
-
-    private static bool Accepts(MenuScreen? screen) => screen is { AcceptsInput: true };
 }

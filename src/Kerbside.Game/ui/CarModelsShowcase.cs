@@ -12,7 +12,18 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed class CarModelsShowcase : Component
 {
-    public const string ScreenName = "carmodels";
+    public static readonly ScreenDeclaration Declaration = new("CarModelsShowcase")
+    {
+        Showcases =
+        [
+            new("carmodels", s =>
+            {
+                var page = Build(s.Ui.canvasRect, CarCatalogue.Current.playerCars);
+                // scrolled part way, so that the list's clip cuts cells at both edges
+                page.startPosition = 0.6f;
+            }),
+        ],
+    };
 
     public static readonly Vector2 CellSize = new(300f, 300f);
 
@@ -26,7 +37,7 @@ public sealed class CarModelsShowcase : Component
     /// <summary>Builds the page over the whole interface.</summary>
     public static CarModelsShowcase Build(UiRect root, IReadOnlyList<VehicleSkin> cars)
     {
-        var page = UiKit.Image(root, "CarModelsShowcase", UiKit.PanelBottom, raycast: true);
+        var page = UiKit.Image(root, Declaration.Name, UiKit.PanelBottom, raycast: true);
         page.Rect.Stretch();
         page.GameObject.AddComponent<UiSceneCover>();
         var showcase = page.GameObject.AddComponent<CarModelsShowcase>();

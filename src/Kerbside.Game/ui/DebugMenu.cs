@@ -15,6 +15,11 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed class DebugMenu : Component
 {
+    public static readonly ScreenDeclaration Declaration = new("DebugMenu")
+    {
+        Showcases = [new("debug", ShowcaseOpen)],
+    };
+
     /// <summary>The panel is open.</summary>
     public static bool menuEnabled { get => Held.menuEnabled; set => Held.menuEnabled = value; }
 
@@ -163,13 +168,13 @@ public sealed class DebugMenu : Component
     public void OpenStore()
     {
         Disable();
-        MenuScreen.Open("Store", true)?.animateOnStart();
+        MenuScreen.Open(Rewards.StoreController.Declaration.Name, true)?.animateOnStart();
     }
 
     /// <summary>Builds the panel (closed) and the main menu's button that opens it.</summary>
     internal static DebugMenu Build(UiRect root, UiRect mainMenu, GameUI ui)
     {
-        var holder = UiKit.Node(root, "DebugMenu");
+        var holder = UiKit.Node(root, Declaration.Name);
         // the component joins last, once its panel exists, so that it closes the panel when it is made
         var debug = new DebugMenu();
         var panel = UiKit.Node(holder, "Panel");
@@ -225,6 +230,8 @@ public sealed class DebugMenu : Component
         holder.GameObject.AddComponent(debug);
         return debug;
     }
+
+    private static void ShowcaseOpen(ScreenShowcase s) => s.Scene.FindIncludingInactive(Declaration.Name)?.GetComponent<DebugMenu>()?.Enable();
 
     private static SessionState Held => GameSession.Get<SessionState>();
 

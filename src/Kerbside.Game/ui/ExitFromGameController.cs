@@ -8,6 +8,21 @@ namespace Kerbside.Game;
 /// <summary>The question the back key asks in the main menu ("ExitFromGame"): leave the game, or stay.</summary>
 public sealed class ExitFromGameController : MenuScreen
 {
+    public static readonly ScreenDeclaration Declaration = new("ExitFromGame")
+    {
+        // back answers the question with "stay"
+        Back = new BackRule(BackRule.ConfirmationOrder, ui =>
+        {
+            if (!BackRule.Accepts(ui.exitFromGame))
+            {
+                return null;
+            }
+            ui.exitFromGame!.Close(true);
+            return BackKeyAction.ClosedExitConfirmation;
+        }),
+        Showcases = [new("exit", s => s.Ui.exitFromGame?.Open(true, true))],
+    };
+
     /// <summary>The dialog box, which springs open.</summary>
     public UiRect? popup;
 
@@ -62,7 +77,7 @@ public sealed class ExitFromGameController : MenuScreen
 
     internal static ExitFromGameController Build(UiRect popups, GameUI ui)
     {
-        var rect = UiKit.Node(popups, "ExitFromGame");
+        var rect = UiKit.Node(popups, Declaration.Name);
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         var screen = rect.GameObject.AddComponent<ExitFromGameController>();
         // It opens over the main menu and leaves it as it is.

@@ -19,6 +19,15 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed class GameOver : MenuScreen
 {
+    public static readonly ScreenDeclaration Declaration = new("GameOver")
+    {
+        Showcases =
+        [
+            new("reviveoffer", GameOverShowcase.ReviveOffer),
+            new("gameover", GameOverShowcase.WonLevel),
+        ],
+    };
+
     /// <summary>The countdown ring of the revive offer.</summary>
     public const float ReviveCountdownSeconds = 8f;
 
@@ -419,7 +428,7 @@ public sealed class GameOver : MenuScreen
         }
         noThanksWinCarButton?.GetComponent<Animator>()?.SetTrigger("immediateAppear");
         // No dead buttons: an offer whose screen is not in the game is not shown.
-        var winCar = BraskKit.isRewardedAvailable(BraskKitApp.ad_rewarded_win_car) && MenuScreen.GetByName("LuckyWheel") is not null;
+        var winCar = BraskKit.isRewardedAvailable(BraskKitApp.ad_rewarded_win_car) && MenuScreen.GetByName(Collection.LuckyWheel.Declaration.Name) is not null;
         winCarForAdButtonHolder?.SetActive(winCar);
         if (noThanksWinCarLabel is not null)
         {
@@ -431,7 +440,7 @@ public sealed class GameOver : MenuScreen
         notEnoughStarsHolder?.GameObject.SetActive(!threeStars);
         if (threeStars)
         {
-            var wheel = MenuScreen.GetByName("LuckyWheel") is not null;
+            var wheel = MenuScreen.GetByName(Collection.LuckyWheel.Declaration.Name) is not null;
             luckyWheelButton?.SetActive(wheel);
             continueButton?.SetActive(!wheel);
             var shown = wheel ? luckyWheelButton : continueButton;

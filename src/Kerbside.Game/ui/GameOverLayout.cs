@@ -21,7 +21,7 @@ public static class GameOverLayout
 
     internal static GameOver Build(UiRect popups, GameUI ui)
     {
-        var rect = UiKit.Node(popups, "GameOver");
+        var rect = UiKit.Node(popups, GameOver.Declaration.Name);
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         var screen = rect.GameObject.AddComponent<GameOver>();
         var content = UiKit.Node(rect, "Content");

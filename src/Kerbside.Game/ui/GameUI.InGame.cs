@@ -10,6 +10,36 @@ namespace Kerbside.Game;
 /// <summary>The in-game display: earnings, the progress bar with its stars, parkings left, the last-car warning and the tutorial prompts.</summary>
 public sealed partial class GameUI
 {
+    /// <summary>The in-game display, a screen of its own during a run.</summary>
+    public static readonly ScreenDeclaration InGameScreen = new("InGame")
+    {
+        Showcases =
+        [
+            // a run near its goal, on its last car
+            new("ingame", s =>
+            {
+                ScreenShowcase.StartRun(s.Ui);
+                Var.score = MathF.Round(Var.scoreToNextLevel * 0.85f);
+                GameLogic.PARKINGS_LEFT = 1;
+                s.Ui.UpdateScore();
+                s.Ui.RefreshParkingSpotsLeftText();
+            }),
+            new("tutorialpause", s =>
+            {
+                ScreenShowcase.StartRun(s.Ui);
+                The.gameLogic?.TutorialPause(TutorialPauseType.Hold);
+            }),
+            // the tap that lets a revived run drive on
+            new("tap", s =>
+            {
+                ScreenShowcase.StartRun(s.Ui);
+                Var.score = MathF.Round(Var.scoreToNextLevel * 0.55f);
+                s.Ui.UpdateScore();
+                s.Ui.ShowTapToContinue();
+            }),
+        ],
+    };
+
     public UiText? inGameScore;
 
     /// <summary>The display's pause button.</summary>

@@ -9,6 +9,19 @@ namespace Kerbside.Game;
 /// <summary>The first screen of a scene load, the main menu's money count-up, and the handlers of the buttons that start, continue and restart runs.</summary>
 public sealed partial class GameUI
 {
+    /// <summary>The pop-up before the first run that shows how to drift and park.</summary>
+    public static readonly ScreenDeclaration TutorialPopupScreen = new("TutorialPopup")
+    {
+        Showcases =
+        [
+            new("tutorial", s =>
+            {
+                Var.tutorialComplete = false;
+                s.Ui.StartGame();
+            }),
+        ],
+    };
+
     public LevelPlate? levelPlate;
 
     /// <summary>The city's name over the main menu.</summary>

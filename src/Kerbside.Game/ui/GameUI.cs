@@ -83,8 +83,24 @@ public sealed partial class GameUI : Component
     /// <summary>A click of this interface's own in place of the resource registry's.</summary>
     public AudioClip? click;
 
-    // The screens, looked up by name when the root is created. Screens that later parts bring are found
-    // by the same names; a field stays empty while its screen is not in the game.
+    /// <summary>The short blocker panel over everything (<see cref="ShowBlocker"/>).</summary>
+    public static readonly ScreenDeclaration BlockerScreen = new("IntegrationLoading")
+    {
+        Showcases =
+        [
+            // shown again before it closes itself, so that it stands still for the picture
+            new("blocker", null, s =>
+            {
+                if (s.Frames % 90 == ScreenShowcase.StartFrame)
+                {
+                    s.Ui.ShowBlocker(BraskKit.getLocalizedString("contacting_social"));
+                }
+            }),
+        ],
+    };
+
+    // The screens, looked up by their declared names when the root is created; a field stays empty while its
+    // screen is not in the game.
     public MainMenu? mainMenu;
     public MenuScreen? inGame;
     public MenuScreen? gameOver;
@@ -119,21 +135,21 @@ public sealed partial class GameUI : Component
         darkBG.Alpha = 0f;
         darkBG.BlocksRaycasts = false;
         MenuScreen.SetupMenuScreens(GameObject);
-        mainMenu = MenuScreen.GetByName("MainMenu") as MainMenu;
-        inGame = MenuScreen.GetByName("InGame");
-        gameOver = MenuScreen.GetByName("GameOver");
-        luckyWheel = MenuScreen.GetByName("LuckyWheel");
-        garage = MenuScreen.GetByName("GarageNew");
-        optionsMenu = MenuScreen.GetByName("OptionsMenu");
-        integrationLoading = MenuScreen.GetByName("IntegrationLoading");
-        reviveScreen = MenuScreen.GetByName("Revive");
-        exitFromGame = MenuScreen.GetByName("ExitFromGame");
-        cardsCollectController = MenuScreen.GetByName("CardsCollectLayer");
-        storeController = MenuScreen.GetByName("Store");
-        rateUs = MenuScreen.GetByName("AndroidRateUs");
-        missionScreen = MenuScreen.GetByName("MissionScreen");
-        tutorialPopup = MenuScreen.GetByName("TutorialPopup");
-        pauseMenu = MenuScreen.GetByName("PauseMenu") as PauseMenu;
+        mainMenu = MenuScreen.GetByName(MainMenu.Declaration.Name) as MainMenu;
+        inGame = MenuScreen.GetByName(InGameScreen.Name);
+        gameOver = MenuScreen.GetByName(GameOver.Declaration.Name);
+        luckyWheel = MenuScreen.GetByName(Collection.LuckyWheel.Declaration.Name);
+        garage = MenuScreen.GetByName(Collection.GarageNew.Declaration.Name);
+        optionsMenu = MenuScreen.GetByName(OptionsMenu.Declaration.Name);
+        integrationLoading = MenuScreen.GetByName(BlockerScreen.Name);
+        reviveScreen = MenuScreen.GetByName(Revive.Declaration.Name);
+        exitFromGame = MenuScreen.GetByName(ExitFromGameController.Declaration.Name);
+        cardsCollectController = MenuScreen.GetByName(Collection.CardsCollectController.Declaration.Name);
+        storeController = MenuScreen.GetByName(Rewards.StoreController.Declaration.Name);
+        rateUs = MenuScreen.GetByName(RateUs.Declaration.Name);
+        missionScreen = MenuScreen.GetByName(Missions.MissionScreen.Declaration.Name);
+        tutorialPopup = MenuScreen.GetByName(TutorialPopupScreen.Name);
+        pauseMenu = MenuScreen.GetByName(PauseMenu.Declaration.Name) as PauseMenu;
         // every scene load brings the missions up to date: today's set, or a new day's
         Missions.MissionBook.CheckNewMissions();
         (missionScreen as Missions.MissionScreen)?.GenerateMissions();

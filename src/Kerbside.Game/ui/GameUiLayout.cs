@@ -71,7 +71,7 @@ public static class GameUiLayout
         rootObject.AddComponent<Rewards.TimerController>();
         // last: the root looks its screens up when it is made
         rootObject.AddComponent(ui);
-        if (ScreenShowcase.Requested is { } shown && shown != "loading")
+        if (ScreenShowcase.Requested is { } shown && shown != LoadingUI.ShowcaseName)
         {
             rootObject.AddComponent(new ScreenShowcase { screen = shown });
         }
@@ -88,7 +88,7 @@ public static class GameUiLayout
 
     private static void BuildInGame(UiRect root, GameUI ui)
     {
-        var screen = Screen<MenuScreen>(root, "InGame", out var group);
+        var screen = Screen<MenuScreen>(root, GameUI.InGameScreen.Name, out var group);
         var r = screen.GameObject.GetComponent<UiRect>()!;
         UiKit.ScreenAnimations(screen, group, null);
         ui.inGame = screen;
@@ -225,7 +225,7 @@ public static class GameUiLayout
 
     private static void BuildMainMenu(UiRect root, GameUI ui)
     {
-        var rect = UiKit.Node(root, "MainMenu");
+        var rect = UiKit.Node(root, MainMenu.Declaration.Name);
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         var menu = rect.GameObject.AddComponent<MainMenu>();
         UiKit.ScreenAnimations(menu, group, null);
@@ -240,9 +240,9 @@ public static class GameUiLayout
         top.AnchoredPosition = new Vector2(0f, -61f);
         menu.top = top;
         var settings = UiKit.RoundButton(top, "Settings", UiIconKind.Gear, UiKit.Blue, UiKit.BlueDark, 140f, UiAnchor.Left, new Vector2(40f, 0f), () => ui.OpenOptionsMenu());
-        menu.screenButtons.Add((settings.GameObject, "OptionsMenu"));
+        menu.screenButtons.Add((settings.GameObject, OptionsMenu.Declaration.Name));
         var board = UiKit.RoundButton(top, "Leaderboard", UiIconKind.Cup, UiKit.Blue, UiKit.BlueDark, 140f, UiAnchor.Left, new Vector2(200f, 0f), () => ui.LeaderboardButtonClick());
-        menu.screenButtons.Add((board.GameObject, LocalGameServices.LeaderboardScreenName));
+        menu.screenButtons.Add((board.GameObject, LeaderboardScreen.Declaration.Name));
         var gift = UiKit.RoundButton(top, "DailyGift", UiIconKind.Gift, UiKit.Orange, UiKit.GoldDark, 140f, UiAnchor.Left, new Vector2(360f, 0f), () => ui.didSelectDailyGiftButton());
         gift.GameObject.SetActive(false);
         top.GameObject.AddComponent<Rewards.DailyGiftButton>().button = gift.Rect;
@@ -284,9 +284,9 @@ public static class GameUiLayout
 
         var row = UiRect.Create("Row", bottom).Place(UiAnchor.Bottom, new Vector2(0f, 120f), new Vector2(1000f, 190f));
         var garage = MenuButton(row, "Garage", "garage", UiIconKind.Car, -240f, () => ui.OpenGarage());
-        menu.screenButtons.Add((garage, "GarageNew"));
+        menu.screenButtons.Add((garage, Collection.GarageNew.Declaration.Name));
         var store = MenuButton(row, "Store", "store", UiIconKind.Coin, 0f, () => ui.OpenStore());
-        menu.screenButtons.Add((store, "Store"));
+        menu.screenButtons.Add((store, Rewards.StoreController.Declaration.Name));
         // a bouncing "new" while a free gift waits in the store
         var storeBadge = UiKit.Image(store.GetComponent<UiRect>()!, "NewBadge", UiKit.Red, 30f);
         storeBadge.Rect.Place(UiAnchor.TopRight, new Vector2(20f, 10f), new Vector2(120f, 60f));
@@ -381,7 +381,7 @@ public static class GameUiLayout
 
     private static void BuildTutorialPopup(UiRect popups, GameUI ui)
     {
-        var screen = Screen<MenuScreen>(popups, "TutorialPopup", out var group);
+        var screen = Screen<MenuScreen>(popups, GameUI.TutorialPopupScreen.Name, out var group);
         var r = screen.GameObject.GetComponent<UiRect>()!;
         var card = UiKit.Card(r, "Card", new Vector2(900f, 1120f), new Vector2(0f, 40f));
         UiKit.ScreenAnimations(screen, group, card);
@@ -437,7 +437,7 @@ public static class GameUiLayout
 
     private static void BuildBlocker(UiRect popups, GameUI ui)
     {
-        var screen = Screen<MenuScreen>(popups, "IntegrationLoading", out var group);
+        var screen = Screen<MenuScreen>(popups, GameUI.BlockerScreen.Name, out var group);
         // the blocker opens over whatever is shown and leaves the way back alone
         screen.closePreviousMenu = false;
         screen.autoOrder = false;

@@ -12,6 +12,12 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed class LeaderboardScreen : MenuScreen
 {
+    public static readonly ScreenDeclaration Declaration = new(LocalGameServices.LeaderboardScreenName)
+    {
+        Back = new BackRule(BackRule.ToMainMenuOrder, ui => BackRule.InMainMenu && IsOpen(LocalGameServices.LeaderboardScreenName) ? BackRule.ToMainMenu(ui) : null),
+        Showcases = [new("leaderboard", ShowcaseBoard)],
+    };
+
     /// <summary>One line per place, from the top; lines below the board's length stay hidden.</summary>
     public UiText[] levelTexts = [];
     public UiText[] dateTexts = [];
@@ -50,7 +56,7 @@ public sealed class LeaderboardScreen : MenuScreen
 
     internal static LeaderboardScreen Build(UiRect popups, GameUI ui)
     {
-        var rect = UiKit.Node(popups, LocalGameServices.LeaderboardScreenName);
+        var rect = UiKit.Node(popups, Declaration.Name);
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         var screen = rect.GameObject.AddComponent<LeaderboardScreen>();
         var card = UiKit.Card(rect, "Card", new Vector2(920f, 1560f), new Vector2(0f, 0f));
@@ -84,5 +90,17 @@ public sealed class LeaderboardScreen : MenuScreen
         empty.WordWrap = true;
         screen.emptyText = empty;
         return screen;
+    }
+
+    // A board of a few days' best levels.
+    private static void ShowcaseBoard(ScreenShowcase s)
+    {
+        var board = LocalGameServices.Board();
+        var day = Kerbside.Engine.App.Current.Platform.LocalNow.Date;
+        foreach (var (level, daysAgo) in new[] { (2, 30), (4, 21), (5, 14), (8, 6), (9, 1) })
+        {
+            board.Report(level, day.AddDays(-daysAgo).AddHours(18));
+        }
+        GameLogic.ShowLeaderboard();
     }
 }

@@ -126,51 +126,38 @@ public sealed class LevelPlate : Component
 
 /// <summary>
 /// The city a level is played in, as the plate shows it: its name and the plate's colours. Cities take
-/// turns, <see cref="Var.levelsInEnvironment"/> levels each, in the order of <see cref="Location"/>.
+/// turns, <see cref="Var.levelsInEnvironment"/> levels each, in the level order of the city files
+/// (<see cref="LocationCatalogue"/>).
 /// </summary>
 public readonly record struct LevelPlace(Location Location, Color PlateTop, Color PlateBottom, Color PlateText, Color PlateOutline, string? Name = null)
 {
-    private static readonly Location[] Order =
-    [
-        Location.London, Location.NewYork, Location.Tokyo, Location.Cairo, Location.HongKong,
-        Location.Sydney, Location.Havana, Location.Berlin, Location.Bangkok,
-    ];
-
     /// <summary>The key of the city's name: "city_" and its level code.</summary>
-    public string NameKey => "city_" + Location.ToString().ToLowerInvariant();
+    public string NameKey => "city_" + Location.Code;
 
     public string LocalizedName => Name ?? BraskKit.getLocalizedString(NameKey);
 
     /// <summary>
     /// The city of level <see cref="Var.currentLevel"/> + <paramref name="levelOffset"/>: the road generator's
-    /// location when the street has one, else the game's own turn of cities.
+    /// location when the street has one, else the city files' own turn of cities.
     /// </summary>
     public static LevelPlace Of(int levelOffset)
     {
         if (The.world is { IsDestroyed: false } world && world.GetCurrentEnvironment(levelOffset) is { } env)
         {
-            var bg = env.plateBG;
-            return new LevelPlace(env.locationType, Color.Lerp(bg, Color.White, 0.12f), Color.Lerp(bg, UiKit.Ink, 0.3f), env.plateTextColor, env.plateTextOutlineColor, env.levelNameLocalized);
+            return Of(env);
         }
         return ForLevel(Var.currentLevel + levelOffset);
     }
 
-    public static LevelPlace ForLevel(int level)
+    public static LevelPlace ForLevel(int level) =>
+        World.EnvironmentOfLevel(LocationCatalogue.Current.environments, level) is { } env
+            ? Of(env)
+            : new LevelPlace(Location.None, UiKit.Blue, UiKit.BlueDark, UiKit.Cream, UiKit.Ink);
+
+    /// <summary>The plate of a city: its plate colour a little lighter at the top and darker at the bottom.</summary>
+    public static LevelPlace Of(WorldEnvironment env)
     {
-        var index = (Math.Max(1, level) - 1) / Var.levelsInEnvironment % Order.Length;
-        var location = Order[index];
-        var (top, bottom) = location switch
-        {
-            Location.London => (new Color(0.86f, 0.22f, 0.24f), new Color(0.58f, 0.1f, 0.14f)),
-            Location.NewYork => (new Color(1f, 0.76f, 0.16f), new Color(0.85f, 0.47f, 0.05f)),
-            Location.Tokyo => (new Color(1f, 0.45f, 0.65f), new Color(0.72f, 0.2f, 0.45f)),
-            Location.Cairo => (new Color(0.95f, 0.7f, 0.38f), new Color(0.72f, 0.45f, 0.2f)),
-            Location.HongKong => (new Color(0.2f, 0.75f, 0.7f), new Color(0.08f, 0.45f, 0.48f)),
-            Location.Sydney => (new Color(0.3f, 0.65f, 1f), new Color(0.12f, 0.36f, 0.78f)),
-            Location.Havana => (new Color(0.45f, 0.85f, 0.4f), new Color(0.18f, 0.55f, 0.2f)),
-            Location.Berlin => (new Color(0.55f, 0.58f, 0.68f), new Color(0.3f, 0.32f, 0.42f)),
-            _ => (new Color(0.72f, 0.45f, 0.95f), new Color(0.42f, 0.2f, 0.68f)),
-        };
-        return new LevelPlace(location, top, bottom, UiKit.Cream, Color.Lerp(bottom, UiKit.Ink, 0.55f));
+        var bg = env.plateBG;
+        return new LevelPlace(env.locationType, Color.Lerp(bg, Color.White, 0.12f), Color.Lerp(bg, UiKit.Ink, 0.3f), env.plateTextColor, env.plateTextOutlineColor, env.levelNameLocalized);
     }
 }

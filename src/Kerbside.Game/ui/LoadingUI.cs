@@ -21,6 +21,14 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed class LoadingUI : Component
 {
+    /// <summary>The "--screen" entry that holds the loading screen, its bar still, for the picture (before the game scene).</summary>
+    public const string ShowcaseName = "loading";
+
+    public static readonly ScreenDeclaration Declaration = new("LoadingUI")
+    {
+        Showcases = [new(ShowcaseName, null)],
+    };
+
     /// <summary>The share of the bar that waits for the SDK.</summary>
     public const float SdkShare = 0.85f;
 
@@ -172,7 +180,7 @@ public sealed class LoadingUI : Component
     /// <summary>Builds the loading scene's screen: the logo, a car, the bar and its label, on a canvas of its own.</summary>
     public static LoadingUI Build(Scene scene)
     {
-        var rootObject = new GameObject(scene, "LoadingUI");
+        var rootObject = new GameObject(scene, Declaration.Name);
         var canvas = rootObject.AddComponent<Canvas>();
         canvas.ReferenceResolution = GameUiLayout.Reference;
         var root = canvas.Rect;
@@ -198,7 +206,7 @@ public sealed class LoadingUI : Component
         label.Rect.Place(UiAnchor.Center, new Vector2(0f, -370f), new Vector2(760f, 80f));
         var ui = rootObject.AddComponent<LoadingUI>();
         ui.loadingScreen = group;
-        ui.holdForShowcase = ScreenShowcase.Requested == "loading";
+        ui.holdForShowcase = ScreenShowcase.Requested == ShowcaseName;
         ui.loadingBar = fill.Rect;
         ui.SetBar(0f);
         return ui;

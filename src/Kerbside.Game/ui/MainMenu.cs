@@ -9,6 +9,26 @@ namespace Kerbside.Game;
 /// <summary>The main menu: the level plate of the coming level, the best earnings and the buttons around the play button.</summary>
 public sealed class MainMenu : MenuScreen
 {
+    public static readonly ScreenDeclaration Declaration = new("MainMenu")
+    {
+        // back in the main menu asks whether to leave the game
+        Back = new BackRule(BackRule.MainMenuOrder, ui =>
+        {
+            if (!BackRule.IsOpen(ui.mainMenu) || currentMenu is not { AcceptsInput: true } || ui.exitFromGame is not { } exit)
+            {
+                return null;
+            }
+            exit.Open(true, true);
+            return BackKeyAction.OpenedExitConfirmation;
+        }),
+        Showcases =
+        [
+            new("menu", _ => { }),
+            new("focus", ShowcaseFocus),
+            new("notice", ShowcaseSaveNotice),
+        ],
+    };
+
     /// <summary>The tween id of the win-a-car button's slide and wiggle.</summary>
     public const int WatchAdButtonTweenId = 1223;
 
@@ -51,7 +71,7 @@ public sealed class MainMenu : MenuScreen
         {
             missionOffText.Text = LevelPlate.Fill("level_n", Var.MISSION_START_LEVEL.ToString(CultureInfo.CurrentCulture));
         }
-        var missions = MenuScreen.GetByName("MissionScreen") is not null;
+        var missions = MenuScreen.GetByName(Missions.MissionScreen.Declaration.Name) is not null;
         missionOnButton?.SetActive(missions && MissionsAvailable);
         missionOffButton?.SetActive(missions && !MissionsAvailable);
         if (levelPlate is not null && levelPlateHolder is not null)
@@ -170,5 +190,30 @@ public sealed class MainMenu : MenuScreen
             rect.Scale = Vector2.Zero;
             rect.TweenScale(1f, 0.4f).SetDelay(0.3f).SetEase(Ease.OutElastic, 0.75f, 1f).SetUpdate(true);
         }
+    }
+
+    // The menu as a keyboard or gamepad player sees it: the ring on the play button.
+    private static void ShowcaseFocus(ScreenShowcase s)
+    {
+        if (s.Scene.FindModule<UiSystem>() is { } focus)
+        {
+            foreach (var b in focus.FocusableButtons())
+            {
+                if (b.IsDefault)
+                {
+                    focus.Focus(b);
+                }
+            }
+        }
+    }
+
+    // The menu of a launch whose save could not be read: the notice over it.
+    private static void ShowcaseSaveNotice(ScreenShowcase s)
+    {
+        Var.saveRecovery = SaveRecovery.StartedNewGame;
+        Var.saveRecoveryMessage = BraskKit.getLocalizedString("save_new_game");
+        s.Ui.mainMenu?.Close(false);
+        currentMenu = null;
+        s.Ui.OpenMainMenu();
     }
 }

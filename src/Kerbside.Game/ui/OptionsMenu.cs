@@ -12,6 +12,22 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed class OptionsMenu : MenuScreen
 {
+    public static readonly ScreenDeclaration Declaration = new("OptionsMenu")
+    {
+        // back closes the options: to the pause menu when they were opened from it, else to the main menu
+        Back = new BackRule(BackRule.SettingsOrder, ui =>
+        {
+            if (!BackRule.Accepts(ui.optionsMenu))
+            {
+                return null;
+            }
+            var fromPause = ui.pauseMenu is { OptionsOpen: true };
+            ui.CloseOptionsMenu();
+            return fromPause ? BackKeyAction.ReturnedToPauseMenu : BackKeyAction.OpenedMainMenu;
+        }),
+        Showcases = [new("options", s => s.Ui.OpenOptionsMenu())],
+    };
+
     public UiButton? soundButton;
     public UiButton? vibrationButton;
 
@@ -135,7 +151,7 @@ public sealed class OptionsMenu : MenuScreen
 
     internal static OptionsMenu Build(UiRect popups, GameUI ui)
     {
-        var rect = UiKit.Node(popups, "OptionsMenu");
+        var rect = UiKit.Node(popups, Declaration.Name);
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         var screen = rect.GameObject.AddComponent<OptionsMenu>();
         UiKit.ScreenAnimations(screen, group, null);

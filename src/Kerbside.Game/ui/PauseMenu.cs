@@ -14,6 +14,19 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed class PauseMenu : MenuScreen
 {
+    // Back in a run is the pause keys' (the game controller's), not a rule of this screen.
+    public static readonly ScreenDeclaration Declaration = new("PauseMenu")
+    {
+        Showcases =
+        [
+            new("pause", s =>
+            {
+                ScreenShowcase.StartRun(s.Ui);
+                The.gameLogic?.RequestPause(true);
+            }),
+        ],
+    };
+
     /// <summary>The card with the buttons; hidden while the options are open over the pause.</summary>
     public UiRect? card;
 
@@ -133,7 +146,7 @@ public sealed class PauseMenu : MenuScreen
 
     internal static PauseMenu Build(UiRect popups)
     {
-        var rect = UiKit.Node(popups, "PauseMenu");
+        var rect = UiKit.Node(popups, Declaration.Name);
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         var screen = rect.GameObject.AddComponent<PauseMenu>();
         // over the in-game display, which stays open beneath it

@@ -16,6 +16,21 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed class RateUs : MenuScreen
 {
+    public static readonly ScreenDeclaration Declaration = new("AndroidRateUs")
+    {
+        Showcases =
+        [
+            new("rateus", s =>
+            {
+                if (s.Ui.rateUs is RateUs rate)
+                {
+                    Open(rate, true);
+                    rate.StarClick(3);
+                }
+            }),
+        ],
+    };
+
     /// <summary>A star of the row: its picture and its animations ("Shine"; on and off).</summary>
     public sealed class Star
     {
@@ -126,7 +141,7 @@ public sealed class RateUs : MenuScreen
 
     internal static RateUs Build(UiRect popups, GameUI ui)
     {
-        var rect = UiKit.Node(popups, "AndroidRateUs");
+        var rect = UiKit.Node(popups, Declaration.Name);
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         var screen = rect.GameObject.AddComponent<RateUs>();
         var card = UiKit.Card(rect, "Card", new Vector2(940f, 1000f), new Vector2(0f, 40f));

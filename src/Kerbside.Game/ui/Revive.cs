@@ -17,6 +17,11 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed class Revive : MenuScreen
 {
+    public static readonly ScreenDeclaration Declaration = new("Revive")
+    {
+        Showcases = [new("revive", GameOverShowcase.Revive)],
+    };
+
     public const float CountdownSeconds = 5f;
 
     /// <summary>Makes the picture shown on the screen, under <see cref="carParent"/>.</summary>
@@ -112,7 +117,7 @@ public sealed class Revive : MenuScreen
 
     internal static Revive Build(UiRect popups, GameUI ui)
     {
-        var rect = UiKit.Node(popups, "Revive");
+        var rect = UiKit.Node(popups, Declaration.Name);
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         var screen = rect.GameObject.AddComponent<Revive>();
         var card = UiKit.Card(rect, "Card", new Vector2(900f, 1400f), new Vector2(0f, 20f));

@@ -12,6 +12,22 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed class RewardedBreakOverlay : Component
 {
+    // Back during a break leaves it: that is the break's own rule (BackKey), which comes before every screen's.
+    public static readonly ScreenDeclaration Declaration = new("RewardedBreak")
+    {
+        Showcases =
+        [
+            // a break ends by itself: one more starts, so that the overlay is on whatever the frame count
+            new("break", null, _ =>
+            {
+                if (BraskKit.rewardedBreak is null)
+                {
+                    BraskKit.showRewarded(BraskKitApp.ad_rewarded_continue, _ => { });
+                }
+            }),
+        ],
+    };
+
     public GameObject? panel;
     public UiImage? ring;
     public UiText? secondsText;
@@ -52,7 +68,7 @@ public sealed class RewardedBreakOverlay : Component
 
     internal static RewardedBreakOverlay Build(UiRect root)
     {
-        var holder = UiKit.Node(root, "RewardedBreak");
+        var holder = UiKit.Node(root, Declaration.Name);
         var overlay = holder.GameObject.AddComponent<RewardedBreakOverlay>();
         var shield = UiKit.Image(holder, "Panel", new Color(0.02f, 0.03f, 0.09f, 0.82f), raycast: true);
         shield.Rect.Stretch();

@@ -6,12 +6,13 @@ namespace Kerbside.Game;
 
 /// <summary>
 /// Puts one screen on show for a screenshot (the desktop program's hidden "--screen NAME"): it plays the
-/// player's way to that screen a moment after the game scene starts, and holds it there.
+/// player's way to that screen a moment after the game scene starts, and holds it there. Each screen declares its
+/// own entries (<see cref="ScreenDeclaration.Showcases"/>); this only runs the one asked for.
 /// </summary>
 public sealed class ScreenShowcase : Component
 {
-    /// <summary>The screens that can be put on show.</summary>
-    public static readonly string[] Names = ["loading", "menu", "tutorial", "ingame", "pause", "tutorialpause", "tap", "blocker", "break", "secret", "notice", "focus", "debug", "store", "storegift", CarModelsShowcase.ScreenName, "garage", "bigcard", "garagenew", "garageplay", .. GameOverShowcase.Names, .. Missions.MissionShowcase.Names, .. Kerbside.Game.Collection.CollectionShowcase.Names];
+    /// <summary>The frame of the game scene the way to the screen is taken on, once the scene has settled.</summary>
+    public const int StartFrame = 20;
 
     /// <summary>The screen asked for on the command line, if any.</summary>
     public static string? Requested { get => Held.Requested; set => Held.Requested = value; }
@@ -22,7 +23,8 @@ public sealed class ScreenShowcase : Component
     /// <summary>
     /// What the window shows now, by name: the loading screen ("Loading", once its bar stands still for the
     /// picture), every open screen by its own name, and the overlays a screen on show may be: "TapToContinue",
-    /// "TutorialPause", "RewardedBreak", "SecretMenu", "SaveNotice". The picture tests wait for one of these.
+    /// "TutorialPause", "RewardedBreak", "SecretMenu", "DebugMenu", "CarModelsShowcase", "SaveNotice". The picture
+    /// tests wait for one of these.
     /// </summary>
     public static List<string> OnShow()
     {
@@ -69,65 +71,56 @@ public sealed class ScreenShowcase : Component
         }
         if (BraskKit.rewardedBreak is not null)
         {
-            shown.Add("RewardedBreak");
+            shown.Add(RewardedBreakOverlay.Declaration.Name);
         }
-        if (scene.FindIncludingInactive("SecretMenu")?.GetComponent<SecretMenu>() is { secretMenu.ActiveInHierarchy: true })
+        if (scene.FindIncludingInactive(SecretMenu.Declaration.Name)?.GetComponent<SecretMenu>() is { secretMenu.ActiveInHierarchy: true })
         {
-            shown.Add("SecretMenu");
+            shown.Add(SecretMenu.Declaration.Name);
+        }
+        if (DebugMenu.menuEnabled)
+        {
+            shown.Add(DebugMenu.Declaration.Name);
+        }
+        if (scene.FindIncludingInactive(CarModelsShowcase.Declaration.Name) is { ActiveInHierarchy: true })
+        {
+            shown.Add(CarModelsShowcase.Declaration.Name);
         }
         return shown;
     }
 
-    private int _frames;
+    private readonly Dictionary<Type, object> _state = [];
     private bool _done;
-    private bool _picked;
-    private string? _placed;
 
+    /// <summary>The "--screen" entry to put on show.</summary>
     public string screen = "menu";
+
+    /// <summary>The game scene's frames so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>The interface root (the showcase runs only while there is one).</summary>
+    public GameUI Ui => The.gameUI!;
+
+    /// <summary>What an entry keeps from one frame to the next while it holds its screen, made on first use.</summary>
+    public T State<T>()
+        where T : class, new()
+    {
+        if (!_state.TryGetValue(typeof(T), out var state))
+        {
+            _state[typeof(T)] = state = new T();
+        }
+        return (T)state;
+    }
 
     protected override void Update()
     {
-        _frames++;
-        var ui = The.gameUI;
-        if (ui is null || _frames < 20)
+        Frames++;
+        if (The.gameUI is not { } ui || Frames < StartFrame || ScreenRegistry.FindShowcase(screen) is not ({ } owner, { } entry))
         {
             return;
         }
-        switch (screen)
+        if (entry.Show is null || _done)
         {
-            case "break":
-                // a break ends by itself: one more starts, so that the overlay is on whatever the frame count
-                if (BraskKit.rewardedBreak is null)
-                {
-                    BraskKit.showRewarded(BraskKitApp.ad_rewarded_continue, _ => { });
-                }
-                return;
-            case "blocker":
-                // shown again before it closes itself, so that it stands still for the picture
-                if (_frames % 90 == 20)
-                {
-                    ui.ShowBlocker(BraskKit.getLocalizedString("contacting_social"));
-                }
-                return;
-        }
-        if (_done)
-        {
-            if (screen is "garage" or "bigcard" && _frames < 120)
-            {
-                // the menu's money count-up of the scene start would show the money before the hand-over
-                ui.RefreshCurrency(-1f, false);
-            }
-            if (screen == "garageplay")
-            {
-                PlayGarage(ui);
-                return;
-            }
-            if (screen == "bigcard" && !_picked && ui.garage is Collection.GarageNew { setupComplete: true } shown
-                && shown.ListCellOf("Mambo") is { } mambo)
-            {
-                _picked = true;
-                shown.didSelectCell(mambo);
-            }
+            entry.Hold?.Invoke(this);
             return;
         }
         _done = true;
@@ -136,151 +129,18 @@ public sealed class ScreenShowcase : Component
             GameObject.AddComponent<ListGlider>();
         }
         // from level 5 a launch opens on the missions: OK, as the player would, for the screen asked for
-        if (Array.IndexOf(Missions.MissionShowcase.Names, screen) < 0 && ui.missionScreen is Missions.MissionScreen { open: true } missions)
+        if (owner != Missions.MissionScreen.Declaration && ui.missionScreen is Missions.MissionScreen { open: true } missions)
         {
             missions.CloseButton();
         }
-        switch (screen)
-        {
-            case "menu":
-                break;
-            case "tutorial":
-                Var.tutorialComplete = false;
-                ui.StartGame();
-                break;
-            case "ingame":
-                Var.tutorialComplete = true;
-                ui.StartGame();
-                Var.score = MathF.Round(Var.scoreToNextLevel * 0.85f);
-                GameLogic.PARKINGS_LEFT = 1;
-                ui.UpdateScore();
-                ui.RefreshParkingSpotsLeftText();
-                break;
-            case "pause":
-                Var.tutorialComplete = true;
-                ui.StartGame();
-                The.gameLogic?.RequestPause(true);
-                break;
-            case "tutorialpause":
-                Var.tutorialComplete = true;
-                ui.StartGame();
-                The.gameLogic?.TutorialPause(TutorialPauseType.Hold);
-                break;
-            case "tap":
-                Var.tutorialComplete = true;
-                ui.StartGame();
-                Var.score = MathF.Round(Var.scoreToNextLevel * 0.55f);
-                ui.UpdateScore();
-                ui.ShowTapToContinue();
-                break;
-            case "secret":
-                if (GameObject.Scene.FindIncludingInactive("SecretMenu")?.GetComponent<SecretMenu>() is { } secret)
-                {
-                    secret.clickCount = secret.clicksNeeded + 1;
-                    secret.SecretButtonClick();
-                    secret.ToggleFpsCounter();
-                }
-                break;
-            case "focus":
-                // the menu as a keyboard or gamepad player sees it: the ring on the play button
-                if (Scene.FindModule<UiSystem>() is { } focus)
-                {
-                    foreach (var b in focus.FocusableButtons())
-                    {
-                        if (b.IsDefault)
-                        {
-                            focus.Focus(b);
-                        }
-                    }
-                }
-                break;
-            case "store":
-                ui.OpenStore();
-                break;
-            case "storegift":
-                // the first gift is waiting
-                if (The.dailyRewardTimeController is { } timer)
-                {
-                    timer.setTimeStamp(Kerbside.Engine.App.Current.Platform.LocalNow.AddHours(-1));
-                }
-                ui.OpenStore();
-                break;
-            case "debug":
-                GameObject.Scene.FindIncludingInactive("DebugMenu")?.GetComponent<DebugMenu>()?.Enable();
-                break;
-            case "notice":
-                Var.saveRecovery = SaveRecovery.StartedNewGame;
-                Var.saveRecoveryMessage = BraskKit.getLocalizedString("save_new_game");
-                ui.mainMenu?.Close(false);
-                MenuScreen.currentMenu = null;
-                ui.OpenMainMenu();
-                break;
-            case "garage":
-            case "bigcard":
-                // a collection with one car of each rarity beside the starting deck, all still badged as new
-                Collection.CarGifts.Give(["Golden Goose", "Mambo", "Sidewinder", "Teacup", "Teacup"]);
-                Collection.LuckyWheel.lastCars.Clear();
-                Collection.Garage.needsGarage = false;
-                Var.AddEarnedMoney(1200);
-                ui.OpenGarage();
-                break;
-            case "garageplay":
-                // the cars of "--give-cars" opened the garage as the scene started; the taps follow frame by frame
-                break;
-            case "garagenew":
-                // a new car while the deck has room: the garage walks the player through placing it
-                Collection.CarGifts.Give(["Sidewinder"]);
-                Collection.Garage.needsGarage = false;
-                ui.OpenGarage();
-                break;
-            case CarModelsShowcase.ScreenName:
-                if (ui.canvasRect is not null)
-                {
-                    var page = CarModelsShowcase.Build(ui.canvasRect, CarCatalogue.Current.playerCars);
-                    // scrolled part way, so that the list's clip cuts cells at both edges
-                    page.startPosition = 0.6f;
-                }
-                break;
-            default:
-                if (!Kerbside.Game.Collection.CollectionShowcase.Show(screen, ui, this) && !Missions.MissionShowcase.Show(screen, ui))
-                {
-                    GameOverShowcase.Show(screen, ui);
-                }
-                break;
-        }
+        entry.Show(this);
     }
 
-    // The player's way through the garage after a won car: the walk-through's two taps, then the car
-    // picked up again, one ability level bought with money just enough for it, and back to the menu.
-    private void PlayGarage(GameUI ui)
+    /// <summary>A run begun from the main menu, its tutorial done.</summary>
+    internal static void StartRun(GameUI ui)
     {
-        if (ui.garage is not Collection.GarageNew { setupComplete: true, putDownRunning: false } garage || !garage.open)
-        {
-            return;
-        }
-        if (garage.force_press_cell is { } car)
-        {
-            _placed = car.skin?.carName;
-            garage.didSelectCell(car);
-        }
-        else if (garage.is_tutorial && garage.tutorial_cell is { } slot && garage.HasOwnLayer(slot.GameObject))
-        {
-            garage.didSelectCell(slot);
-        }
-        else if (_placed is { } name && garage.selected_cell is null && !garage.is_tutorial
-            && garage.selecteCarsParent?.SlotOf(name) is { } placed)
-        {
-            garage.didSelectCell(placed);
-            Var.AddEarnedMoney(Collection.AbilityUpgrade.getUpgradePrice(name));
-            garage.bigCard?.abilityUpgrade?.onUpgradeButtonClick();
-            _placed = null;
-            _picked = true;
-        }
-        else if (_picked && garage.selected_cell is not null)
-        {
-            garage.BackBtn();
-            _picked = false;
-        }
+        Var.tutorialComplete = true;
+        ui.StartGame();
     }
 
     private static SessionState Held => GameSession.Get<SessionState>();

@@ -13,6 +13,11 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed class SecretMenu : Component
 {
+    public static readonly ScreenDeclaration Declaration = new("SecretMenu")
+    {
+        Showcases = [new("secret", ShowcaseOpen)],
+    };
+
     public static int settingsVersion { get => Held.settingsVersion; set => Held.settingsVersion = value; }
     public static float lastRunFps { get => Held.lastRunFps; set => Held.lastRunFps = value; }
     public static int criticalFPSCount { get => Held.criticalFPSCount; set => Held.criticalFPSCount = value; }
@@ -131,7 +136,7 @@ public sealed class SecretMenu : Component
     /// <summary>Builds the panel and the read-out over the interface and wires the version line to it.</summary>
     internal static SecretMenu Build(UiRect root, UiButton versionButton)
     {
-        var holder = UiKit.Node(root, "SecretMenu");
+        var holder = UiKit.Node(root, Declaration.Name);
         var menu = holder.GameObject.AddComponent<SecretMenu>();
         var fps = UiKit.Image(holder, "Fps", new Color(0f, 0f, 0f, 0.6f), 16f);
         fps.Rect.Place(UiAnchor.BottomLeft, new Vector2(20f, 70f), new Vector2(470f, 64f));
@@ -154,6 +159,17 @@ public sealed class SecretMenu : Component
         panel.GameObject.SetActive(false);
         versionButton.OnClick += menu.SecretButtonClick;
         return menu;
+    }
+
+    // Opened the way the player opens it, by a run of taps, with its frame counter on.
+    private static void ShowcaseOpen(ScreenShowcase s)
+    {
+        if (s.Scene.FindIncludingInactive(Declaration.Name)?.GetComponent<SecretMenu>() is { } secret)
+        {
+            secret.clickCount = secret.clicksNeeded + 1;
+            secret.SecretButtonClick();
+            secret.ToggleFpsCounter();
+        }
     }
 
     private static SessionState Held => GameSession.Get<SessionState>();

@@ -17,7 +17,7 @@ public sealed class WorldEnvironment
     /// <summary>The city's name in the data; the player sees <see cref="levelNameLocalized"/>.</summary>
     public string levelName = "";
 
-    /// <summary>Which city this is: car models at home here get a draw bonus and their palette.</summary>
+    /// <summary>Which city this is (its <see cref="levelCode"/>): car models at home here get a draw bonus and their palette.</summary>
     public Location locationType;
 
     /// <summary>Background of the level plate (the design's plate art is a colour panel here).</summary>

@@ -415,7 +415,7 @@ internal static class WindowRun
                     memoryMarks.Dequeue();
                     memory.Add(MemoryFigure($"{mark / 60:0} min"));
                 }
-                var inPlay = GameLogic.GAME_STATE == GameState.InGame && !MenuScreen.screens.Exists(m => m.open && m.ScreenName != "InGame");
+                var inPlay = GameLogic.GAME_STATE == GameState.InGame && !MenuScreen.screens.Exists(m => m.open && m.ScreenName != GameUI.InGameScreen.Name);
                 report.Add(ms, updateMs, renderer.LastDrawCalls, inPlay);
                 if (now >= nextFloor && !app.WarmingUp)
                 {

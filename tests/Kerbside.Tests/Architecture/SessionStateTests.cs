@@ -22,6 +22,11 @@ public sealed class SessionStateTests
         ["Kerbside.Game.GameStartup._catalogues"] = "the one reading of the catalogues at launch",
         ["Kerbside.Game.GameStartup.CataloguesGate"] = "guards that reading",
         ["Kerbside.Game.VersionInfo._current"] = "the build's version and date",
+        ["Kerbside.Game.GameContent._checked"] = "the catalogues already checked for their texts (the check reads only content)",
+        ["Kerbside.Game.GameContent.Gate"] = "guards that check",
+        ["Kerbside.Game.ScreenRegistry.Rules"] = "the screens' back rules, gathered once from their declarations",
+        ["Kerbside.Game.ScreenRegistry.Collected"] = "the screens' declarations, gathered once",
+        ["Kerbside.Game.BackdropArt.Landmarks"] = "the skylines' landmarks by city, written in the code",
         // meshes, materials and sounds made from fixed data, the same for every game; made once and kept
         ["Kerbside.Game.CarMeshes._bodies"] = "car bodies built so far (guarded)",
         ["Kerbside.Game.CarMeshes._parkedBodies"] = "parked car bodies built so far (guarded)",
@@ -130,12 +135,17 @@ public sealed class SessionStateTests
         using var module = ModuleDefinition.ReadModule(Path.Combine(AppContext.BaseDirectory, assembly));
         var census = MutableStatics.Census(module);
         var strays = census
-            .Where(s => !ProgramWide.ContainsKey(s.Key) && !IsSessionMachinery(s) && !(FixedTables.Contains(s.Key) && s.Why.StartsWith("readonly", StringComparison.Ordinal)))
+            .Where(s => !ProgramWide.ContainsKey(s.Key) && !IsSessionMachinery(s) && !IsFixed(s))
             .Select(s => s.ToString())
             .ToList();
         Assert.True(strays.Count == 0,
             $"statics in {assembly} that would carry one game's state into the next (or into a test beside it):\n" + string.Join("\n", strays));
     }
+
+    // a fixed table, or a screen's declaration of itself (its name, back rule and showcase entries)
+    private static bool IsFixed(MutableStatic s) =>
+        s.Why.StartsWith("readonly", StringComparison.Ordinal)
+        && (FixedTables.Contains(s.Key) || s.FieldType == "Kerbside.Game.ScreenDeclaration");
 
     // a generic kind's index, and the content a type shares, are machinery of the session itself
     private static bool IsSessionMachinery(MutableStatic s) =>

@@ -86,6 +86,7 @@ public sealed class LaunchCommandTests : IDisposable
     [InlineData("--headless --bench", "--bench measures the window: it cannot be used with --headless")]
     [InlineData("--days-ahead -1", "--days-ahead must be at least 0")]
     [InlineData("--days-ahead 99999", "--days-ahead must be at most 3660")]
+    [InlineData("--screen gallery", "--screen: 'gallery' is none of ")]
     [InlineData("--fast", "'--fast'")]
     [InlineData("level5", "'level5'")]
     public void A_bad_value_gives_one_clear_line_and_exit_code_2(string args, string message)
@@ -97,6 +98,18 @@ public sealed class LaunchCommandTests : IDisposable
         var line = Assert.Single(_error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("kerbside: ", line);
         Assert.Contains(message, line);
+    }
+
+    [Fact]
+    public void Every_screen_entry_the_screens_declare_is_a_value_of_the_screen_option()
+    {
+        Assert.NotEmpty(Kerbside.Game.ScreenRegistry.ShowcaseNames);
+        foreach (var name in Kerbside.Game.ScreenRegistry.ShowcaseNames)
+        {
+            var o = Assert.IsType<LaunchOptions>(Parse("--screen", name).Options);
+            Assert.Equal(name, o.Screen);
+        }
+        Assert.Equal("", _error.ToString());
     }
 
     [Theory]

@@ -142,33 +142,33 @@ public sealed class AbilityTests
     }
 
     [Theory]
-    // affected, max uses, used, specific park, parks so far, ability city, city, owner level, giver level (−1: no giver) → usable.
-    [InlineData(AffectedCar.This, 0, 5, 0, 0, Location.None, Location.None, 1, -1, true)]
-    [InlineData(AffectedCar.WholeDeck, 0, 0, 0, 0, Location.None, Location.None, 1, -1, false)]
-    [InlineData(AffectedCar.This, 2, 1, 0, 0, Location.None, Location.None, 1, -1, true)]
-    [InlineData(AffectedCar.This, 2, 2, 0, 0, Location.None, Location.None, 1, -1, false)]
-    [InlineData(AffectedCar.This, 0, 0, 3, 3, Location.None, Location.None, 1, -1, true)]
-    [InlineData(AffectedCar.This, 0, 0, 3, 2, Location.None, Location.None, 1, -1, false)]
-    [InlineData(AffectedCar.This, 0, 0, 0, 0, Location.Tokyo, Location.Tokyo, 1, -1, true)]
-    [InlineData(AffectedCar.This, 0, 0, 0, 0, Location.Tokyo, Location.Cairo, 1, -1, false)]
-    [InlineData(AffectedCar.This, 0, 0, 0, 0, Location.None, Location.Cairo, 1, -1, true)]
-    [InlineData(AffectedCar.This, 0, 0, 0, 0, Location.None, Location.None, 0, -1, false)]
+    // affected, max uses, used, specific park, parks so far, ability city, city (codes), owner level, giver level (−1: no giver) → usable.
+    [InlineData(AffectedCar.This, 0, 5, 0, 0, "None", "None", 1, -1, true)]
+    [InlineData(AffectedCar.WholeDeck, 0, 0, 0, 0, "None", "None", 1, -1, false)]
+    [InlineData(AffectedCar.This, 2, 1, 0, 0, "None", "None", 1, -1, true)]
+    [InlineData(AffectedCar.This, 2, 2, 0, 0, "None", "None", 1, -1, false)]
+    [InlineData(AffectedCar.This, 0, 0, 3, 3, "None", "None", 1, -1, true)]
+    [InlineData(AffectedCar.This, 0, 0, 3, 2, "None", "None", 1, -1, false)]
+    [InlineData(AffectedCar.This, 0, 0, 0, 0, "tokyo", "tokyo", 1, -1, true)]
+    [InlineData(AffectedCar.This, 0, 0, 0, 0, "tokyo", "cairo", 1, -1, false)]
+    [InlineData(AffectedCar.This, 0, 0, 0, 0, "None", "cairo", 1, -1, true)]
+    [InlineData(AffectedCar.This, 0, 0, 0, 0, "None", "None", 0, -1, false)]
     // A handed-over copy is judged by its giver's level, not by its owner's.
-    [InlineData(AffectedCar.This, 0, 0, 0, 0, Location.None, Location.None, 0, 2, true)]
-    [InlineData(AffectedCar.This, 0, 0, 0, 0, Location.None, Location.None, 3, 0, false)]
+    [InlineData(AffectedCar.This, 0, 0, 0, 0, "None", "None", 0, 2, true)]
+    [InlineData(AffectedCar.This, 0, 0, 0, 0, "None", "None", 3, 0, false)]
     public void A_copy_may_act_only_when_every_condition_holds(
-        AffectedCar affected, int maxUsages, int used, int specificPark, int parks, Location abilityCity, Location city, int ownerLevel, int giverLevel, bool usable)
+        AffectedCar affected, int maxUsages, int used, int specificPark, int parks, string abilityCity, string city, int ownerLevel, int giverLevel, bool usable)
     {
         using var deck = new DeckFixture(DeckFixture.Car("Owner", level: 0), DeckFixture.Car("Giver", level: 0));
         DeckFixture.SetLevel("Owner", ownerLevel);
         DeckFixture.SetLevel("Giver", Math.Max(giverLevel, 0));
         Var.parkingsCount = parks;
-        CarDeck.currentLocation = city;
+        CarDeck.currentLocation = Location.Of(city);
         var copy = DeckFixture.Ability(Type.ParkEarnings, affected: affected);
         copy.maxUsages = maxUsages;
         copy.usedCount = used;
         copy.onSpecificParking = specificPark;
-        copy.location = abilityCity;
+        copy.location = Location.Of(abilityCity);
         copy.ownerCarName = "Owner";
         copy.giverCarName = giverLevel < 0 ? "" : "Giver";
         Assert.Equal(usable, copy.CanBeUsed());

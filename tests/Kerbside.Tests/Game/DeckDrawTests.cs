@@ -5,7 +5,7 @@ namespace Kerbside.Tests.Game;
 
 public sealed class DeckDrawTests
 {
-    private static VehicleSkin Car(string name, CarRarity rarity, Location home = Location.None) =>
+    private static VehicleSkin Car(string name, CarRarity rarity, Location home = default) =>
         new() { carName = name, carCode = name.ToLowerInvariant(), rarity = rarity, homeLocation = home, abilities = [new VehicleAbility(VehicleAbility.Type.ParkEarnings)] };
 
     /// <summary>A small catalogue made directly, so that it may break rules a shipped one may not.</summary>

@@ -9,9 +9,11 @@ namespace Kerbside.Tests.Game;
 /// </summary>
 internal sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(int seed = 1, string? dataFolder = null, int? level = null)
+    /// <param name="inPlace">What the test puts in place in the fresh game before its scene is built (content of its own).</param>
+    public GameTestHost(int seed = 1, string? dataFolder = null, int? level = null, Action? inPlace = null)
     {
         Kerbside.Engine.Core.GameSession.Begin();
+        inPlace?.Invoke();
         Host = new HeadlessHost(new EngineOptions { Seed = seed, DataFolder = dataFolder, CatchHandlerExceptions = false });
         GameStartup.Install(Host.App, new GameLaunchOptions { SkipLoadingScene = true, Level = level });
         Host.Step();

@@ -10,7 +10,7 @@ public sealed class LocationTests
     public LocationTests() => GameSession.Begin();
 
     private static List<WorldEnvironment> Nine() =>
-        [.. Enumerable.Range(1, 9).Select(i => new WorldEnvironment { levelCode = "city" + i, locationType = (Location)i })];
+        [.. Enumerable.Range(1, 9).Select(i => new WorldEnvironment { levelCode = "city" + i, locationType = Location.Of("city" + i) })];
 
     [Theory]
     [InlineData(1, 1, 0, 0)]
@@ -47,7 +47,9 @@ public sealed class LocationTests
         Assert.Equal(
             ["london", "newyork", "tokyo", "cairo", "hongkong", "sydney", "havana", "berlin", "bangkok"],
             catalogue.environments.Select(e => e.levelCode).ToArray());
-        Assert.Equal(Enumerable.Range(1, 9).Select(i => (Location)i), catalogue.environments.Select(e => e.locationType));
+        // the mission save keeps a mission's city by its number: the shipped cities keep theirs
+        Assert.Equal(Enumerable.Range(1, 9), catalogue.environments.Select(e => e.locationType.Number));
+        Assert.Equal((1, 4, 9, 0), (Location.London.Number, Location.Cairo.Number, Location.Bangkok.Number, Location.None.Number));
         foreach (var env in catalogue.environments)
         {
             Assert.NotEqual("city_" + env.levelCode, env.levelNameLocalized);
@@ -102,7 +104,7 @@ public sealed class LocationTests
         { "world.json", "noParking.busStop.look", "hovercraftBay" },
         { "world.json", "defaultIllegalSpotsContents[1]", "moatZone" },
         { "havana.json", "baseChunks[0].decorations[0].left[0]", "fountain" },
-        { "berlin.json", "locationType", "already" },
+        { "world.json", "levelOrder[8]", "listed twice" },
         { "world.json", "specialRoadPieces[0].obstacleLeft", "at least one kerb" },
         { "london.json", "road.crackShapes[0]", "fault line" },
         { "sydney.json", "roadsideCars[0].vehicleLength", "fit the shortest spot" },
@@ -135,8 +137,8 @@ public sealed class LocationTests
                 case "baseChunks[0].decorations[0].left[0]":
                     node["baseChunks"]![0]!["decorations"]![0]!["left"]![0] = "fountain";
                     break;
-                case "locationType":
-                    node["locationType"] = "London";
+                case "levelOrder[8]":
+                    node["levelOrder"]![8] = "london";
                     break;
                 case "specialRoadPieces[0].obstacleLeft":
                     node["specialRoadPieces"]![0]!["obstacleLeft"] = false;

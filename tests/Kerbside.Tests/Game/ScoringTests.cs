@@ -5,7 +5,7 @@ namespace Kerbside.Tests.Game;
 /// <summary>The run's money: earnings of a park, the goal, the streak, parking points and the parkings left.</summary>
 public sealed class ScoringTests
 {
-    private static VehicleSkin Car(CarRarity rarity, int cards, Location home = Location.None) => new()
+    private static VehicleSkin Car(CarRarity rarity, int cards, Location home = default) => new()
     {
         carName = "Scoring test car",
         rarity = rarity,
@@ -48,19 +48,19 @@ public sealed class ScoringTests
 
     [Theory]
     // At home the main part is multiplied and cut to whole dollars: int(39 × 1.5) = 58.
-    [InlineData(Location.London, Location.London, 1.5f, 1, 58)]
-    [InlineData(Location.London, Location.London, 1.5f, 3, 97)]
-    [InlineData(Location.London, Location.Tokyo, 1.5f, 1, 39)]
+    [InlineData("london", "london", 1.5f, 1, 58)]
+    [InlineData("london", "london", 1.5f, 3, 97)]
+    [InlineData("london", "tokyo", 1.5f, 1, 39)]
     // A car with no home is at home nowhere, not even before a city is set.
-    [InlineData(Location.None, Location.None, 1.5f, 1, 39)]
-    public void A_car_at_home_earns_the_home_city_factor_on_its_main_part(Location home, Location city, float factor, int quality, int expected)
+    [InlineData("None", "None", 1.5f, 1, 39)]
+    public void A_car_at_home_earns_the_home_city_factor_on_its_main_part(string home, string city, float factor, int quality, int expected)
     {
         using var game = new GameTestHost();
         BraskKit.gameConfig.locationCarMultiplier = factor;
-        CarDeck.currentLocation = city;
+        CarDeck.currentLocation = Location.Of(city);
         try
         {
-            Assert.Equal(expected, Var.GetParkEarnings(Car(CarRarity.Rare, 2, home), quality));
+            Assert.Equal(expected, Var.GetParkEarnings(Car(CarRarity.Rare, 2, Location.Of(home)), quality));
         }
         finally
         {

@@ -35,6 +35,9 @@ public sealed class CarCatalogue
 
     public readonly VehicleSkin policeCar;
 
+    /// <summary>The file the catalogue was read from; none for one made in code (tests, tools).</summary>
+    public string? sourceFile { get; private set; }
+
     /// <summary>Where the game's own catalogue is installed beside the program.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "cars", "cars.json");
 
@@ -49,7 +52,9 @@ public sealed class CarCatalogue
     public static CarCatalogue Load(string path)
     {
         var reader = new ContentReader();
-        return Checked(reader, reader.ReadText(path), path);
+        var catalogue = Checked(reader, reader.ReadText(path), path);
+        catalogue.sourceFile = path;
+        return catalogue;
     }
 
     /// <summary>Checks a catalogue text; <paramref name="fileName"/> names it in the messages.</summary>

@@ -141,7 +141,11 @@ internal static partial class CatalogueReader
             Fail($"{at}.carCode", $"\"{car.carCode}\" must be lower-case letters, digits or _ (it names the text \"car_\" + code)");
         }
         CheckEnum(car.rarity, $"{at}.rarity", Fail);
-        CheckEnum(car.homeLocation, $"{at}.homeLocation", Fail);
+        if (car.homeLocation is null)
+        {
+            // the city is checked against the level order once the cities are read (GameContent)
+            Fail($"{at}.homeLocation", $"missing: the car's home city, or \"{Location.NoneName}\"");
+        }
         if (car._minSpeed is not { } min)
         {
             Fail($"{at}._minSpeed", "missing");
@@ -298,7 +302,6 @@ internal static partial class CatalogueReader
         }
         CheckEnum(a.valueModifier, $"{at}.valueModifier", Fail);
         CheckEnum(a.affectedCar, $"{at}.affectedCar", Fail);
-        CheckEnum(a.location, $"{at}.location", Fail);
         CheckEnum(a.propType, $"{at}.propType", Fail);
         CheckEnum(a.illegalParkingType, $"{at}.illegalParkingType", Fail);
         if (string.IsNullOrWhiteSpace(a.localizationKey))

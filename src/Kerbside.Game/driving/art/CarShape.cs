@@ -166,13 +166,10 @@ internal sealed class CarShape
                 VehicleBody.Pickup => Pickup(),
                 VehicleBody.Van => Van(),
                 VehicleBody.Minibus => Minibus(),
-                VehicleBody.Cab => _home switch
-                {
-                    Location.London => BlackCab(),
-                    Location.Tokyo => TokyoTaxi(),
-                    Location.HongKong => HongKongTaxi(),
-                    _ => YellowCab(),
-                },
+                VehicleBody.Cab => _home == Location.London ? BlackCab()
+                    : _home == Location.Tokyo ? TokyoTaxi()
+                    : _home == Location.HongKong ? HongKongTaxi()
+                    : YellowCab(),
                 VehicleBody.Truck => Truck(),
                 VehicleBody.Limousine => Limousine(),
                 VehicleBody.Buggy => _home == Location.Bangkok ? TukTuk() : DuneBuggy(),

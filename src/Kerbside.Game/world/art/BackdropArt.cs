@@ -29,40 +29,29 @@ public static class BackdropArt
         return new Color(Mathf.Clamp01(tint.R * 0.66f), Mathf.Clamp01(tint.G * 0.7f), Mathf.Clamp01(tint.B * 0.79f), 1f);
     }
 
+    /// <summary>The landmarks of the cities the art knows.</summary>
+    private static readonly Dictionary<Location, Action<Skyline>> Landmarks = new()
+    {
+        [Location.London] = b => b.London(),
+        [Location.NewYork] = b => b.NewYork(),
+        [Location.Tokyo] = b => b.Tokyo(),
+        [Location.Cairo] = b => b.Cairo(),
+        [Location.HongKong] = b => b.HongKong(),
+        [Location.Sydney] = b => b.Sydney(),
+        [Location.Havana] = b => b.Havana(),
+        [Location.Berlin] = b => b.Berlin(),
+        [Location.Bangkok] = b => b.Bangkok(),
+    };
+
     public static Mesh Build(WorldEnvironment env, float height, float footDepth)
     {
         var b = new Skyline(env, height);
         b.Ground(footDepth);
         b.Blocks();
-        switch (env.locationType)
+        // a city the art draws no landmarks for shows its row of blocks alone
+        if (Landmarks.TryGetValue(env.locationType, out var landmarks))
         {
-            case Location.London:
-                b.London();
-                break;
-            case Location.NewYork:
-                b.NewYork();
-                break;
-            case Location.Tokyo:
-                b.Tokyo();
-                break;
-            case Location.Cairo:
-                b.Cairo();
-                break;
-            case Location.HongKong:
-                b.HongKong();
-                break;
-            case Location.Sydney:
-                b.Sydney();
-                break;
-            case Location.Havana:
-                b.Havana();
-                break;
-            case Location.Berlin:
-                b.Berlin();
-                break;
-            case Location.Bangkok:
-                b.Bangkok();
-                break;
+            landmarks(b);
         }
         return b.ToMesh("skyline " + env.levelCode);
     }

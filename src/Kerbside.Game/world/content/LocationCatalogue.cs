@@ -41,6 +41,9 @@ public sealed class LocationCatalogue
 
     public StreetCurves curves = new();
 
+    /// <summary>The folder the cities were read from; none for a catalogue made in code (tests).</summary>
+    public string? folder { get; private set; }
+
     /// <summary>Where the game's own location files are installed beside the program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "locations");
 
@@ -58,6 +61,36 @@ public sealed class LocationCatalogue
     {
         Shared.Use(catalogue);
         StreetCurves.Use(catalogue?.curves);
+    }
+
+    /// <summary>The city of that code, or none when the level order does not list it.</summary>
+    public WorldEnvironment? Find(Location city)
+    {
+        foreach (var env in environments)
+        {
+            if (env.locationType == city)
+            {
+                return env;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The city's place in the level order, counted from 1; 0 for no city or one the order does not list.</summary>
+    public int NumberOf(Location city)
+    {
+        if (city.IsNone)
+        {
+            return 0;
+        }
+        for (var i = 0; i < environments.Count; i++)
+        {
+            if (environments[i].locationType == city)
+            {
+                return i + 1;
+            }
+        }
+        return 0;
     }
 
     /// <summary>Gives a world this content: its locations and its shared templates.</summary>
@@ -98,6 +131,7 @@ public sealed class LocationCatalogue
         }
         var catalogue = reader.Build(worldPath, world, cities);
         reader.ThrowIfFailed();
+        catalogue.folder = folder;
         return catalogue;
     }
 
@@ -197,7 +231,6 @@ public sealed class LocationCatalogue
             catalogue.curves = Curves(f, world.curves);
 
             var codes = new HashSet<string>(StringComparer.Ordinal);
-            var types = new HashSet<Location>();
             foreach (var (path, data) in cities)
             {
                 if (data is null)
@@ -209,10 +242,6 @@ public sealed class LocationCatalogue
                     if (!codes.Add(env.levelCode))
                     {
                         Fail(path, "levelCode", $"\"{env.levelCode}\" is already the code of another city");
-                    }
-                    if (!types.Add(env.locationType))
-                    {
-                        Fail(path, "locationType", $"{env.locationType} is already another city's");
                     }
                     catalogue.environments.Add(env);
                 }
@@ -410,23 +439,21 @@ public sealed class LocationCatalogue
             {
                 Fail(f, "levelCode", $"\"{d.levelCode}\" must be lower-case letters (it names the text \"city_\" + code)");
             }
+            else if (Location.Of(d.levelCode).IsNone)
+            {
+                Fail(f, "levelCode", $"\"{d.levelCode}\" is how the content files write no city");
+            }
             else
             {
                 env.levelCode = d.levelCode;
+                // the code is the city: cars name their home city by it
+                env.locationType = Location.Of(d.levelCode);
                 if (Path.GetFileNameWithoutExtension(f) != d.levelCode)
                 {
                     Fail(f, "levelCode", $"\"{d.levelCode}\" differs from the file's name");
                 }
             }
             env.levelName = d.levelName ?? env.levelCode;
-            if (d.locationType is not { } location || location == Location.None || !Enum.IsDefined(location))
-            {
-                Fail(f, "locationType", "missing or not one of the cities of Location");
-            }
-            else
-            {
-                env.locationType = location;
-            }
             env.plateBG = Col(f, "plate.background", d.plate?.background, env.plateBG);
             env.plateTextColor = Col(f, "plate.text", d.plate?.text, env.plateTextColor);
             env.plateTextOutlineColor = Col(f, "plate.outline", d.plate?.outline, env.plateTextOutlineColor);

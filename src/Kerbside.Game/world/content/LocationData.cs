@@ -60,7 +60,6 @@ internal sealed class LocationFileData
 {
     public string? levelCode { get; set; }
     public string? levelName { get; set; }
-    public Location? locationType { get; set; }
     public PlateData? plate { get; set; }
     public LightData? light { get; set; }
     public SkyData? sky { get; set; }

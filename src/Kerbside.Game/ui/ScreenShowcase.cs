@@ -92,41 +92,13 @@ public sealed class ScreenShowcase : Component
         {
             return;
         }
-        switch (screen)
+        if (KeepOverlayUp(ui))
         {
-            case "break":
-                // a break ends by itself: one more starts, so that the overlay is on whatever the frame count
-                if (BraskKit.rewardedBreak is null)
-                {
-                    BraskKit.showRewarded(BraskKitApp.ad_rewarded_continue, _ => { });
-                }
-                return;
-            case "blocker":
-                // shown again before it closes itself, so that it stands still for the picture
-                if (_frames % 90 == 20)
-                {
-                    ui.ShowBlocker(BraskKit.getLocalizedString("contacting_social"));
-                }
-                return;
+            return;
         }
         if (_done)
         {
-            if (screen is "garage" or "bigcard" && _frames < 120)
-            {
-                // the menu's money count-up of the scene start would show the money before the hand-over
-                ui.RefreshCurrency(-1f, false);
-            }
-            if (screen == "garageplay")
-            {
-                PlayGarage(ui);
-                return;
-            }
-            if (screen == "bigcard" && !_picked && ui.garage is Collection.GarageNew { setupComplete: true } shown
-                && shown.ListCellOf("Mambo") is { } mambo)
-            {
-                _picked = true;
-                shown.didSelectCell(mambo);
-            }
+            HoldOnShow(ui);
             return;
         }
         _done = true;
@@ -139,59 +111,69 @@ public sealed class ScreenShowcase : Component
         {
             missions.CloseButton();
         }
+        GoToScreen(ui);
+    }
+
+    // The overlays that close by themselves are brought up again and again. True for those screens.
+    private bool KeepOverlayUp(GameUI ui)
+    {
+        switch (screen)
+        {
+            case "break":
+                // a break ends by itself: one more starts, so that the overlay is on whatever the frame count
+                if (BraskKit.rewardedBreak is null)
+                {
+                    BraskKit.showRewarded(BraskKitApp.ad_rewarded_continue, _ => { });
+                }
+                return true;
+            case "blocker":
+                // shown again before it closes itself, so that it stands still for the picture
+                if (_frames % 90 == 20)
+                {
+                    ui.ShowBlocker(BraskKit.getLocalizedString("contacting_social"));
+                }
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    // Every frame once the screen is reached: what it needs to stand still, or the next tap of the way through it.
+    private void HoldOnShow(GameUI ui)
+    {
+        if (screen is "garage" or "bigcard" && _frames < 120)
+        {
+            // the menu's money count-up of the scene start would show the money before the hand-over
+            ui.RefreshCurrency(-1f, false);
+        }
+        if (screen == "garageplay")
+        {
+            PlayGarage(ui);
+            return;
+        }
+        if (screen == "bigcard" && !_picked && ui.garage is Collection.GarageNew { setupComplete: true } shown
+            && shown.ListCellOf("Mambo") is { } mambo)
+        {
+            _picked = true;
+            shown.didSelectCell(mambo);
+        }
+    }
+
+    // Once, the player's way from the menu to the screen asked for.
+    private void GoToScreen(GameUI ui)
+    {
         switch (screen)
         {
             case "menu":
                 break;
-            case "tutorial":
-                Var.tutorialComplete = false;
-                ui.StartGame();
-                break;
-            case "ingame":
-                Var.tutorialComplete = true;
-                ui.StartGame();
-                Var.score = MathF.Round(Var.scoreToNextLevel * 0.85f);
-                GameLogic.PARKINGS_LEFT = 1;
-                ui.UpdateScore();
-                ui.RefreshParkingSpotsLeftText();
-                break;
-            case "pause":
-                Var.tutorialComplete = true;
-                ui.StartGame();
-                The.gameLogic?.RequestPause(true);
-                break;
-            case "tutorialpause":
-                Var.tutorialComplete = true;
-                ui.StartGame();
-                The.gameLogic?.TutorialPause(TutorialPauseType.Hold);
-                break;
-            case "tap":
-                Var.tutorialComplete = true;
-                ui.StartGame();
-                Var.score = MathF.Round(Var.scoreToNextLevel * 0.55f);
-                ui.UpdateScore();
-                ui.ShowTapToContinue();
+            case "tutorial" or "ingame" or "pause" or "tutorialpause" or "tap":
+                StartRun(ui);
                 break;
             case "secret":
-                if (GameObject.Scene.FindIncludingInactive("SecretMenu")?.GetComponent<SecretMenu>() is { } secret)
-                {
-                    secret.clickCount = secret.clicksNeeded + 1;
-                    secret.SecretButtonClick();
-                    secret.ToggleFpsCounter();
-                }
+                OpenSecretMenu();
                 break;
             case "focus":
-                // the menu as a keyboard or gamepad player sees it: the ring on the play button
-                if (Scene.FindModule<UiSystem>() is { } focus)
-                {
-                    foreach (var b in focus.FocusableButtons())
-                    {
-                        if (b.IsDefault)
-                        {
-                            focus.Focus(b);
-                        }
-                    }
-                }
+                RingOnPlayButton();
                 break;
             case "store":
                 ui.OpenStore();
@@ -208,37 +190,16 @@ public sealed class ScreenShowcase : Component
                 GameObject.Scene.FindIncludingInactive("DebugMenu")?.GetComponent<DebugMenu>()?.Enable();
                 break;
             case "notice":
-                Var.saveRecovery = SaveRecovery.StartedNewGame;
-                Var.saveRecoveryMessage = BraskKit.getLocalizedString("save_new_game");
-                ui.mainMenu?.Close(false);
-                MenuScreen.currentMenu = null;
-                ui.OpenMainMenu();
+                ShowSaveNotice(ui);
                 break;
-            case "garage":
-            case "bigcard":
-                // a collection with one car of each rarity beside the starting deck, all still badged as new
-                Collection.CarGifts.Give(["Golden Goose", "Mambo", "Sidewinder", "Teacup", "Teacup"]);
-                Collection.LuckyWheel.lastCars.Clear();
-                Collection.Garage.needsGarage = false;
-                Var.AddEarnedMoney(1200);
-                ui.OpenGarage();
+            case "garage" or "bigcard" or "garagenew":
+                OpenGarage(ui);
                 break;
             case "garageplay":
                 // the cars of "--give-cars" opened the garage as the scene started; the taps follow frame by frame
                 break;
-            case "garagenew":
-                // a new car while the deck has room: the garage walks the player through placing it
-                Collection.CarGifts.Give(["Sidewinder"]);
-                Collection.Garage.needsGarage = false;
-                ui.OpenGarage();
-                break;
             case CarModelsShowcase.ScreenName:
-                if (ui.canvasRect is not null)
-                {
-                    var page = CarModelsShowcase.Build(ui.canvasRect, CarCatalogue.Current.playerCars);
-                    // scrolled part way, so that the list's clip cuts cells at both edges
-                    page.startPosition = 0.6f;
-                }
+                ShowCarModels(ui);
                 break;
             default:
                 if (!Kerbside.Game.Collection.CollectionShowcase.Show(screen, ui, this) && !Missions.MissionShowcase.Show(screen, ui))
@@ -246,6 +207,100 @@ public sealed class ScreenShowcase : Component
                     GameOverShowcase.Show(screen, ui);
                 }
                 break;
+        }
+    }
+
+    // The screens of a run: started as the player starts it (the tutorial's first run or a later one),
+    // then brought to what the screen shows.
+    private void StartRun(GameUI ui)
+    {
+        Var.tutorialComplete = screen != "tutorial";
+        ui.StartGame();
+        switch (screen)
+        {
+            case "ingame":
+                // near the goal with one parking left
+                Var.score = MathF.Round(Var.scoreToNextLevel * 0.85f);
+                GameLogic.PARKINGS_LEFT = 1;
+                ui.UpdateScore();
+                ui.RefreshParkingSpotsLeftText();
+                break;
+            case "pause":
+                The.gameLogic?.RequestPause(true);
+                break;
+            case "tutorialpause":
+                The.gameLogic?.TutorialPause(TutorialPauseType.Hold);
+                break;
+            case "tap":
+                // a revived run waiting for the tap
+                Var.score = MathF.Round(Var.scoreToNextLevel * 0.55f);
+                ui.UpdateScore();
+                ui.ShowTapToContinue();
+                break;
+        }
+    }
+
+    private void OpenSecretMenu()
+    {
+        if (GameObject.Scene.FindIncludingInactive("SecretMenu")?.GetComponent<SecretMenu>() is { } secret)
+        {
+            secret.clickCount = secret.clicksNeeded + 1;
+            secret.SecretButtonClick();
+            secret.ToggleFpsCounter();
+        }
+    }
+
+    // The menu as a keyboard or gamepad player sees it: the ring on the play button.
+    private void RingOnPlayButton()
+    {
+        if (Scene.FindModule<UiSystem>() is { } focus)
+        {
+            foreach (var b in focus.FocusableButtons())
+            {
+                if (b.IsDefault)
+                {
+                    focus.Focus(b);
+                }
+            }
+        }
+    }
+
+    // The menu opened again with the notice of a save that could not be read.
+    private static void ShowSaveNotice(GameUI ui)
+    {
+        Var.saveRecovery = SaveRecovery.StartedNewGame;
+        Var.saveRecoveryMessage = BraskKit.getLocalizedString("save_new_game");
+        ui.mainMenu?.Close(false);
+        MenuScreen.currentMenu = null;
+        ui.OpenMainMenu();
+    }
+
+    private void OpenGarage(GameUI ui)
+    {
+        if (screen == "garagenew")
+        {
+            // a new car while the deck has room: the garage walks the player through placing it
+            Collection.CarGifts.Give(["Sidewinder"]);
+            Collection.Garage.needsGarage = false;
+        }
+        else
+        {
+            // a collection with one car of each rarity beside the starting deck, all still badged as new
+            Collection.CarGifts.Give(["Golden Goose", "Mambo", "Sidewinder", "Teacup", "Teacup"]);
+            Collection.LuckyWheel.lastCars.Clear();
+            Collection.Garage.needsGarage = false;
+            Var.AddEarnedMoney(1200);
+        }
+        ui.OpenGarage();
+    }
+
+    private static void ShowCarModels(GameUI ui)
+    {
+        if (ui.canvasRect is not null)
+        {
+            var page = CarModelsShowcase.Build(ui.canvasRect, CarCatalogue.Current.playerCars);
+            // scrolled part way, so that the list's clip cuts cells at both edges
+            page.startPosition = 0.6f;
         }
     }
 

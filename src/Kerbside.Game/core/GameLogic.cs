@@ -377,6 +377,39 @@ public sealed partial class GameLogic : Component
     public static bool PoliceComesFor(LoseType loseType, GameOverType goType) =>
         goType == GameOverType.Lose && loseType is LoseType.Crash or LoseType.IllegalPark or LoseType.BadPark or LoseType.OverPark;
 
+    /// <summary>A run that ran out of parkings ends this many seconds later: the last car comes to rest first.</summary>
+    public const float OutOfParkingsWait = 2f;
+
+    /// <summary>The police car drives up to the stopped car for this many seconds before the in-game display goes.</summary>
+    public const float PoliceDriveUp = 2.4f;
+
+    /// <summary>Seconds the in-game display takes to close before the end of a police stop is shown.</summary>
+    public const float InGameCloseWait = 0.4f;
+
+    /// <summary>Without a police stop, the revive offer comes this many seconds after the run ended.</summary>
+    public const float ReviveOfferWait = 0.75f;
+
+    /// <summary>Without a police stop, the run's result comes this many seconds after it ended.</summary>
+    public const float GameOverWait = 2f;
+
+    /// <summary>The police car comes toward the player from this far ahead along the street.</summary>
+    public const float PoliceAhead = 25f;
+
+    /// <summary>A car closer than this to the middle of the road has the police car pull up beside it...</summary>
+    public const float PoliceBesideWithin = 1f;
+
+    /// <summary>...this far across, on the other side of the middle.</summary>
+    public const float PoliceBeside = 0.8f;
+
+    /// <summary>After a revive the police car of the stop stands this far ahead of the camera.</summary>
+    public const float PoliceStandsAhead = 4f;
+
+    /// <summary>After a revive's reload, the parkings given back start coming this many seconds after the display opens...</summary>
+    public const float ReviveParkingsWait = 0.5f;
+
+    /// <summary>...one every this many seconds.</summary>
+    public const float ReviveParkingEvery = 0.4f;
+
     // Every wait of the run end may see a reload start (a restart, a revive) or another run end take
     // over; the steps after it must then not run.
     private bool RunEndInterrupted => resetting || IsDestroyed;
@@ -385,7 +418,7 @@ public sealed partial class GameLogic : Component
     {
         if (LOSE_TYPE == LoseType.NoCarsLeft)
         {
-            yield return Wait.Seconds(2f);
+            yield return Wait.Seconds(OutOfParkingsWait);
             if (RunEndInterrupted)
             {
                 yield break;
@@ -400,7 +433,7 @@ public sealed partial class GameLogic : Component
         if (PoliceComesFor(LOSE_TYPE, GAME_OVER_TYPE) && !police && SendPoliceCar())
         {
             police = true;
-            yield return Wait.Seconds(2.4f);
+            yield return Wait.Seconds(PoliceDriveUp);
             if (RunEndInterrupted)
             {
                 yield break;
@@ -409,7 +442,7 @@ public sealed partial class GameLogic : Component
             {
                 inGame.Close(true);
             }
-            yield return Wait.Seconds(0.4f);
+            yield return Wait.Seconds(InGameCloseWait);
             if (RunEndInterrupted)
             {
                 yield break;
@@ -425,7 +458,7 @@ public sealed partial class GameLogic : Component
             Var.currentReviveCount++;
             if (!police)
             {
-                yield return Wait.Seconds(0.75f);
+                yield return Wait.Seconds(ReviveOfferWait);
             }
             if (GAME_STATE != GameState.Revive || RunEndInterrupted)
             {
@@ -445,7 +478,7 @@ public sealed partial class GameLogic : Component
         }
         if (GAME_STATE != GameState.Revive && !police)
         {
-            yield return Wait.Seconds(2f);
+            yield return Wait.Seconds(GameOverWait);
             // The player may have declined an offer, or a reload begun, while the car came to rest.
             if (GAME_STATE == GameState.GameOver || RunEndInterrupted)
             {
@@ -498,8 +531,8 @@ public sealed partial class GameLogic : Component
             return false;
         }
         var at = car.Transform.Position;
-        Var.policeOffset = MathF.Abs(at.X) < 1f ? -0.8f * (at.X >= 0f ? 1f : -1f) : 0f;
-        policeCarTemplate(Scene, new Vector3(Var.policeOffset, 0f, at.Z + 25f), Mathf.Euler(0f, 180f, 0f));
+        Var.policeOffset = MathF.Abs(at.X) < PoliceBesideWithin ? -PoliceBeside * (at.X >= 0f ? 1f : -1f) : 0f;
+        policeCarTemplate(Scene, new Vector3(Var.policeOffset, 0f, at.Z + PoliceAhead), Mathf.Euler(0f, 180f, 0f));
         WAS_POLICE_CAR = true;
         The.gameUI?.HideInGameProgressBar();
         return true;
@@ -568,13 +601,13 @@ public sealed partial class GameLogic : Component
             ui.UpdateScore();
             ui.RefreshParkingSpotsLeftText();
         }
-        yield return Wait.Seconds(0.5f);
+        yield return Wait.Seconds(ReviveParkingsWait);
         for (var i = 0; i < AdditionalReviveCars; i++)
         {
             PARKINGS_LEFT++;
             The.gameUI?.parkingSpotsLeftAnimator?.SetTrigger("Pulse");
             The.gameUI?.RefreshParkingSpotsLeftText();
-            yield return Wait.Seconds(0.4f);
+            yield return Wait.Seconds(ReviveParkingEvery);
         }
         The.gameUI?.ShowTapToContinue();
         while (waitingForTap)
@@ -594,7 +627,7 @@ public sealed partial class GameLogic : Component
             return;
         }
         var z = The.camera?.Transform.Position.Z ?? 0f;
-        var police = policeCarTemplate(Scene, new Vector3(Var.policeOffset, 0f, z + 4f), Mathf.Euler(0f, 180f, 0f));
+        var police = policeCarTemplate(Scene, new Vector3(Var.policeOffset, 0f, z + PoliceStandsAhead), Mathf.Euler(0f, 180f, 0f));
         The.policeCar = police;
         police.speed = 0f;
         police.Dispose();

@@ -28,11 +28,26 @@ public sealed partial class Player
     /// <summary>Where the tutorial asks the player to let go.</summary>
     public const float TutorialRelease = 0.8f;
 
+    /// <summary>With tap to drift, the car parks by itself this far into the drift.</summary>
+    public const float TapToDriftParksAt = 0.9f;
+
+    /// <summary>Let go with the car turned within this many degrees of half a circle (this one included): a perfect park.</summary>
+    public const float PerfectWithin = 5f;
+
+    /// <summary>Within less than this many degrees of half a circle: a good park.</summary>
+    public const float GoodWithin = 10f;
+
+    /// <summary>Within less than this many degrees: a weak park; any farther off, a bad one.</summary>
+    public const float WeakWithin = 15f;
+
+    /// <summary>Seconds after a park before the next car comes.</summary>
+    public const float NextCarDelay = 0.7f;
+
     /// <summary>The quality of a release with the car turned by <paramref name="turnDegrees"/>: the nearer 180°, the better.</summary>
     public static int ReleaseQuality(float turnDegrees)
     {
         var a = MathF.Abs(180f - MathF.Abs(turnDegrees));
-        return a <= 5f ? 3 : a < 10f ? 2 : a < 15f ? 1 : 0;
+        return a <= PerfectWithin ? 3 : a < GoodWithin ? 2 : a < WeakWithin ? 1 : 0;
     }
 
     /// <summary>Starts a park toward <paramref name="dir"/> (by default toward the spot ahead, whatever side was touched).</summary>
@@ -115,159 +130,275 @@ public sealed partial class Player
         return best;
     }
 
-    /// <summary>The drift: a step sequence that runs every frame from the touch until the park ends one way or another.</summary>
+    /// <summary>
+    /// The drift: a step sequence that runs every frame from the touch until the park ends one way or
+    /// another: the swing to the kerb, a crash on the way, the release and its judgement, or the car held
+    /// too long and tipping.
+    /// </summary>
     public IEnumerator ParkingSequence(ParkDirection dir)
     {
-        state = State.Parking;
-        var t = 0f;
-        var origSpeed = speed;
-        oldPosition = Transform.Position;
-        var m = dir == ParkDirection.Right ? 1 : -1;
-        var offset = PlayerTuning.DriftOffset * m;
-        StartSkidEffects(m);
-        var allowedToStop = true;
-        while (true)
+        var drift = BeginDrift(dir);
+        while (!DriftEnded())
         {
-            if (state is State.Parked or State.Crashed)
-            {
-                speed = 0f;
-                break;
-            }
-            // While the tutorial holds a tutorial park for its prompt, the drift's clock stands: the ease to a
-            // standstill takes game time, and a clock running through it would carry the car past 0.95 s
-            // and tip it while the player does as asked.
-            if (!(tutorialParking && The.gameLogic is { tutorialPause: true }))
-            {
-                t += Time.DeltaTime;
-            }
-            speed = Mathf.Lerp(origSpeed, 0f, t);
-            var turn = Mathf.Lerp(0f, PlayerTuning.DriftTurn * m, slowCurve.Evaluate(t));
-            oldPosition = Transform.Position;
-            Transform.Position = oldPosition with { X = Mathf.Lerp(0f, offset, parkingXCurve.Evaluate(t)) };
-            velocity = Transform.Position - oldPosition;
-            Transform.Rotation = Mathf.Euler(0f, turn, 0f);
-
-            if (CollisionDetection())
+            SwingToKerb(drift);
+            // A crash on the way (into a car, into a pit) ends the drift at the top of the loop, in this frame.
+            if (CollisionDetection() || CrashedIntoPit(drift.Side))
             {
                 continue;
             }
-            CheckPits(m);
-            if (state == State.Crashed)
-            {
-                continue;
-            }
-
             if (!Var.holdToDrift)
             {
-                if (t >= 0.9f)
+                TapToDriftPark(dir, drift);
+                yield return null;
+                continue;
+            }
+            TutorialPrompts(drift);
+            if (drift.T < TooLate)
+            {
+                if (LetGo(dir, drift))
                 {
-                    ParkCar(dir, Var.PerfectPark);
-                    speed = 0f;
+                    break;
                 }
                 yield return null;
                 continue;
             }
+            // Held too long (or a self-driving car that never reached its mark). The engine runs a nested
+            // sequence at once, in this frame: the car tips now and its settle count starts now.
+            yield return HeldTooLong(dir, drift.Side);
+            break;
+        }
+        NextDemoCar();
+    }
 
-            var logic = The.gameLogic;
-            if (logic is not null && Var.TutorialActive() && logic.tutorialPhase == 2 && !logic.tutorialPause && t >= TutorialRelease)
-            {
-                allowedToStop = true;
-                logic.TutorialPause(TutorialPauseType.Release);
-            }
-            else if (logic is { tutorialPause: true } && tutorialParking && PressedThisFrame())
-            {
-                logic.TutorialUnpause();
-            }
+    // What one drift carries from frame to frame.
+    private sealed class Drift
+    {
+        public Drift(ParkDirection dir, float startSpeed)
+        {
+            StartSpeed = startSpeed;
+            Side = dir == ParkDirection.Right ? 1 : -1;
+            Offset = PlayerTuning.DriftOffset * Side;
+        }
 
-            if (t < TooLate)
-            {
-                if (!autoPlay && ReleaseInput())
-                {
-                    if (tutorialParking && t < TutorialRelease && logic is not null)
-                    {
-                        allowedToStop = false;
-                        logic.TutorialPause(TutorialPauseType.Hold);
-                    }
-                    if (allowedToStop)
-                    {
-                        if (t < CrashBefore && !Var.TutorialActive())
-                        {
-                            if (t <= RecoverBefore)
-                            {
-                                RecoverFromParking();
-                            }
-                            else
-                            {
-                                PlayerCrash(new Vector3(0f, 3f, speed), true, null);
-                            }
-                            break;
-                        }
-                        ParkCar(dir, ReleaseQuality(turn));
-                        speed = 0f;
-                        break;
-                    }
-                }
-                yield return null;
-                continue;
-            }
+        /// <summary>The car's speed at the touch; the drift slows it to a stop.</summary>
+        public readonly float StartSpeed;
 
-            // Held too long (or a self-driving car that never reached its mark).
-            if (HasAbility(VehicleAbility.Type.ParkTooLate))
-            {
-                ParkCar(dir, 0);
-                Var.ResetStreak();
-                speed = 0f;
-                break;
-            }
-            var b = Var.badParkingAmount;
-            PlayerCrash(new Vector3(velocity.X * 0.5f + (b + 1f) * m, b + 0.5f, velocity.Z), false, null);
-            if (skin?.body is { IsDestroyed: false } body)
-            {
-                body.AngularVelocity = new Vector3(0f, 0f, (-20f * b - 10f) * MathF.Sign(Transform.Position.X));
-            }
-            if (skin?.Transform is { } lifted)
-            {
-                lifted.Position += new Vector3(0f, 0.1f, 0f);
-            }
+        /// <summary>1 toward the right kerb, −1 toward the left.</summary>
+        public readonly int Side;
+
+        /// <summary>Where the car ends up across the street: in the kerb lane.</summary>
+        public readonly float Offset;
+
+        /// <summary>Seconds into the drift.</summary>
+        public float T;
+
+        /// <summary>Degrees the car has turned so far; a release is judged by it.</summary>
+        public float Turn;
+
+        /// <summary>A release now ends the drift (the tutorial may hold it back until its mark).</summary>
+        public bool AllowedToStop = true;
+    }
+
+    // The touch: the car leaves the lane and its tyres start to skid.
+    private Drift BeginDrift(ParkDirection dir)
+    {
+        state = State.Parking;
+        var drift = new Drift(dir, speed);
+        oldPosition = Transform.Position;
+        StartSkidEffects(drift.Side);
+        return drift;
+    }
+
+    // A parked or crashed car has nothing left to drift: it stands.
+    private bool DriftEnded()
+    {
+        if (state is State.Parked or State.Crashed)
+        {
+            speed = 0f;
+            return true;
+        }
+        return false;
+    }
+
+    // One frame of the swing to the kerb: the car slows to a stop, slides across into the kerb lane and turns about.
+    private void SwingToKerb(Drift drift)
+    {
+        // While the tutorial holds a tutorial park for its prompt, the drift's clock stands: the ease to a
+        // standstill takes game time, and a clock running through it would carry the car past 0.95 s
+        // and tip it while the player does as asked.
+        if (!(tutorialParking && The.gameLogic is { tutorialPause: true }))
+        {
+            drift.T += Time.DeltaTime;
+        }
+        speed = Mathf.Lerp(drift.StartSpeed, 0f, drift.T);
+        drift.Turn = Mathf.Lerp(0f, PlayerTuning.DriftTurn * drift.Side, slowCurve.Evaluate(drift.T));
+        oldPosition = Transform.Position;
+        Transform.Position = oldPosition with { X = Mathf.Lerp(0f, drift.Offset, parkingXCurve.Evaluate(drift.T)) };
+        velocity = Transform.Position - oldPosition;
+        Transform.Rotation = Mathf.Euler(0f, drift.Turn, 0f);
+    }
+
+    // The pits under the car and its wheels; true when the car fell into one (or had crashed already).
+    private bool CrashedIntoPit(int side)
+    {
+        CheckPits(side);
+        return state == State.Crashed;
+    }
+
+    // Tap to drift: the car parks by itself once the swing is nearly done; every such park is perfect
+    // (where it stops still decides).
+    private void TapToDriftPark(ParkDirection dir, Drift drift)
+    {
+        if (drift.T >= TapToDriftParksAt)
+        {
+            ParkCar(dir, Var.PerfectPark);
+            speed = 0f;
+        }
+    }
+
+    // The tutorial's prompts during a drift: "let go" once the swing reaches the release mark, and a
+    // press that ends the prompt of a tutorial park.
+    private void TutorialPrompts(Drift drift)
+    {
+        var logic = The.gameLogic;
+        if (logic is not null && Var.TutorialActive() && logic.tutorialPhase == 2 && !logic.tutorialPause && drift.T >= TutorialRelease)
+        {
+            drift.AllowedToStop = true;
+            logic.TutorialPause(TutorialPauseType.Release);
+        }
+        else if (logic is { tutorialPause: true } && tutorialParking && PressedThisFrame())
+        {
+            logic.TutorialUnpause();
+        }
+    }
+
+    // The player lets go: too early the car returns to driving or is thrown, otherwise the park is judged
+    // by how far the car has turned. True when the drift is over.
+    private bool LetGo(ParkDirection dir, Drift drift)
+    {
+        if (autoPlay || !ReleaseInput())
+        {
+            return false;
+        }
+        if (tutorialParking && drift.T < TutorialRelease && The.gameLogic is { } logic)
+        {
+            // the tutorial insists on a longer hold
+            drift.AllowedToStop = false;
+            logic.TutorialPause(TutorialPauseType.Hold);
+        }
+        if (!drift.AllowedToStop)
+        {
+            return false;
+        }
+        if (drift.T < CrashBefore && !Var.TutorialActive())
+        {
+            ReleasedTooEarly(drift.T);
+            return true;
+        }
+        ParkCar(dir, ReleaseQuality(drift.Turn));
+        speed = 0f;
+        return true;
+    }
+
+    // Let go almost at once, the drift is called off; a little later, the car is thrown.
+    private void ReleasedTooEarly(float t)
+    {
+        if (t <= RecoverBefore)
+        {
+            RecoverFromParking();
+        }
+        else
+        {
+            PlayerCrash(new Vector3(0f, 3f, speed), true, null);
+        }
+    }
+
+    // Held too long: a car that may park too late parks as a bad park; any other tips over and, in a run or
+    // behind the menu, is judged where it comes to rest. Either way the streak is over.
+    private IEnumerator HeldTooLong(ParkDirection dir, int side)
+    {
+        if (!ParkedLateByAbility(dir))
+        {
+            TipOver(side);
             if (GameLogic.GAME_STATE is GameState.InGame or GameState.MainMenu)
             {
                 var flipT = 0f;
                 while (true)
                 {
                     flipT += Time.DeltaTime;
-                    if (Settled(out var upright))
+                    if (JudgedWhereItLies(dir, flipT))
                     {
-                        if (upright)
-                        {
-                            ParkCar(dir, 0);
-                            if (skin?.body is { IsDestroyed: false } still)
-                            {
-                                still.Velocity = new Vector3(0f, -1f, 0f);
-                                still.AngularVelocity = Vector3.Zero;
-                            }
-                        }
-                        else
-                        {
-                            TippedOver();
-                        }
-                        break;
-                    }
-                    if (flipT >= SettleLimit)
-                    {
-                        // A car still rocking after 3 s would never be judged and the run would hang: it has tipped.
-                        TippedOver();
                         break;
                     }
                     yield return null;
                 }
             }
-            Var.ResetStreak();
-            speed = 0f;
-            break;
         }
+        Var.ResetStreak();
+        speed = 0f;
+    }
+
+    private bool ParkedLateByAbility(ParkDirection dir)
+    {
+        if (!HasAbility(VehicleAbility.Type.ParkTooLate))
+        {
+            return false;
+        }
+        ParkCar(dir, 0);
+        return true;
+    }
+
+    // The car held too long rocks over the kerb: harder the higher the level's bad-parking amount.
+    private void TipOver(int side)
+    {
+        var b = Var.badParkingAmount;
+        PlayerCrash(new Vector3(velocity.X * 0.5f + (b + 1f) * side, b + 0.5f, velocity.Z), false, null);
+        if (skin?.body is { IsDestroyed: false } body)
+        {
+            body.AngularVelocity = new Vector3(0f, 0f, (-20f * b - 10f) * MathF.Sign(Transform.Position.X));
+        }
+        if (skin?.Transform is { } lifted)
+        {
+            lifted.Position += new Vector3(0f, 0.1f, 0f);
+        }
+    }
+
+    // The tipped car, <paramref name="flipT"/> seconds after it tipped: once at rest it is a bad park on its
+    // wheels or a run lost on its side. True when it has been judged.
+    private bool JudgedWhereItLies(ParkDirection dir, float flipT)
+    {
+        if (Settled(out var upright))
+        {
+            if (upright)
+            {
+                ParkCar(dir, 0);
+                if (skin?.body is { IsDestroyed: false } still)
+                {
+                    still.Velocity = new Vector3(0f, -1f, 0f);
+                    still.AngularVelocity = Vector3.Zero;
+                }
+            }
+            else
+            {
+                TippedOver();
+            }
+            return true;
+        }
+        if (flipT >= SettleLimit)
+        {
+            // A car still rocking after 3 s would never be judged and the run would hang: it has tipped.
+            TippedOver();
+            return true;
+        }
+        return false;
+    }
+
+    // The menu's self-driving car is followed by the next one once its drift is over.
+    private void NextDemoCar()
+    {
         if (ReferenceEquals(The.player, this) && autoPlay)
         {
-            The.gameLogic?.SpawnNewPlayer(0f, 0.7f);
+            The.gameLogic?.SpawnNewPlayer(0f, NextCarDelay);
         }
     }
 
@@ -427,7 +558,7 @@ public sealed partial class Player
 
     /// <summary>
     /// Ends the drift in a park and judges it: a counted park earns its money and brings the next car
-    /// 0.7 s later; a park outside a legal spot ends the run unless an ability forgives it.
+    /// <see cref="NextCarDelay"/> later; a park outside a legal spot ends the run unless an ability forgives it.
     /// <paramref name="isIllegal"/> and <paramref name="slideForward"/> are always false.
     /// </summary>
     public void ParkCar(ParkDirection dir, int parkingQuality, bool isIllegal = false, bool slideForward = false)
@@ -582,7 +713,7 @@ public sealed partial class Player
         var logic = The.gameLogic;
         if (logic is { sessionActive: true, levelComplete: false } && !autoPlay && state == State.Parked)
         {
-            logic.SpawnNewPlayer(0f, 0.7f);
+            logic.SpawnNewPlayer(0f, NextCarDelay);
         }
         if (counts && logic is not null && Var.TutorialActive())
         {

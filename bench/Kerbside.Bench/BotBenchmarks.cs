@@ -2,7 +2,10 @@ using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Kerbside.Engine.Hosting;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Dev;
+using Kerbside.Game.Launch;
+using Kerbside.Game.Street;
 
 namespace Kerbside.Bench;
 

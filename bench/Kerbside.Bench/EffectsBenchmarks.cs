@@ -4,7 +4,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
-using Kerbside.Game;
+using Kerbside.Game.Effects;
 
 namespace Kerbside.Bench;
 

@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Scenes;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Launch;
+using Kerbside.Game.Street;
 
 namespace Kerbside.Bench;
 

@@ -1,7 +1,8 @@
 using System.CommandLine;
-using System.Globalization;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
+using System.Globalization;
+using Kerbside.Game.Dev;
 
 namespace Kerbside.Desktop;
 
@@ -110,7 +111,7 @@ public static class LaunchCommand
         var seed = new Option<int?>("--seed") { Description = "Seed of the random generator, for a repeatable run", HelpName = "N", CustomParser = r => WholeNumber(r, "--seed", int.MinValue) };
         var dataDir = new Option<string?>("--data-dir") { Description = $"Folder for saves, settings and the log (default: {DefaultDataDir})", HelpName = "DIR" };
         var settings = new Option<string?>("--settings") { Description = "A JSON file of remote game settings to use instead of the defaults", HelpName = "FILE" };
-        var level = new Option<int?>("--level") { Description = "Start at level N", HelpName = "N", CustomParser = r => WholeNumber(r, "--level", 1, Kerbside.Game.Var.MaxLevel) };
+        var level = new Option<int?>("--level") { Description = "Start at level N", HelpName = "N", CustomParser = r => WholeNumber(r, "--level", 1, Kerbside.Game.Core.Var.MaxLevel) };
         var screen = new Option<string?>("--screen") { Description = "Put one screen on show (for screenshots)", HelpName = "NAME", Hidden = true };
         var showroom = new Option<bool>("--showroom") { Description = "Line up every car model for a screenshot", Hidden = true };
         var effectsDemo = new Option<bool>("--effects-demo") { Description = "Play every driving effect on a stage for a screenshot", Hidden = true };
@@ -132,9 +133,9 @@ public static class LaunchCommand
         screen.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string?>();
-            if (name is null || Kerbside.Game.ScreenRegistry.FindShowcase(name) is null)
+            if (name is null || Kerbside.Game.Widgets.ScreenRegistry.FindShowcase(name) is null)
             {
-                r.AddError($"--screen: '{name}' is none of {string.Join(", ", Kerbside.Game.ScreenRegistry.ShowcaseNames)}");
+                r.AddError($"--screen: '{name}' is none of {string.Join(", ", Kerbside.Game.Widgets.ScreenRegistry.ShowcaseNames)}");
             }
         });
         record.Validators.Add(r =>

@@ -66,7 +66,7 @@ public static class Program
             // The details go to crash.log first, so that the one line can say where they are.
             var console = Log.ToConsole;
             Log.ToConsole = false;
-            var crashLog = Kerbside.Game.CrashReporting.Record(options.DataDir, e.ToString());
+            var crashLog = Kerbside.Game.Core.CrashReporting.Record(options.DataDir, e.ToString());
             Log.ToConsole = console;
             var where = crashLog ?? Log.FilePath;
             Fail($"kerbside stopped on a fault: {e.Message} ({(where is null ? "no details could be written to the data folder" : $"details in {where}")})");

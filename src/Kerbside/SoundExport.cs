@@ -1,6 +1,6 @@
 using System.Globalization;
 using Kerbside.Engine.Audio;
-using Kerbside.Game;
+using Kerbside.Game.Sound;
 
 namespace Kerbside.Desktop;
 

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Dev;
+using Kerbside.Game.Launch;
 
 namespace Kerbside.Monkey;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
-using Kerbside.Game;
+using Kerbside.Game.Core;
 
 namespace Kerbside.SaveCheck;
 

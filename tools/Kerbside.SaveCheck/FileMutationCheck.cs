@@ -1,7 +1,7 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Storage;
-using Kerbside.Game;
+using Kerbside.Game.Core;
 
 namespace Kerbside.SaveCheck;
 

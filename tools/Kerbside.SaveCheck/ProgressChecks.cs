@@ -1,4 +1,4 @@
-using Kerbside.Game;
+using Kerbside.Game.Core;
 
 namespace Kerbside.SaveCheck;
 

@@ -1,5 +1,6 @@
 using Kerbside.Engine;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Game.Collection;
 

@@ -6,6 +6,12 @@ using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Sequences;
 using Kerbside.Engine.Tweening;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
+using Kerbside.Game.Dev;
+using Kerbside.Game.Services;
+using Kerbside.Game.Sound;
+using Kerbside.Game.Ui;
+using Kerbside.Game.Widgets;
 
 namespace Kerbside.Game.Collection;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
+using Kerbside.Game.Sound;
+using Kerbside.Game.Street;
 
 namespace Kerbside.Game.Collection;
 

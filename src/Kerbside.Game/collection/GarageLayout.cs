@@ -3,6 +3,10 @@ using Kerbside.Engine.Animation;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Tweening;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
+using Kerbside.Game.Ui;
+using Kerbside.Game.Widgets;
 
 namespace Kerbside.Game.Collection;
 

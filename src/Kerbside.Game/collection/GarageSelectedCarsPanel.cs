@@ -1,6 +1,7 @@
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Tweening;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Game.Collection;
 

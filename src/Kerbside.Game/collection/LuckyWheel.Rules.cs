@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Game.Collection;
 

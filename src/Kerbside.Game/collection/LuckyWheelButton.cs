@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Tweening;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Game.Collection;
 

@@ -4,6 +4,8 @@ using Kerbside.Engine.Animation;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
+using Kerbside.Game.Widgets;
 
 namespace Kerbside.Game.Collection;
 
@@ -40,11 +42,11 @@ public sealed class UIVehicle : Component
     /// <summary>How far above the lanes the player looks down on the cars, in degrees (90 straight down).</summary>
     public const float ViewElevation = 58f;
 
-    private global::Kerbside.Game.CarModelView? _view;
+    private global::Kerbside.Game.Widgets.CarModelView? _view;
     private float _angle;
 
     /// <summary>The 3D model driving in the lane (none before <see cref="GenerateSkin"/>).</summary>
-    public global::Kerbside.Game.CarModelView? View => _view;
+    public global::Kerbside.Game.Widgets.CarModelView? View => _view;
 
     /// <summary>
     /// Where the car's nose points, in degrees counter-clockwise from up: the model turns about its
@@ -84,7 +86,7 @@ public sealed class UIVehicle : Component
             glow.Shape = UiShape.Circle;
             glow.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(size.Y * 0.95f));
         }
-        _view = global::Kerbside.Game.CarModelView.Create(Rect, "Model");
+        _view = global::Kerbside.Game.Widgets.CarModelView.Create(Rect, "Model");
         _view.ShowFromAbove(skin, size.Y, ViewElevation);
         Rect.Rotation = 0f;
         Angle = _angle;

@@ -1,4 +1,4 @@
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// The publisher's remote game settings. Every field keeps the default it gets here unless the remote

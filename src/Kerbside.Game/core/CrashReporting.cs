@@ -1,6 +1,6 @@
 using Kerbside.Engine.Core;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// The desktop's crash reporting: a fault that stops the game is written with its stack to "crash.log"

@@ -1,6 +1,7 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Services;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// The dynamic difficulty: a saved level that rises with every level completed and every run lost

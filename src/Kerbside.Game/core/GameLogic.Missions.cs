@@ -1,6 +1,6 @@
 using Kerbside.Game.Missions;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>The controller's part of the missions: the first set, dealt on reaching the level that opens them.</summary>
 public sealed partial class GameLogic

@@ -1,7 +1,8 @@
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Input;
+using Kerbside.Game.Services;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// The pause of a run: Escape, the gamepad's Start, the display's pause button or the window losing focus stop the

@@ -1,4 +1,9 @@
-namespace Kerbside.Game;
+using Kerbside.Game.Services;
+using Kerbside.Game.Sound;
+using Kerbside.Game.Street;
+using Kerbside.Game.Ui;
+
+namespace Kerbside.Game.Core;
 
 /// <summary>The controller's part of scoring: base earnings by rarity, the parkings a run may use, the finished level.</summary>
 public sealed partial class GameLogic

@@ -4,9 +4,14 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Sequences;
+using Kerbside.Game.Driving;
 using Kerbside.Game.Missions;
+using Kerbside.Game.Services;
+using Kerbside.Game.Street;
+using Kerbside.Game.Ui;
+using Kerbside.Game.Widgets;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// The game controller: one per game scene. It owns the game state, prepares every scene load,

@@ -1,4 +1,6 @@
-namespace Kerbside.Game;
+using Kerbside.Game.Ui;
+
+namespace Kerbside.Game.Core;
 
 public enum GameState
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Storage;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>One place on the leaderboard: a level reached and the day it was first reached.</summary>
 public readonly record struct LeaderboardEntry(long Score, DateTime Date);

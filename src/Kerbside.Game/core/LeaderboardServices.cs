@@ -1,7 +1,9 @@
 using Kerbside.Engine;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Ui;
+using Kerbside.Game.Widgets;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// The game-services platform as the game needs it: sign-in, score reports and the leaderboard view.

@@ -1,6 +1,9 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Driving;
+using Kerbside.Game.Street;
+using Kerbside.Game.Ui;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// The registry of the scene's single instances. Each entry is written by the component it names

@@ -1,7 +1,7 @@
 using Kerbside.Engine;
 using Kerbside.Engine.Core;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// The player's saved progress: the collection, the deck, the level and the statistics, as they

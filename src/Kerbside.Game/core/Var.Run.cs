@@ -1,6 +1,7 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Replays;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>State of the current run and of this launch.</summary>
 public static partial class Var

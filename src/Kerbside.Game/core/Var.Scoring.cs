@@ -1,6 +1,7 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Services;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// The money of a run: the level's goal, what a park earns, the perfect streak and the parking

@@ -1,7 +1,8 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Storage;
+using Kerbside.Game.Services;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// Tuning values. The remote ones are read from <see cref="BraskKit.gameConfig"/> at every access and

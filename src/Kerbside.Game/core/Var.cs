@@ -1,4 +1,4 @@
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// The game's static state, which lives for the whole launch and survives every scene reload:

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Kerbside.Engine.Animation;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Core;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Driving;
 
 /// <summary>
 /// The game camera's authored look, read from content/curves/camera.json: where it looks from (pitch,

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Scenes;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Driving;
 
 /// <summary>
 /// The templates the game controller makes its cars from: the player's car (its model is chosen from the

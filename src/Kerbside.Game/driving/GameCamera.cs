@@ -5,8 +5,11 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Sequences;
+using Kerbside.Game.Core;
+using Kerbside.Game.Sound;
+using Kerbside.Game.Street;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Driving;
 
 /// <summary>
 /// The scene's one camera. It follows the player's car from behind and above, a little ahead of it;

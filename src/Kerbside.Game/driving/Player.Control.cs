@@ -5,8 +5,12 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Sequences;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
+using Kerbside.Game.Effects;
+using Kerbside.Game.Sound;
+using Kerbside.Game.Street;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Driving;
 
 /// <summary>
 /// The player car's control: the touch or arrow key that starts a drift and the release that ends it,

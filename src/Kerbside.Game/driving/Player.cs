@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kerbside.Game.Core;
+using Kerbside.Game.Street;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Driving;
 
 /// <summary>
 /// The car the player drives now: it drives forward along the street by itself; in the main menu

@@ -1,7 +1,8 @@
 using Kerbside.Engine.Animation;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Core;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Driving;
 
 /// <summary>
 /// The player car's authored handling, read from content/curves/player.json: the six curves of the

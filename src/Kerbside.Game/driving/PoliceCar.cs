@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Core;
+using Kerbside.Game.Sound;
+using Kerbside.Game.Street;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Driving;
 
 /// <summary>
 /// The police car that comes to stop the player after a crash or a failed park: made 25 units ahead of

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Kerbside.Engine;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Game.Missions;
 

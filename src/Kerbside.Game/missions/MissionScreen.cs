@@ -3,11 +3,17 @@ using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine.Animation;
 using Kerbside.Engine.Audio;
+using Kerbside.Engine.Core;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Sequences;
 using Kerbside.Engine.Tweening;
 using Kerbside.Engine.UI;
-using Kerbside.Engine.Core;
+using Kerbside.Game.Core;
+using Kerbside.Game.Dev;
+using Kerbside.Game.Services;
+using Kerbside.Game.Sound;
+using Kerbside.Game.Ui;
+using Kerbside.Game.Widgets;
 
 namespace Kerbside.Game.Missions;
 

@@ -1,3 +1,5 @@
+using Kerbside.Game.Core;
+
 namespace Kerbside.Game.Missions;
 
 /// <summary>What a mission asks for; each kind reads its own play statistic.</summary>

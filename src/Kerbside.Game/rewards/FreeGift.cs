@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Game.Rewards;
 

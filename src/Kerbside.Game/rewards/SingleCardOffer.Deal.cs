@@ -1,6 +1,7 @@
 using Kerbside.Engine;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Scenes;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Game.Rewards;
 

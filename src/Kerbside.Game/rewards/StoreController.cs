@@ -3,6 +3,9 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Tweening;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
+using Kerbside.Game.Widgets;
 
 namespace Kerbside.Game.Rewards;
 

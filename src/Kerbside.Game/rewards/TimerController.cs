@@ -2,6 +2,7 @@ using System.Globalization;
 using Kerbside.Engine;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Scenes;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Game.Rewards;
 

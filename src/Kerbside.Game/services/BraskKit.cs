@@ -6,8 +6,9 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Sequences;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Services;
 
 /// <summary>How far the publisher SDK's start-up has come.</summary>
 public enum BraskKitInitState

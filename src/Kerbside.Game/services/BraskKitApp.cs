@@ -1,7 +1,7 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Storage;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Services;
 
 /// <summary>The publisher SDK's start-up and its rewarded-advertisement places.</summary>
 public static class BraskKitApp

@@ -1,4 +1,4 @@
-namespace Kerbside.Game;
+namespace Kerbside.Game.Services;
 
 /// <summary>
 /// The publisher's keys for this game. They are settings of each installation, never part of the

@@ -1,7 +1,7 @@
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Services;
 
 /// <summary>
 /// A label whose words come from the language files: give it a key (and up to five values) and it shows that

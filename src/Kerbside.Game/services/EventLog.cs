@@ -4,7 +4,7 @@ using System.Text.Json;
 using Kerbside.Engine;
 using Kerbside.Engine.Core;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Services;
 
 /// <summary>
 /// The desktop's analytics: one JSON object per line in "events.jsonl" in the data folder, with the

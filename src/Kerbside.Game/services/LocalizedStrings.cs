@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Kerbside.Engine.Core;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Services;
 
 /// <summary>
 /// The game's texts by language: content/strings/&lt;language&gt;.json, one flat JSON object of key to

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Storage;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Services;
 
 /// <summary>
 /// Reads a remote-settings text into the settings records, key by key: each key names a public field,

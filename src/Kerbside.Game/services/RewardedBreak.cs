@@ -1,4 +1,4 @@
-namespace Kerbside.Game;
+namespace Kerbside.Game.Services;
 
 /// <summary>
 /// The desktop's rewarded advertisement: a short break of a few seconds that the player chose to take

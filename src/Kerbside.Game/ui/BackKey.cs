@@ -1,4 +1,8 @@
-namespace Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
+using Kerbside.Game.Widgets;
+
+namespace Kerbside.Game.Ui;
 
 /// <summary>What the back key (Escape) did.</summary>
 public enum BackKeyAction

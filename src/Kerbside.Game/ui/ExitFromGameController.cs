@@ -2,8 +2,11 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Tweening;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
+using Kerbside.Game.Widgets;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Ui;
 
 /// <summary>The question the back key asks in the main menu ("ExitFromGame"): leave the game, or stay.</summary>
 public sealed class ExitFromGameController : MenuScreen

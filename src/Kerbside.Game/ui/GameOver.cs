@@ -8,8 +8,13 @@ using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Sequences;
 using Kerbside.Engine.Tweening;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
+using Kerbside.Game.Dev;
+using Kerbside.Game.Services;
+using Kerbside.Game.Sound;
+using Kerbside.Game.Widgets;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Ui;
 
 /// <summary>
 /// The screen of a finished run ("GameOver"). It serves two moments: first, when the run may be revived

@@ -6,8 +6,13 @@ using Kerbside.Engine.Physics;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Tweening;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
+using Kerbside.Game.Driving;
+using Kerbside.Game.Services;
+using Kerbside.Game.Street;
+using Kerbside.Game.Widgets;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Ui;
 
 /// <summary>
 /// The speech bubble by the car that says why the run was lost ("CRASHED!", "NO PARKING!"...). It follows

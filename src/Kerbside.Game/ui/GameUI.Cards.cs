@@ -1,7 +1,12 @@
 using Kerbside.Engine.Core;
 using Kerbside.Game.Collection;
+using Kerbside.Game.Core;
+using Kerbside.Game.Rewards;
+using Kerbside.Game.Services;
+using Kerbside.Game.Street;
+using Kerbside.Game.Widgets;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Ui;
 
 /// <summary>The handlers that hand out cars: the card rewards and their reveal, and the openers of the lucky wheel.</summary>
 public sealed partial class GameUI

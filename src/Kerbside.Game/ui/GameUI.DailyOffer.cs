@@ -1,7 +1,9 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Core;
 using Kerbside.Game.Rewards;
+using Kerbside.Game.Services;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Ui;
 
 /// <summary>The main menu's card offer at start-up: after a lost run of enough parks, one of the store's daily offers, for a rewarded break.</summary>
 public sealed partial class GameUI

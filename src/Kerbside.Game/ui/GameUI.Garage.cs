@@ -1,6 +1,7 @@
 using Kerbside.Game.Collection;
+using Kerbside.Game.Widgets;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Ui;
 
 /// <summary>The way into the garage and the one big car card the garage shows.</summary>
 public sealed partial class GameUI

@@ -4,8 +4,12 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
+using Kerbside.Game.Dev;
+using Kerbside.Game.Services;
+using Kerbside.Game.Widgets;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Ui;
 
 /// <summary>The in-game display: earnings, the progress bar with its stars, parkings left, the last-car warning and the tutorial prompts.</summary>
 public sealed partial class GameUI

@@ -1,10 +1,13 @@
 using System.Collections;
+using Kerbside.Engine.Core;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Sequences;
 using Kerbside.Engine.UI;
-using Kerbside.Engine.Core;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
+using Kerbside.Game.Widgets;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Ui;
 
 /// <summary>The first screen of a scene load, the main menu's money count-up, and the handlers of the buttons that start, continue and restart runs.</summary>
 public sealed partial class GameUI

@@ -4,8 +4,12 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Tweening;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
+using Kerbside.Game.Dev;
+using Kerbside.Game.Services;
+using Kerbside.Game.Widgets;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Ui;
 
 /// <summary>
 /// Builds the game scene's interface: one canvas laid out for a portrait 1080×1920 and scaled to the window,

@@ -3,8 +3,12 @@ using System.Numerics;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Tweening;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
+using Kerbside.Game.Dev;
+using Kerbside.Game.Services;
+using Kerbside.Game.Widgets;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Ui;
 
 /// <summary>The main menu: the level plate of the coming level, the best earnings and the buttons around the play button.</summary>
 public sealed class MainMenu : MenuScreen

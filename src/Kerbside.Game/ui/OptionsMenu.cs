@@ -3,8 +3,12 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Tweening;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
+using Kerbside.Game.Sound;
+using Kerbside.Game.Widgets;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Ui;
 
 /// <summary>
 /// The options screen ("OptionsMenu"): the sound, vibration, kerb-choice and reduced-motion switches, which are saved at once, the

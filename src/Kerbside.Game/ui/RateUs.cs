@@ -6,8 +6,11 @@ using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Sequences;
 using Kerbside.Engine.Tweening;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
+using Kerbside.Game.Widgets;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Ui;
 
 /// <summary>
 /// The rate-us screen ("AndroidRateUs"): five stars to tap. Players who give four or five stars are sent to

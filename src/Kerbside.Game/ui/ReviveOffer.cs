@@ -1,6 +1,8 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Ui;
 
 /// <summary>How a revive offer ended.</summary>
 public enum ReviveOutcome

@@ -3,8 +3,10 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Services;
+using Kerbside.Game.Widgets;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Ui;
 
 /// <summary>
 /// The desktop's rewarded advertisement on screen: while a rewarded break runs, a short "break" panel covers

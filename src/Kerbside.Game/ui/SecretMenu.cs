@@ -3,8 +3,12 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
+using Kerbside.Game.Dev;
+using Kerbside.Game.Services;
+using Kerbside.Game.Widgets;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Ui;
 
 /// <summary>
 /// The hidden version panel: a run of taps on the main menu's version line opens it, with the build's details,

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Ui;
 
 /// <summary>What the version panel says about this build: when the game's code was built, on what, and its number.</summary>
 public sealed record VersionInfo(string buildDate, string buildTime, string buildDevice, string buildCount)

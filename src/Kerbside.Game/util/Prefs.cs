@@ -57,7 +57,7 @@ public static class Prefs
         SetBool(MusicEnabledKey, musicEnabled);
         SetBool(AudioEnabledKey, audioEnabled);
         SetBool(VibrationEnabledKey, vibrationEnabled);
-        SetBool(ManualDirectionKey, Kerbside.Game.Var.manualDirection);
+        SetBool(ManualDirectionKey, Kerbside.Game.Core.Var.manualDirection);
         SetBool(ReducedMotionKey, reducedMotion);
         if (App.HasCurrent)
         {
@@ -73,7 +73,7 @@ public static class Prefs
         audioEnabled = GetBool(AudioEnabledKey);
         vibrationEnabled = GetBool(VibrationEnabledKey);
         // off unless the player chose it: the car parks on the side its spot is on
-        Kerbside.Game.Var.manualDirection = GetBool(ManualDirectionKey, false);
+        Kerbside.Game.Core.Var.manualDirection = GetBool(ManualDirectionKey, false);
         reducedMotion = GetBool(ReducedMotionKey, false);
     }
 

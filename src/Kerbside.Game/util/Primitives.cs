@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Rendering;
 
-namespace Kerbside.Game;
+namespace Korvel;
 
 /// <summary>Shared unit meshes, made once per launch.</summary>
 internal static class Primitives

@@ -2,8 +2,10 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
+using Kerbside.Game.Core;
+using Kerbside.Game.Driving;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// Where the city's skyline stands so that the camera sees it. The follow camera looks down so steeply

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Scenes;
+using Kerbside.Game.Core;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// The base of every pooled street object: chunks, road pieces, parking spot records, no-parking

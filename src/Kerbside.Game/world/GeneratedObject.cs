@@ -1,6 +1,7 @@
 using Kerbside.Engine.Scenes;
+using Kerbside.Game.Core;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// A loose object of the street (a dropped piece, a one-off effect): it removes itself when it stands in

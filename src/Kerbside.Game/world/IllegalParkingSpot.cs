@@ -1,7 +1,8 @@
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
+using Kerbside.Game.Core;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// A no-parking content standing in a kerb slot (a disabled bay, yellow lines, a construction site, a

@@ -3,8 +3,12 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
+using Kerbside.Game.Core;
+using Kerbside.Game.Driving;
+using Kerbside.Game.Effects;
+using Kerbside.Game.Sound;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// A breakable object on the pavement or in a no-parking area (a lamp, a hydrant, a bin, a cone...). A

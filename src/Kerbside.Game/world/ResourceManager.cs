@@ -1,8 +1,13 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Scenes;
+using Kerbside.Game.Core;
+using Kerbside.Game.Driving;
+using Kerbside.Game.Effects;
+using Kerbside.Game.Sound;
+using Kerbside.Game.Ui;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// The resource registry: the one scene object that holds, by name, the templates, sounds and colours

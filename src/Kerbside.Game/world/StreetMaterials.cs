@@ -1,7 +1,7 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// The few materials the whole street is drawn with. Colours live in the meshes' vertices, so that

@@ -1,7 +1,7 @@
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>Adds the street to the game scene: the resource registry and the road generator with the game's locations.</summary>
 public static class StreetScene

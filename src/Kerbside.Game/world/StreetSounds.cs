@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kerbside.Game.Core;
+using Kerbside.Game.Sound;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>The street's sounds, from the resource registry's sound bank.</summary>
 public static class StreetSounds

@@ -1,4 +1,4 @@
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>What a chunk of street is: a plain stretch, or one that meets a crossing.</summary>
 public enum ChunkType

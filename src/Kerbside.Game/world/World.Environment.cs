@@ -1,4 +1,6 @@
-namespace Kerbside.Game;
+using Kerbside.Game.Core;
+
+namespace Kerbside.Game.Street;
 
 public sealed partial class World
 {

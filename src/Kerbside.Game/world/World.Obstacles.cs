@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Core;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 public sealed partial class World
 {

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Scenes;
+using Kerbside.Game.Core;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 public sealed partial class World
 {

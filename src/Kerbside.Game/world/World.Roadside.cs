@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 public sealed partial class World
 {

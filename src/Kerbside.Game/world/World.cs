@@ -2,8 +2,9 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
+using Kerbside.Game.Core;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// The road generator: builds the street ahead of the camera from pooled pieces and returns what

@@ -1,7 +1,8 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Scenes;
+using Kerbside.Game.Core;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// A 10-unit slice of the street: pavements, buildings, street furniture and far scenery, carrying

@@ -1,7 +1,9 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// A location, the game's `Environment`: everything that makes a level look like its city. Its chunk

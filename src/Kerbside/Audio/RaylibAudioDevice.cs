@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
+using Kerbside.Game.Sound;
 using Raylib_cs;
 
 namespace Kerbside.Desktop.Audio;

@@ -5,7 +5,9 @@ using Kerbside.Engine;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Dev;
+using Kerbside.Game.Launch;
 using Kerbside.Game.Replays;
 
 namespace Kerbside.Desktop.Hosting;

@@ -1,7 +1,7 @@
 using Kerbside.Desktop.Platform;
 using Kerbside.Engine;
-using Kerbside.Game;
 using Kerbside.Game.Replays;
+using Kerbside.Game.Ui;
 
 namespace Kerbside.Desktop.Hosting;
 

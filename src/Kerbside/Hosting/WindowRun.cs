@@ -7,8 +7,13 @@ using Kerbside.Desktop.Text;
 using Kerbside.Engine;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Storage;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Dev;
+using Kerbside.Game.Launch;
 using Kerbside.Game.Replays;
+using Kerbside.Game.Sound;
+using Kerbside.Game.Ui;
+using Kerbside.Game.Widgets;
 using Raylib_cs;
 
 namespace Kerbside.Desktop.Hosting;
@@ -108,7 +113,7 @@ internal static class WindowRun
                 app.CollectAfterLoad = true;
                 app.Collected += NativeHeap.Trim;
                 app.Input.Source = options.AutoPark
-                    ? new Kerbside.Game.ParkingBot(options.Seed ?? 1) { SkipTutorial = true }
+                    ? new Kerbside.Game.Dev.ParkingBot(options.Seed ?? 1) { SkipTutorial = true }
                     : new RaylibInput();
                 var session = ReplayHosting.Attach(app, platform, options, replay);
                 // the sounds and the catalogues start once the loading screen's first picture is up (StartLoading)

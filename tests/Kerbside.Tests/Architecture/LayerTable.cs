@@ -11,7 +11,7 @@ public sealed record Layer(int Rank, string Name, params string[] Namespaces)
 
 /// <summary>
 /// Layers by namespace. A namespace belongs to the layer of its longest matching prefix, whole name parts
-/// only: "Korvel.Math" falls under "Korvel", "Kerbside.Game.Worldly" does not fall under "Kerbside.Game.World".
+/// only: "Korvel.Math" falls under "Korvel", "Kerbside.Game.Streetwise" does not fall under "Kerbside.Game.Street".
 /// A namespace that no layer holds belongs to none.
 /// </summary>
 public sealed class LayerTable

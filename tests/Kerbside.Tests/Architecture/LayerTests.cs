@@ -11,11 +11,11 @@ public static class GameLayers
     public static readonly LayerTable Table = new(
     [
         new(0, "Util", "Kerbside.Game.Util", "Korvel"),
-        new(1, "Audio", "Kerbside.Game.Audio"),
+        new(1, "Sound", "Kerbside.Game.Sound"),
         new(1, "Services", "Kerbside.Game.Services"),
         new(2, "Core", "Kerbside.Game.Core"),
         new(3, "Effects", "Kerbside.Game.Effects"),
-        new(4, "World", "Kerbside.Game.World"),
+        new(4, "Street", "Kerbside.Game.Street"),
         new(5, "Driving", "Kerbside.Game.Driving"),
         new(6, "Replays", "Kerbside.Game.Replays"),
         new(7, "Widgets", "Kerbside.Game.Widgets"),
@@ -33,15 +33,37 @@ public static class GameLayers
 
 public sealed class LayerTests
 {
+    /// <summary>
+    /// The pairs of layers the move into folders left crossed (a lower layer naming a higher one, or two
+    /// naming each other), each to be cut with an interface or an event the lower layer declares, or by
+    /// moving the member where it belongs. The list only shrinks: a crossing of a pair not on it fails, and
+    /// so does a pair on it that is crossed no more (take it off).
+    /// </summary>
+    private static readonly HashSet<string> StillCrossed = new(StringComparer.Ordinal)
+    {
+        "Core > Street", "Core > Ui", "Core > Driving", "Core > Widgets", "Core > Missions", "Core > Effects",
+        "Core > Rewards", "Services > Core", "Util > Core", "Street > Ui", "Street > Driving", "Effects > Driving",
+        "Widgets > Ui", "Widgets > Dev", "Collection > Ui", "Collection > Dev", "Missions > Ui", "Missions > Dev",
+        "Rewards > Ui", "Rewards > Dev", "Ui > Dev", "Ui > Launch",
+    };
+
     [Fact]
     public void Game_layers_name_only_layers_below_them()
     {
         using var game = GameLayers.OpenGame();
         var report = LayerCheck.Check(TypeUses.Collect(game.MainModule), GameLayers.Table);
-        Assert.True(report.Clean, "The layers of the game are crossed:\n" + report.Describe());
+        var crossed = report.Upward.Select(c => $"{c.From.Name} > {c.To.Name}")
+            .Concat(report.Cycles.SelectMany(c => new[] { $"{c.A.Name} > {c.B.Name}", $"{c.B.Name} > {c.A.Name}" }))
+            .ToHashSet(StringComparer.Ordinal);
+        var fresh = new LayerReport(
+            [.. report.Upward.Where(c => !StillCrossed.Contains($"{c.From.Name} > {c.To.Name}"))],
+            [.. report.Cycles.Where(c => !StillCrossed.Contains($"{c.A.Name} > {c.B.Name}") && !StillCrossed.Contains($"{c.B.Name} > {c.A.Name}"))]);
+        Assert.True(fresh.Clean, "The layers of the game are crossed where they were not:\n" + fresh.Describe());
+        var cut = StillCrossed.Where(pair => !crossed.Contains(pair)).ToList();
+        Assert.True(cut.Count == 0, "No longer crossed, take them off the list: " + string.Join(", ", cut));
     }
 
-    [Fact(Skip = "Most of the game still shares the namespace Kerbside.Game; switch this on once every folder has its own")]
+    [Fact]
     public void Every_game_type_sits_in_a_layer()
     {
         using var game = GameLayers.OpenGame();
@@ -139,9 +161,9 @@ public sealed class LayerTests
     [Theory]
     [InlineData("Korvel", "Util")]
     [InlineData("Korvel.Math", "Util")]
-    [InlineData("Kerbside.Game.World", "World")]
-    [InlineData("Kerbside.Game.World.Art", "World")]
-    [InlineData("Kerbside.Game.Worldly", null)]
+    [InlineData("Kerbside.Game.Street", "Street")]
+    [InlineData("Kerbside.Game.Street.Art", "Street")]
+    [InlineData("Kerbside.Game.Streetwise", null)]
     [InlineData("Kerbside.Game", null)]
     [InlineData("", null)]
     public void A_namespace_belongs_to_the_layer_of_its_longest_prefix(string ns, string? layer) =>

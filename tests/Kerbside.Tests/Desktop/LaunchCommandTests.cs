@@ -103,8 +103,8 @@ public sealed class LaunchCommandTests : IDisposable
     [Fact]
     public void Every_screen_entry_the_screens_declare_is_a_value_of_the_screen_option()
     {
-        Assert.NotEmpty(Kerbside.Game.ScreenRegistry.ShowcaseNames);
-        foreach (var name in Kerbside.Game.ScreenRegistry.ShowcaseNames)
+        Assert.NotEmpty(Kerbside.Game.Widgets.ScreenRegistry.ShowcaseNames);
+        foreach (var name in Kerbside.Game.Widgets.ScreenRegistry.ShowcaseNames)
         {
             var o = Assert.IsType<LaunchOptions>(Parse("--screen", name).Options);
             Assert.Equal(name, o.Screen);

@@ -5,6 +5,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
+using Kerbside.Game.Sound;
 
 namespace Kerbside.Tests.Engine;
 

@@ -5,6 +5,7 @@ using Kerbside.Engine;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Scenes;
+using Kerbside.Game.Street;
 
 namespace Kerbside.Tests.Engine;
 

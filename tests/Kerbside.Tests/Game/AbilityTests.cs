@@ -1,7 +1,7 @@
 using Kerbside.Engine;
-using Kerbside.Game;
-using static Kerbside.Game.VehicleAbility;
-using Type = Kerbside.Game.VehicleAbility.Type;
+using Kerbside.Game.Core;
+using static Kerbside.Game.Core.VehicleAbility;
+using Type = Kerbside.Game.Core.VehicleAbility.Type;
 
 namespace Kerbside.Tests.Game;
 

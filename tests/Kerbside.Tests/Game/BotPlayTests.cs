@@ -1,4 +1,5 @@
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Dev;
 
 namespace Kerbside.Tests.Game;
 

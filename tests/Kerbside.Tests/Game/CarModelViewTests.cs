@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.UI;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Widgets;
 using Kerbside.Tests.Engine;
 
 namespace Kerbside.Tests.Game;

@@ -1,5 +1,5 @@
-using Kerbside.Game;
 using Kerbside.Game.Collection;
+using Kerbside.Game.Core;
 using Kerbside.Game.Missions;
 using Kerbside.Game.Rewards;
 

@@ -1,7 +1,8 @@
 using Kerbside.Engine;
 using Kerbside.Engine.Input;
-using Kerbside.Game;
 using Kerbside.Game.Collection;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Input;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Effects;
+using Kerbside.Game.Sound;
+using Kerbside.Game.Street;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,4 +1,4 @@
-using Kerbside.Game;
+using Kerbside.Game.Core;
 using Kerbside.Game.Rewards;
 
 namespace Kerbside.Tests.Game;

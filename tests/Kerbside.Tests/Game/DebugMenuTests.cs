@@ -1,5 +1,6 @@
 using Kerbside.Engine;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Dev;
 
 namespace Kerbside.Tests.Game;
 

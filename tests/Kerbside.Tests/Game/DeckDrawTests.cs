@@ -1,5 +1,5 @@
 using Kerbside.Engine.Core;
-using Kerbside.Game;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Tests.Game;
 

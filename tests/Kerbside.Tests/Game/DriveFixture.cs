@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kerbside.Engine.Input;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Driving;
+using Kerbside.Game.Street;
 
 namespace Kerbside.Tests.Game;
 

@@ -3,7 +3,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
-using Kerbside.Game;
+using Kerbside.Game.Effects;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,7 +1,11 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kerbside.Engine.Hosting;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Launch;
+using Kerbside.Game.Services;
+using Kerbside.Game.Street;
+using Kerbside.Game.Widgets;
 
 namespace Kerbside.Tests.Game;
 

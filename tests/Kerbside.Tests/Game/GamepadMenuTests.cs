@@ -1,6 +1,9 @@
 using Kerbside.Engine.Input;
 using Kerbside.Engine.UI;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Dev;
+using Kerbside.Game.Sound;
+using Kerbside.Game.Widgets;
 
 namespace Kerbside.Tests.Game;
 

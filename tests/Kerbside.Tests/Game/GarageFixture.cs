@@ -1,6 +1,6 @@
 using Kerbside.Engine;
-using Kerbside.Game;
 using Kerbside.Game.Collection;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,6 +1,5 @@
 using Kerbside.Engine.Input;
 using Kerbside.Engine.UI;
-using Kerbside.Game;
 using Kerbside.Game.Collection;
 
 namespace Kerbside.Tests.Game;

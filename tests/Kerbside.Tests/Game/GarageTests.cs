@@ -1,6 +1,7 @@
 using Kerbside.Engine;
-using Kerbside.Game;
 using Kerbside.Game.Collection;
+using Kerbside.Game.Core;
+using Kerbside.Game.Ui;
 
 namespace Kerbside.Tests.Game;
 
@@ -217,7 +218,7 @@ public sealed class GarageTests
         Assert.Equal(BackKeyAction.PressedGarageBack, BackKey.Handle());
         g.Game.Host.RunSeconds(0.5f);
         Assert.False(UiTest.Shown(garage));
-        Assert.True(UiTest.Shown(Kerbside.Game.MenuScreen.GetByName(screen)));
+        Assert.True(UiTest.Shown(Kerbside.Game.Widgets.MenuScreen.GetByName(screen)));
         Assert.False(Var.needsRateUs);
         if (!needsRateUs)
         {

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Kerbside.Engine.UI;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Effects;
+using Kerbside.Game.Services;
+using Kerbside.Game.Ui;
 
 namespace Kerbside.Tests.Game;
 

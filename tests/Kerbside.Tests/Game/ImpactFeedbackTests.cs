@@ -1,6 +1,9 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Effects;
+using Kerbside.Game.Services;
+using Kerbside.Game.Street;
 
 namespace Kerbside.Tests.Game;
 

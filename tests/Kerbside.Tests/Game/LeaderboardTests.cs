@@ -1,5 +1,7 @@
 using Kerbside.Engine.Storage;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Ui;
+using Kerbside.Game.Widgets;
 
 namespace Kerbside.Tests.Game;
 

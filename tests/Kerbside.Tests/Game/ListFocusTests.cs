@@ -1,7 +1,7 @@
 using Kerbside.Engine.Input;
 using Kerbside.Engine.UI;
-using Kerbside.Game;
 using Kerbside.Game.Collection;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,6 +1,8 @@
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Scenes;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Launch;
+using Kerbside.Game.Ui;
 
 namespace Kerbside.Tests.Game;
 

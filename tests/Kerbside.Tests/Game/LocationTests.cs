@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
+using Kerbside.Game.Street;
 
 namespace Kerbside.Tests.Game;
 

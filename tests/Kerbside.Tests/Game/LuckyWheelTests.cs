@@ -1,8 +1,11 @@
 using System.Numerics;
 using Kerbside.Engine;
 using Kerbside.Engine.Input;
-using Kerbside.Game;
 using Kerbside.Game.Collection;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
+using Kerbside.Game.Street;
+using Kerbside.Game.Ui;
 
 namespace Kerbside.Tests.Game;
 

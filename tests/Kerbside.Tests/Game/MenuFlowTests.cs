@@ -1,6 +1,9 @@
-using Kerbside.Engine.UI;
 using Kerbside.Engine.Input;
-using Kerbside.Game;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
+using Kerbside.Game.Ui;
+using Kerbside.Game.Widgets;
 
 namespace Kerbside.Tests.Game;
 
@@ -25,7 +28,7 @@ public sealed class MenuFlowTests
         var ui = UiTest.Ui;
         var menu = ui.mainMenu!;
         Assert.True(UiTest.Shown(menu));
-        Assert.Same(menu, Kerbside.Game.MenuScreen.currentMenu);
+        Assert.Same(menu, Kerbside.Game.Widgets.MenuScreen.currentMenu);
         menu.Refresh();
         Assert.Equal("LEVEL 3", ui.levelPlate!.levelText!.Text);
         Assert.Equal(3, ui.levelPlate.ShownLevel);
@@ -263,11 +266,11 @@ public sealed class MenuFlowTests
         var menu = UiTest.Ui.mainMenu!;
         foreach (var (button, screen) in menu.screenButtons)
         {
-            Assert.Equal(Kerbside.Game.MenuScreen.GetByName(screen) is not null, button.ActiveSelf);
+            Assert.Equal(Kerbside.Game.Widgets.MenuScreen.GetByName(screen) is not null, button.ActiveSelf);
         }
-        Assert.Equal(Kerbside.Game.MenuScreen.GetByName("MissionScreen") is not null, menu.missionOnButton!.ActiveSelf);
+        Assert.Equal(Kerbside.Game.Widgets.MenuScreen.GetByName("MissionScreen") is not null, menu.missionOnButton!.ActiveSelf);
         Assert.False(menu.missionOffButton!.ActiveSelf);
-        Assert.Equal(Kerbside.Game.MenuScreen.GetByName("LuckyWheel") is not null, UiTest.Ui.luckyWheelButton!.ActiveSelf);
+        Assert.Equal(Kerbside.Game.Widgets.MenuScreen.GetByName("LuckyWheel") is not null, UiTest.Ui.luckyWheelButton!.ActiveSelf);
         Assert.True(UiTest.Button("Play").GameObject.ActiveInHierarchy);
     }
 

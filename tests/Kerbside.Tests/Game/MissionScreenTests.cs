@@ -1,5 +1,6 @@
-using Kerbside.Game;
+using Kerbside.Game.Core;
 using Kerbside.Game.Missions;
+using Kerbside.Game.Ui;
 
 namespace Kerbside.Tests.Game;
 

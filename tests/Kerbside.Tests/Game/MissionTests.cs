@@ -1,7 +1,8 @@
 using System.Formats.Nrbf;
 using System.Text.Json;
-using Kerbside.Game;
+using Kerbside.Game.Core;
 using Kerbside.Game.Missions;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Tests.Game;
 

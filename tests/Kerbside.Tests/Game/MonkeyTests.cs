@@ -1,4 +1,5 @@
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Widgets;
 using Kerbside.Monkey;
 
 namespace Kerbside.Tests.Game;

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Hosting;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Ui;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,5 +1,9 @@
 using Kerbside.Engine.Input;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
+using Kerbside.Game.Sound;
+using Kerbside.Game.Ui;
+using Kerbside.Game.Widgets;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,7 +1,10 @@
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.UI;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Replays;
+using Kerbside.Game.Street;
+using Kerbside.Game.Widgets;
 
 namespace Kerbside.Tests.Game;
 

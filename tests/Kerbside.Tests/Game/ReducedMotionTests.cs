@@ -1,5 +1,7 @@
 using Kerbside.Engine.Tweening;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Street;
+using Kerbside.Game.Ui;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,4 +1,6 @@
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
+using Kerbside.Game.Ui;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,4 +1,6 @@
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Ui;
+using Kerbside.Game.Widgets;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Kerbside.Engine.Scenes;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
+using Kerbside.Game.Street;
+using Kerbside.Game.Ui;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,5 +1,5 @@
 using System.Formats.Nrbf;
-using Kerbside.Game;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,6 +1,6 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
-using Kerbside.Game;
+using Kerbside.Game.Core;
 
 namespace Kerbside.Tests.Game;
 

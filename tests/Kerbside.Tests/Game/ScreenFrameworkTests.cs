@@ -2,7 +2,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
-using Kerbside.Game;
+using Kerbside.Game.Widgets;
 
 namespace Kerbside.Tests.Game;
 

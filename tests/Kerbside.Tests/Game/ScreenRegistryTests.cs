@@ -1,5 +1,8 @@
 using Kerbside.Engine.Hosting;
-using Kerbside.Game;
+using Kerbside.Game.Dev;
+using Kerbside.Game.Launch;
+using Kerbside.Game.Ui;
+using Kerbside.Game.Widgets;
 
 namespace Kerbside.Tests.Game;
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Ui;
+using Kerbside.Game.Widgets;
 
 namespace Kerbside.Tests.Game;
 

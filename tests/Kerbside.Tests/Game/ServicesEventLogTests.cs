@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Kerbside.Game;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Kerbside.Game;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Tests.Game;
 

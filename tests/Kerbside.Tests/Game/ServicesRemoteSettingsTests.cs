@@ -1,6 +1,7 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Storage;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Tests.Game;
 

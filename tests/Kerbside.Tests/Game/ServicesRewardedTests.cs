@@ -1,5 +1,5 @@
 using Kerbside.Engine.Timing;
-using Kerbside.Game;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Tests.Game;
 

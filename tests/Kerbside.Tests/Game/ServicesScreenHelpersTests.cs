@@ -1,7 +1,7 @@
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Timing;
 using Kerbside.Engine.UI;
-using Kerbside.Game;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Tests.Game;
 

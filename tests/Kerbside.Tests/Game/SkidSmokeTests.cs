@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
-using Kerbside.Game;
+using Kerbside.Game.Effects;
 
 namespace Kerbside.Tests.Game;
 

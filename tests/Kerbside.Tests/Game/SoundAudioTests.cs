@@ -4,7 +4,7 @@ using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
-using Kerbside.Game;
+using Kerbside.Game.Sound;
 using Kerbside.Tests.Engine;
 
 namespace Kerbside.Tests.Game;

@@ -1,5 +1,5 @@
 using Kerbside.Engine.Audio;
-using Kerbside.Game;
+using Kerbside.Game.Sound;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
+using Kerbside.Game.Street;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,6 +1,7 @@
 using Kerbside.Engine.UI;
-using Kerbside.Game;
+using Kerbside.Game.Core;
 using Kerbside.Game.Rewards;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,6 +1,7 @@
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Street;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,4 +1,5 @@
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Street;
 
 namespace Kerbside.Tests.Game;
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Driving;
+using Kerbside.Game.Street;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Street;
 
 namespace Kerbside.Tests.Game;
 

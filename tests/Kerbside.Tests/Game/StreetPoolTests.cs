@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
-using Kerbside.Game;
+using Kerbside.Game.Street;
 
 namespace Kerbside.Tests.Game;
 

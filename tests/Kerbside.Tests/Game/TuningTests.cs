@@ -1,6 +1,7 @@
 using System.Reflection;
 using Kerbside.Engine.Core;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.UI;
-using Kerbside.Game;
+using Kerbside.Game.Core;
+using Kerbside.Game.Street;
 
 namespace Kerbside.Tests.Game;
 

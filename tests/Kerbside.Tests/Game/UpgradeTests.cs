@@ -1,7 +1,7 @@
 using Kerbside.Engine;
-using Kerbside.Game;
 using Kerbside.Game.Collection;
-using Type = Kerbside.Game.VehicleAbility.Type;
+using Kerbside.Game.Core;
+using Type = Kerbside.Game.Core.VehicleAbility.Type;
 
 namespace Kerbside.Tests.Game;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Scenes;
-using Kerbside.Game;
 using Korvel;
 using Korvel.Math;
 

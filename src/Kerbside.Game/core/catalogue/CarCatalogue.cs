@@ -1,6 +1,6 @@
 using Kerbside.Engine.Core;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// Every car model of the game, read from content/cars/cars.json and checked once at start-up:

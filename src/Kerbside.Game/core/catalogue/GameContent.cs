@@ -1,4 +1,7 @@
-namespace Kerbside.Game;
+using Kerbside.Game.Services;
+using Kerbside.Game.Street;
+
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// The game's content as the start-up reads it: the cars, the cities and the missions, then the rules that run

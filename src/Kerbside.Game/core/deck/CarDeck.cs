@@ -1,6 +1,7 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Services;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// The random draws of cars: which car a reward gives (a rarity from a shuffle bag, then a car of

@@ -1,4 +1,4 @@
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>How rare a car card is. Arrays by rarity (bags, statistics) always use this order.</summary>
 public enum CarRarity

@@ -1,4 +1,4 @@
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>One car of a card reward, with the number of copies won.</summary>
 public struct CardStruct

@@ -1,4 +1,6 @@
-namespace Kerbside.Game;
+using Kerbside.Game.Services;
+
+namespace Kerbside.Game.Core;
 
 /// <summary>Rarity lookups: indices into arrays by rarity, a car's rarity, the rarity's name.</summary>
 public static partial class Var

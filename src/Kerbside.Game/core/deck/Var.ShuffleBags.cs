@@ -1,6 +1,7 @@
 using Kerbside.Engine.Core;
+using Kerbside.Game.Services;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// Shuffle bags: four counts by rarity (`Common`, `Rare`, `Epic`, `Legendary`) drawn without

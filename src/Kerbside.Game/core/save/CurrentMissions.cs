@@ -1,4 +1,4 @@
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>One live mission as the mission save keeps it.</summary>
 public sealed class MissionSaveData

@@ -1,4 +1,4 @@
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// The whole save game as it is written to "/GameSave.dat": one record, each field copied from and

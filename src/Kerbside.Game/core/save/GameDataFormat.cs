@@ -1,6 +1,6 @@
 using System.Formats.Nrbf;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// The save game's file format: one [MS-NRBF] stream whose root is a class record `GameData` with

@@ -1,6 +1,6 @@
 using System.Formats.Nrbf;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// The mission save's file format: one [MS-NRBF] stream whose root is a class record

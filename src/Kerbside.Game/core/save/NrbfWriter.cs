@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// One object to write as a class record of the .NET remoting binary format [MS-NRBF]: a type

@@ -1,4 +1,4 @@
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// A car the player owns, by name, with its card count (its level; 1 for a car just won). The

@@ -2,7 +2,7 @@ using Kerbside.Engine;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Storage;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>What loading had to do because a save file could not be read.</summary>
 public enum SaveRecovery

@@ -1,7 +1,7 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Storage;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// Whether the player's progress is reaching the disk. A write that fails (a full disk, a read-only

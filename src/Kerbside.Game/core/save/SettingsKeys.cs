@@ -1,4 +1,4 @@
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>
 /// The keys the game keeps in the engine's settings store (<c>App.Current.Settings</c>). A missing

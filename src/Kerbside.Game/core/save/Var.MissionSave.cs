@@ -2,7 +2,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Storage;
 using Kerbside.Game.Missions;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>The mission save file beside the save game.</summary>
 public static partial class Var

@@ -2,8 +2,9 @@ using Kerbside.Engine;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Storage;
 using Kerbside.Game.Missions;
+using Kerbside.Game.Services;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Core;
 
 /// <summary>Writing and reading the save game; mending what a damaged or foreign file would break.</summary>
 public static partial class Var

@@ -1,8 +1,13 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
+using Kerbside.Game.Core;
+using Kerbside.Game.Effects;
+using Kerbside.Game.Services;
+using Kerbside.Game.Sound;
+using Kerbside.Game.Street;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Driving;
 
 /// <summary>
 /// Crashes of the player's car. While code drives the car its body is kinematic, so the drift tests

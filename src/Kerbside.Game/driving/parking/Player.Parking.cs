@@ -3,8 +3,13 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Scenes;
+using Kerbside.Game.Core;
+using Kerbside.Game.Effects;
+using Kerbside.Game.Services;
+using Kerbside.Game.Sound;
+using Kerbside.Game.Street;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Driving;
 
 /// <summary>
 /// The park: the drift that swings the car into the kerb lane, the release that ends it, and the

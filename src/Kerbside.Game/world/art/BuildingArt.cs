@@ -2,10 +2,10 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
-using static Kerbside.Game.ArtKit;
-using static Kerbside.Game.FacadeKit;
+using static Kerbside.Game.Street.ArtKit;
+using static Kerbside.Game.Street.FacadeKit;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// The buildings of each city, built in code from its colours. Every architecture has its own shape:

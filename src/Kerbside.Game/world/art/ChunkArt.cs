@@ -2,10 +2,10 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
-using static Kerbside.Game.ArtKit;
-using static Kerbside.Game.StreetLayout;
+using static Kerbside.Game.Street.ArtKit;
+using static Kerbside.Game.Street.StreetLayout;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// A chunk's scenery: the ground beyond the building line, the city's buildings along both sides (a

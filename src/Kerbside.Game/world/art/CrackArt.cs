@@ -2,7 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// Crack shapes for the road: thin flat strips that branch and zigzag, or a patched pothole, in the

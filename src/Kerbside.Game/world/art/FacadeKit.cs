@@ -1,9 +1,9 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
-using static Kerbside.Game.ArtKit;
+using static Kerbside.Game.Street.ArtKit;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// Pieces of building fronts, in a building's own frame: x is depth behind the building line (0 at the

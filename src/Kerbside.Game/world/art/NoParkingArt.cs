@@ -2,9 +2,10 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
-using static Kerbside.Game.ArtKit;
+using Kerbside.Game.Core;
+using static Kerbside.Game.Street.ArtKit;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// The no-parking contents and space fillers: painted bays and lines, signs, and what stands in the

@@ -2,9 +2,10 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
-using static Kerbside.Game.ArtKit;
+using Kerbside.Game.Core;
+using static Kerbside.Game.Street.ArtKit;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// Street furniture: lamps, hydrants, bins, cones, trees, benches and each city's own pieces (London's

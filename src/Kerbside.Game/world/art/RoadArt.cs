@@ -1,10 +1,10 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
-using static Kerbside.Game.ArtKit;
-using static Kerbside.Game.StreetLayout;
+using static Kerbside.Game.Street.ArtKit;
+using static Kerbside.Game.Street.StreetLayout;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// The road pieces: asphalt between the kerbs (tinted by the location's road material), kerb stones,

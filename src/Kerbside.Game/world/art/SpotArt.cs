@@ -2,8 +2,10 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
+using Kerbside.Game.Core;
+using Kerbside.Game.Effects;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// The spot record's art: its painted lines (one mesh per kerb, so that the line along the road always

@@ -3,7 +3,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// Where things stand across the street, in one place: the road between the kerbs, the pavements, the

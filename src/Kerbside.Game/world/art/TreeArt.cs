@@ -1,9 +1,9 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
-using static Kerbside.Game.ArtKit;
+using static Kerbside.Game.Street.ArtKit;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>Street trees by the city's kind: round limes, London planes, cones, palms, tropical greenery and blossom.</summary>
 public static class TreeArt

@@ -1,6 +1,6 @@
 using Kerbside.Engine.Core;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>The kinds of buildings the street can raise; each city names the ones it is built of.</summary>
 public enum Architecture

@@ -3,8 +3,9 @@ using System.Text.Json;
 using Kerbside.Engine.Animation;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Core;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// The street's content, read from content/locations at start-up and checked once: world.json (the

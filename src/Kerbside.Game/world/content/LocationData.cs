@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Kerbside.Game.Core;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 // The shapes of the location files as they are written; LocationCatalogue checks them and turns them
 // into the street's templates. Every field is optional here so that a missing one can be reported by

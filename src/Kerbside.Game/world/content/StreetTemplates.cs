@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kerbside.Engine.Scenes;
+using Kerbside.Game.Core;
 
-namespace Kerbside.Game;
+namespace Kerbside.Game.Street;
 
 /// <summary>
 /// The template of a chunk: what the pool makes seven instances of. Its scenery is built by

@@ -79,6 +79,31 @@ public sealed class RunEndTests
     }
 
     [Theory]
+    // Without a police stop the offer comes 0.75 s after the run ends; after a police stop (2.4 s, then
+    // 0.4 s) it comes at once.
+    [InlineData(LoseType.DidntPark, 45)]
+    [InlineData(LoseType.NoCarsLeft, 165)]
+    [InlineData(LoseType.Crash, 168)]
+    public void The_revive_offer_comes_after_the_waits_of_the_run_end(LoseType loseType, int frames)
+    {
+        using var game = new GameTestHost();
+        StartRun(game, 150f, 300f);
+        var offer = (GameOver)UiTest.Ui.gameOver!;
+        game.Logic.GameOver(loseType, GameOverType.Lose, false);
+        var waited = 0;
+        while (!offer.open)
+        {
+            game.Step();
+            waited++;
+            Assert.True(waited < 400, "the revive offer never came");
+        }
+        Assert.InRange(waited, frames - 1, frames + 1);
+        Assert.Equal(GameState.Revive, GameLogic.GAME_STATE);
+        // the money is banked as the offer opens
+        Assert.Equal(150, Var.GetEarnedMoney());
+    }
+
+    [Theory]
     // Near the middle the police car passes beside the player; at a kerb it comes down the middle.
     [InlineData(0f, -0.8f)]
     [InlineData(0.6f, -0.8f)]
@@ -117,8 +142,10 @@ public sealed class RunEndTests
         var police = The.policeCar!;
         Assert.True(police.disposed);
         Assert.Equal(offset, police.Transform.Position.X, 3);
-        // Put just ahead of the camera, in sight.
+        // Put just ahead of the camera, in sight: 4 units ahead of where the camera starts the new scene
+        // (the street's start), and only just set off since.
         Assert.True(police.Transform.Position.Z > The.camera!.Transform.Position.Z);
+        Assert.Equal(4f, police.Transform.Position.Z, 0.05f);
         Assert.False(GameLogic.WAS_POLICE_CAR);
     }
 

@@ -9,21 +9,22 @@ public static class AtomicFile
 {
     public static string BackupPath(string path) => path + ".bak";
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool keepBackup = false)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool keepBackup = false, IFileSystem? disk = null)
     {
+        disk ??= DiskFileSystem.Instance;
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
+        disk.CreateFolder(dir);
         var temp = TemporaryPath(Path.GetFullPath(path));
         try
         {
-            WriteFlushed(temp, bytes);
-            SwapIn(temp, path, keepBackup);
+            WriteFlushed(disk, temp, bytes);
+            SwapIn(disk, temp, path, keepBackup);
         }
         finally
         {
-            if (File.Exists(temp))
+            if (disk.FileExists(temp))
             {
-                TryDelete(temp);
+                TryDelete(disk, temp);
             }
         }
     }
@@ -32,22 +33,23 @@ public static class AtomicFile
     /// Removes the temporary files that writes cut short by a crash left beside <paramref name="path"/>.
     /// Only files of other processes are touched: this process may be writing its own right now.
     /// </summary>
-    public static void RemoveStaleTemporaries(string path)
+    public static void RemoveStaleTemporaries(string path, IFileSystem? disk = null)
     {
+        disk ??= DiskFileSystem.Instance;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         var fileName = Path.GetFileName(path);
         try
         {
-            if (!Directory.Exists(folder))
+            if (!disk.FolderExists(folder))
             {
                 return;
             }
             var own = $".{fileName}.{Environment.ProcessId}.";
-            foreach (var temp in Directory.EnumerateFiles(folder, $".{fileName}.*.tmp"))
+            foreach (var temp in disk.FilesIn(folder, $".{fileName}.*.tmp").ToList())
             {
                 if (!Path.GetFileName(temp).StartsWith(own, StringComparison.Ordinal))
                 {
-                    File.Delete(temp);
+                    disk.Delete(temp);
                 }
             }
         }
@@ -71,14 +73,15 @@ public static class AtomicFile
     /// leaves the old files, one after it is finished by <see cref="CompleteInterruptedWrites"/> at the
     /// next start. A failure before the journal (a full disk) throws and leaves every old file as it was.
     /// </summary>
-    public static void WriteTogether(IReadOnlyList<FileWrite> files)
+    public static void WriteTogether(IReadOnlyList<FileWrite> files, IFileSystem? disk = null)
     {
         if (files.Count == 0)
         {
             return;
         }
+        disk ??= DiskFileSystem.Instance;
         var dir = Path.GetDirectoryName(Path.GetFullPath(files[0].Path))!;
-        Directory.CreateDirectory(dir);
+        disk.CreateFolder(dir);
         var temps = new string[files.Count];
         try
         {
@@ -90,25 +93,25 @@ public static class AtomicFile
                 {
                     throw new ArgumentException($"files written together share one folder: {target} is not in {dir}");
                 }
-                if (Directory.Exists(target))
+                if (disk.FolderExists(target))
                 {
                     // found now, before the journal, so that nothing of the group is swapped in
                     throw new IOException($"a folder is in the way of the file {target}") { Data = { [BlockedPathKey] = target } };
                 }
                 temps[i] = TemporaryPath(target);
-                WriteFlushed(temps[i], files[i].Bytes.Span);
+                WriteFlushed(disk, temps[i], files[i].Bytes.Span);
                 journal.Append(Path.GetFileName(target)).Append('\t').Append(Path.GetFileName(temps[i])).Append('\t').Append(files[i].KeepBackup ? '1' : '0').Append('\n');
             }
             var journalPath = Path.Combine(dir, JournalName);
             var journalTemp = TemporaryPath(journalPath);
-            WriteFlushed(journalTemp, System.Text.Encoding.UTF8.GetBytes(journal.ToString()));
-            File.Move(journalTemp, journalPath, overwrite: true);
+            WriteFlushed(disk, journalTemp, System.Text.Encoding.UTF8.GetBytes(journal.ToString()));
+            disk.Rename(journalTemp, journalPath);
             Exception? failed = null;
             for (var i = 0; i < files.Count; i++)
             {
                 try
                 {
-                    SwapIn(temps[i], Path.GetFullPath(files[i].Path), files[i].KeepBackup);
+                    SwapIn(disk, temps[i], Path.GetFullPath(files[i].Path), files[i].KeepBackup);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -117,7 +120,7 @@ public static class AtomicFile
                     failed ??= e;
                 }
             }
-            File.Delete(journalPath);
+            disk.Delete(journalPath);
             if (failed is not null)
             {
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
@@ -127,9 +130,9 @@ public static class AtomicFile
         {
             foreach (var temp in temps)
             {
-                if (temp is not null && File.Exists(temp) && !File.Exists(Path.Combine(dir, JournalName)))
+                if (temp is not null && disk.FileExists(temp) && !disk.FileExists(Path.Combine(dir, JournalName)))
                 {
-                    TryDelete(temp);
+                    TryDelete(disk, temp);
                 }
             }
         }
@@ -140,17 +143,18 @@ public static class AtomicFile
     /// <see cref="WriteTogether"/>); call it before reading any of the folder's files. Without a journal
     /// it does nothing. Returns how many files it swapped in.
     /// </summary>
-    public static int CompleteInterruptedWrites(string folder)
+    public static int CompleteInterruptedWrites(string folder, IFileSystem? disk = null)
     {
+        disk ??= DiskFileSystem.Instance;
         var journalPath = Path.Combine(folder, JournalName);
-        if (!File.Exists(journalPath))
+        if (!disk.FileExists(journalPath))
         {
             return 0;
         }
         var done = 0;
         try
         {
-            foreach (var line in File.ReadAllLines(journalPath))
+            foreach (var line in System.Text.Encoding.UTF8.GetString(disk.ReadAllBytes(journalPath)).Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
                 var parts = line.Split('\t');
                 if (parts.Length != 3 || parts[0].Length == 0 || parts[1].Length == 0
@@ -159,13 +163,13 @@ public static class AtomicFile
                     continue;
                 }
                 var temp = Path.Combine(folder, parts[1]);
-                if (File.Exists(temp))
+                if (disk.FileExists(temp))
                 {
-                    SwapIn(temp, Path.Combine(folder, parts[0]), parts[2] == "1");
+                    SwapIn(disk, temp, Path.Combine(folder, parts[0]), parts[2] == "1");
                     done++;
                 }
             }
-            File.Delete(journalPath);
+            disk.Delete(journalPath);
             if (done > 0)
             {
                 Core.Log.Warning($"finished {done} file write(s) in {folder} that the last run left half done");
@@ -183,18 +187,18 @@ public static class AtomicFile
     /// time, and a file already kept is never overwritten. Returns the new path, or none when it could not
     /// be moved.
     /// </summary>
-    public static string? MoveAside(string path) => PutAside(path, copy: false);
+    public static string? MoveAside(string path, IFileSystem? disk = null) => PutAside(disk ?? DiskFileSystem.Instance, path, copy: false);
 
     /// <summary>Like <see cref="MoveAside"/>, but the file stays where it is and a copy is kept.</summary>
-    public static string? CopyAside(string path) => PutAside(path, copy: true);
+    public static string? CopyAside(string path, IFileSystem? disk = null) => PutAside(disk ?? DiskFileSystem.Instance, path, copy: true);
 
-    private static string? PutAside(string path, bool copy)
+    private static string? PutAside(IFileSystem disk, string path, bool copy)
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         for (var n = 0; n < 100; n++)
         {
             var aside = n == 0 ? $"{path}.damaged-{stamp}" : $"{path}.damaged-{stamp}-{n}";
-            if (File.Exists(aside))
+            if (disk.FileExists(aside))
             {
                 continue;
             }
@@ -202,17 +206,17 @@ public static class AtomicFile
             {
                 if (copy)
                 {
-                    File.Copy(path, aside, overwrite: false);
+                    WriteFlushed(disk, aside, disk.ReadAllBytes(path));
                 }
                 else
                 {
-                    File.Move(path, aside);
+                    disk.Rename(path, aside);
                 }
                 return aside;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (File.Exists(aside))
+                if (disk.FileExists(aside))
                 {
                     continue;
                 }
@@ -226,34 +230,35 @@ public static class AtomicFile
     private static string TemporaryPath(string target) =>
         Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
 
-    private static void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
+    private static void WriteFlushed(IFileSystem disk, string path, ReadOnlySpan<byte> bytes)
     {
-        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
-        fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
+        using var file = disk.CreateNew(path);
+        file.Write(bytes);
+        file.FlushToDisk();
     }
 
-    private static void SwapIn(string temp, string path, bool keepBackup)
+    private static void SwapIn(IFileSystem disk, string temp, string path, bool keepBackup)
     {
-        if (keepBackup && File.Exists(path))
+        if (keepBackup && disk.FileExists(path))
         {
-            // File.Replace keeps the old file as the backup in the same step.
-            File.Replace(temp, path, BackupPath(path), ignoreMetadataErrors: true);
+            var backup = BackupPath(path);
+            if (disk.FileExists(backup))
+            {
+                disk.Delete(backup);
+            }
+            disk.Rename(path, backup);
         }
-        else
-        {
-            File.Move(temp, path, overwrite: true);
-        }
+        disk.Rename(temp, path);
     }
 
     public static void WriteAllText(string path, string text, bool keepBackup = false) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), keepBackup);
 
-    private static void TryDelete(string path)
+    private static void TryDelete(IFileSystem disk, string path)
     {
         try
         {
-            File.Delete(path);
+            disk.Delete(path);
         }
         catch (IOException)
         {

@@ -38,9 +38,12 @@ public sealed class SettingsStore
     private readonly List<string> _repairedKeys = [];
     private bool _dirty;
 
-    public SettingsStore(string? path = null)
+    private readonly IFileSystem _disk;
+
+    public SettingsStore(string? path = null, IFileSystem? disk = null)
     {
         Path = path;
+        _disk = disk ?? DiskFileSystem.Instance;
         if (path is not null)
         {
             Load(path);
@@ -170,7 +173,7 @@ public sealed class SettingsStore
         }
         try
         {
-            AtomicFile.WriteAllBytes(Path, Serialize(), keepBackup: true);
+            AtomicFile.WriteAllBytes(Path, Serialize(), keepBackup: true, _disk);
             Saved();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -182,7 +185,7 @@ public sealed class SettingsStore
 
     private void Load(string path)
     {
-        AtomicFile.RemoveStaleTemporaries(path);
+        AtomicFile.RemoveStaleTemporaries(path, _disk);
         var backup = AtomicFile.BackupPath(path);
         var mainExists = File.Exists(path);
         if (mainExists)
@@ -193,13 +196,13 @@ public sealed class SettingsStore
                 {
                     // the mended values are written back at the next save; the file as it was is kept for a look
                     Recovery = SettingsRecovery.RepairedValues;
-                    KeptAside = AtomicFile.CopyAside(path);
+                    KeptAside = AtomicFile.CopyAside(path, _disk);
                     _dirty = true;
                     Log.Warning($"settings file {path}: {string.Join(", ", _repairedKeys)} could not be read and were repaired; the file as it was is kept as {KeptAside ?? "(could not be copied)"}");
                 }
                 return;
             }
-            KeptAside = AtomicFile.MoveAside(path);
+            KeptAside = AtomicFile.MoveAside(path, _disk);
             Log.Error($"settings file {path} could not be read ({error}); kept as {KeptAside ?? "(could not be moved)"}");
         }
         var backupExists = File.Exists(backup);
@@ -212,7 +215,7 @@ public sealed class SettingsStore
                 Log.Warning($"the settings backup {backup} was loaded in place of {path}");
                 return;
             }
-            var aside = AtomicFile.MoveAside(backup);
+            var aside = AtomicFile.MoveAside(backup, _disk);
             KeptAside ??= aside;
             Log.Error($"settings backup {backup} could not be read ({error}); kept as {aside ?? "(could not be moved)"}");
         }

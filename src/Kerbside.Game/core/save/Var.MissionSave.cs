@@ -27,7 +27,7 @@ public static partial class Var
         }
         try
         {
-            AtomicFile.WriteTogether([write]);
+            AtomicFile.WriteTogether([write], SaveFiles.Disk);
             SaveHealth.Succeeded(write.Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

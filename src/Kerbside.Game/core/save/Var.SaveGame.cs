@@ -59,7 +59,7 @@ public static partial class Var
         }
         try
         {
-            AtomicFile.WriteTogether(files);
+            AtomicFile.WriteTogether(files, SaveFiles.Disk);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

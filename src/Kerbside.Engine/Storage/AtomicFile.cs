@@ -3,7 +3,9 @@ namespace Kerbside.Engine.Storage;
 /// <summary>
 /// Writes files so that a crash or power cut never leaves a half-written one: the bytes go to a
 /// temporary file beside the target, are flushed to the disk, and the temporary file then replaces
-/// the target in one step. The file it replaced can be kept as a backup.
+/// the target in one step. The file it replaced can be kept as a backup: a copy of it is written and
+/// flushed beside the new bytes first, so the target's name never stands empty for a moment. A write
+/// returns once its renames are on the disk too (the folder is flushed after them).
 /// </summary>
 public static class AtomicFile
 {
@@ -12,20 +14,19 @@ public static class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool keepBackup = false, IFileSystem? disk = null)
     {
         disk ??= DiskFileSystem.Instance;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var staged = new Staged(Path.GetFullPath(path));
+        var dir = Path.GetDirectoryName(staged.Target)!;
         disk.CreateFolder(dir);
-        var temp = TemporaryPath(Path.GetFullPath(path));
         try
         {
-            WriteFlushed(disk, temp, bytes);
-            SwapIn(disk, temp, path, keepBackup);
+            staged.Write(disk, bytes, keepBackup);
+            staged.SwapIn(disk);
+            // the write that returns is on the disk: a power cut now must not bring the old file back
+            disk.SyncFolder(dir);
         }
         finally
         {
-            if (disk.FileExists(temp))
-            {
-                TryDelete(disk, temp);
-            }
+            staged.TidyUp(disk);
         }
     }
 
@@ -66,12 +67,14 @@ public static class AtomicFile
     public const string JournalName = "writes.journal";
 
     /// <summary>
-    /// Writes several files of one folder so that after a crash at any moment either all of them hold
-    /// the new bytes or all the old: each file's bytes go to a temporary file and are flushed; then a
-    /// journal naming the temporary files is written (the moment the group counts as written); then the
-    /// temporary files replace their targets and the journal is removed. A crash before the journal
-    /// leaves the old files, one after it is finished by <see cref="CompleteInterruptedWrites"/> at the
-    /// next start. A failure before the journal (a full disk) throws and leaves every old file as it was.
+    /// Writes several files of one folder so that after a crash or a power cut at any moment either all of
+    /// them hold the new bytes or all the old. Each file's bytes go to a temporary file, and the file it
+    /// replaces, when it keeps a backup, to a copy beside it; all are flushed. Then a journal naming them is
+    /// written and flushed; once the folder holds the temporary files' names for sure, the journal takes its
+    /// name, and once that name is on the disk the group counts as written. Only then do the temporary files
+    /// take their targets' names, and when those are on the disk the journal is removed. A crash before the journal's name is on the disk leaves the old files; one after it is
+    /// finished by <see cref="CompleteInterruptedWrites"/> at the next start. A failure before the journal (a
+    /// full disk) throws and leaves every old file as it was.
     /// </summary>
     public static void WriteTogether(IReadOnlyList<FileWrite> files, IFileSystem? disk = null)
     {
@@ -82,13 +85,15 @@ public static class AtomicFile
         disk ??= DiskFileSystem.Instance;
         var dir = Path.GetDirectoryName(Path.GetFullPath(files[0].Path))!;
         disk.CreateFolder(dir);
-        var temps = new string[files.Count];
+        var journalPath = Path.Combine(dir, JournalName);
+        var staged = new List<Staged>(files.Count + 1);
+        var committed = false;
         try
         {
             var journal = new System.Text.StringBuilder();
-            for (var i = 0; i < files.Count; i++)
+            foreach (var file in files)
             {
-                var target = Path.GetFullPath(files[i].Path);
+                var target = Path.GetFullPath(file.Path);
                 if (!string.Equals(Path.GetDirectoryName(target), dir, StringComparison.Ordinal))
                 {
                     throw new ArgumentException($"files written together share one folder: {target} is not in {dir}");
@@ -98,20 +103,27 @@ public static class AtomicFile
                     // found now, before the journal, so that nothing of the group is swapped in
                     throw new IOException($"a folder is in the way of the file {target}") { Data = { [BlockedPathKey] = target } };
                 }
-                temps[i] = TemporaryPath(target);
-                WriteFlushed(disk, temps[i], files[i].Bytes.Span);
-                journal.Append(Path.GetFileName(target)).Append('\t').Append(Path.GetFileName(temps[i])).Append('\t').Append(files[i].KeepBackup ? '1' : '0').Append('\n');
+                var one = new Staged(target);
+                staged.Add(one);
+                one.Write(disk, file.Bytes.Span, file.KeepBackup);
+                journal.Append(Path.GetFileName(target)).Append('\t').Append(Path.GetFileName(one.Temp)).Append('\t')
+                    .Append(one.BackupTemp is null ? "0" : Path.GetFileName(one.BackupTemp)).Append('\n');
             }
-            var journalPath = Path.Combine(dir, JournalName);
-            var journalTemp = TemporaryPath(journalPath);
-            WriteFlushed(disk, journalTemp, System.Text.Encoding.UTF8.GetBytes(journal.ToString()));
-            disk.Rename(journalTemp, journalPath);
+            var journalFile = new Staged(journalPath);
+            staged.Add(journalFile);
+            journalFile.Write(disk, System.Text.Encoding.UTF8.GetBytes(journal.ToString()), keepBackup: false);
+            // the names the journal gives are on the disk before the journal is
+            disk.SyncFolder(dir);
+            journalFile.SwapIn(disk);
+            committed = true;
+            // the group is written once the journal's name is on the disk; no old file is replaced before
+            disk.SyncFolder(dir);
             Exception? failed = null;
             for (var i = 0; i < files.Count; i++)
             {
                 try
                 {
-                    SwapIn(disk, temps[i], Path.GetFullPath(files[i].Path), files[i].KeepBackup);
+                    staged[i].SwapIn(disk);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -120,6 +132,9 @@ public static class AtomicFile
                     failed ??= e;
                 }
             }
+            // every file swapped in is on the disk before the journal that would swap it in again goes; the
+            // journal's removal need not wait for the disk: found again after a power cut, it swaps nothing in
+            disk.SyncFolder(dir);
             disk.Delete(journalPath);
             if (failed is not null)
             {
@@ -128,11 +143,12 @@ public static class AtomicFile
         }
         finally
         {
-            foreach (var temp in temps)
+            // a journal on the disk still needs its files: the next start swaps them in
+            if (!committed || !disk.FileExists(journalPath))
             {
-                if (temp is not null && disk.FileExists(temp) && !disk.FileExists(Path.Combine(dir, JournalName)))
+                foreach (var one in staged)
                 {
-                    TryDelete(disk, temp);
+                    one.TidyUp(disk);
                 }
             }
         }
@@ -157,18 +173,29 @@ public static class AtomicFile
             foreach (var line in System.Text.Encoding.UTF8.GetString(disk.ReadAllBytes(journalPath)).Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
                 var parts = line.Split('\t');
-                if (parts.Length != 3 || parts[0].Length == 0 || parts[1].Length == 0
-                    || parts[0].IndexOfAny(['/', '\\']) >= 0 || parts[1].IndexOfAny(['/', '\\']) >= 0)
+                if (parts.Length != 3 || Array.Exists(parts, p => p.Length == 0 || p.IndexOfAny(['/', '\\']) >= 0))
                 {
                     continue;
                 }
-                var temp = Path.Combine(folder, parts[1]);
-                if (disk.FileExists(temp))
+                var staged = new Staged(Path.Combine(folder, parts[0]))
                 {
-                    SwapIn(disk, temp, Path.Combine(folder, parts[0]), parts[2] == "1");
-                    done++;
+                    Temp = Path.Combine(folder, parts[1]),
+                    BackupTemp = parts[2] is "0" or "1" ? null : Path.Combine(folder, parts[2]),
+                };
+                if (!disk.FileExists(staged.Temp) && (staged.BackupTemp is null || !disk.FileExists(staged.BackupTemp)))
+                {
+                    continue;
                 }
+                if (parts[2] == "1" && disk.FileExists(staged.Temp))
+                {
+                    // a journal of an older game, which kept the backup when it swapped: its copy is made now
+                    staged.WriteBackupCopy(disk);
+                }
+                staged.SwapIn(disk);
+                done++;
             }
+            // the files swapped in are on the disk before the journal that names them goes
+            disk.SyncFolder(folder);
             disk.Delete(journalPath);
             if (done > 0)
             {
@@ -227,8 +254,8 @@ public static class AtomicFile
         return null;
     }
 
-    private static string TemporaryPath(string target) =>
-        Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+    private static string TemporaryPath(string target, string kind = "") =>
+        Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.{Environment.ProcessId}.{Guid.NewGuid():N}{kind}.tmp");
 
     private static void WriteFlushed(IFileSystem disk, string path, ReadOnlySpan<byte> bytes)
     {
@@ -237,18 +264,55 @@ public static class AtomicFile
         file.FlushToDisk();
     }
 
-    private static void SwapIn(IFileSystem disk, string temp, string path, bool keepBackup)
+    /// <summary>One file on its way in: its new bytes in a temporary file and, when it keeps a backup, a copy of the file it replaces.</summary>
+    private sealed class Staged(string target)
     {
-        if (keepBackup && disk.FileExists(path))
+        public string Target { get; } = target;
+
+        public string? Temp { get; set; }
+
+        public string? BackupTemp { get; set; }
+
+        public void Write(IFileSystem disk, ReadOnlySpan<byte> bytes, bool keepBackup)
         {
-            var backup = BackupPath(path);
-            if (disk.FileExists(backup))
+            Temp = TemporaryPath(Target);
+            WriteFlushed(disk, Temp, bytes);
+            if (keepBackup && disk.FileExists(Target))
             {
-                disk.Delete(backup);
+                WriteBackupCopy(disk);
             }
-            disk.Rename(path, backup);
         }
-        disk.Rename(temp, path);
+
+        public void WriteBackupCopy(IFileSystem disk)
+        {
+            BackupTemp = TemporaryPath(Target, ".bak");
+            WriteFlushed(disk, BackupTemp, disk.ReadAllBytes(Target));
+        }
+
+        /// <summary>The backup copy and the new bytes take their names (each a rename that replaces in one step).</summary>
+        public void SwapIn(IFileSystem disk)
+        {
+            if (BackupTemp is not null && disk.FileExists(BackupTemp))
+            {
+                disk.Rename(BackupTemp, BackupPath(Target));
+            }
+            if (Temp is not null && disk.FileExists(Temp))
+            {
+                disk.Rename(Temp, Target);
+            }
+        }
+
+        /// <summary>Removes what is left of the temporary files (a write that failed).</summary>
+        public void TidyUp(IFileSystem disk)
+        {
+            foreach (var temp in (ReadOnlySpan<string?>)[Temp, BackupTemp])
+            {
+                if (temp is not null && disk.FileExists(temp))
+                {
+                    TryDelete(disk, temp);
+                }
+            }
+        }
     }
 
     public static void WriteAllText(string path, string text, bool keepBackup = false) =>

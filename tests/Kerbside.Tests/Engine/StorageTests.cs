@@ -1,4 +1,5 @@
 using Kerbside.Engine.Storage;
+using Kerbside.SaveCheck.PowerCut;
 
 namespace Kerbside.Tests.Engine;
 
@@ -158,6 +159,61 @@ public sealed class StorageTests : IDisposable
 
         Assert.Equal([1], File.ReadAllBytes(save));
         Assert.Single(Directory.GetFiles(_dir));
+    }
+
+    [Fact]
+    public void A_file_written_alone_never_loses_its_name_at_a_power_cut_and_is_the_new_one_once_the_write_returned()
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        AtomicFile.WriteAllBytes(path, [1], keepBackup: true);
+        AtomicFile.WriteAllBytes(path, [2], keepBackup: true);
+        var start = PowerCutCheck.Snapshot(_dir);
+        var disk = new RecordingFileSystem(_dir);
+
+        AtomicFile.WriteAllBytes(path, [3], keepBackup: true, disk);
+
+        for (var done = 0; done <= disk.Ops.Count; done++)
+        {
+            foreach (var state in CrashStates.After(start, disk.Ops, done))
+            {
+                // never only the backup (the settings would load as "could not be read"), never half a file
+                Assert.True(state.TryGetValue("settings.json", out var bytes) && bytes is [2] or [3], $"cut after step {done}: settings.json is {(bytes is null ? "missing" : $"[{string.Join(", ", bytes)}]")}");
+                if (done == disk.Ops.Count)
+                {
+                    Assert.Equal([3], bytes);
+                    Assert.Equal([2], state["settings.json.bak"]);
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void A_group_finished_at_the_next_start_stays_whole_if_the_power_fails_while_it_is_finished()
+    {
+        var save = Path.Combine(_dir, "GameSave.dat");
+        var settings = Path.Combine(_dir, "settings.json");
+        AtomicFile.WriteTogether([new(save, new byte[] { 1 }, true), new(settings, new byte[] { 1 }, true)]);
+        // a save that a power cut stopped once its journal was on the disk: nothing swapped in yet
+        File.WriteAllBytes(Path.Combine(_dir, ".GameSave.dat.999999.aa.tmp"), [2]);
+        File.WriteAllBytes(Path.Combine(_dir, ".settings.json.999999.bb.tmp"), [2]);
+        File.WriteAllText(Path.Combine(_dir, AtomicFile.JournalName), "GameSave.dat\t.GameSave.dat.999999.aa.tmp\t0\nsettings.json\t.settings.json.999999.bb.tmp\t0\n");
+        var start = PowerCutCheck.Snapshot(_dir);
+        var disk = new RecordingFileSystem(_dir);
+
+        Assert.Equal(2, AtomicFile.CompleteInterruptedWrites(_dir, disk));
+
+        var next = Directory.CreateDirectory(Path.Combine(_dir, "next")).FullName;
+        for (var done = 0; done <= disk.Ops.Count; done++)
+        {
+            foreach (var state in CrashStates.After(start, disk.Ops, done))
+            {
+                // the start after this one finishes what is left: both files new
+                PowerCutCheck.Materialize(next, state);
+                AtomicFile.CompleteInterruptedWrites(next, new RecordingFileSystem(next));
+                var found = $"cut after step {done}: GameSave.dat [{string.Join(", ", File.ReadAllBytes(Path.Combine(next, "GameSave.dat")))}], settings.json [{string.Join(", ", File.ReadAllBytes(Path.Combine(next, "settings.json")))}]";
+                Assert.True(File.ReadAllBytes(Path.Combine(next, "GameSave.dat")) is [2] && File.ReadAllBytes(Path.Combine(next, "settings.json")) is [2], found);
+            }
+        }
     }
 
     [Fact]

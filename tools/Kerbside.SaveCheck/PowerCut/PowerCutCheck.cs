@@ -210,7 +210,7 @@ public static class PowerCutCheck
     }
 
     /// <summary>The folder's top-level files (their bytes) and folders (none).</summary>
-    internal static Dictionary<string, byte[]?> Snapshot(string folder)
+    public static Dictionary<string, byte[]?> Snapshot(string folder)
     {
         var state = new Dictionary<string, byte[]?>(StringComparer.Ordinal);
         foreach (var file in Directory.GetFiles(folder))
@@ -225,7 +225,7 @@ public static class PowerCutCheck
     }
 
     /// <summary>Makes <paramref name="folder"/> hold exactly <paramref name="state"/>.</summary>
-    internal static void Materialize(string folder, IReadOnlyDictionary<string, byte[]?> state)
+    public static void Materialize(string folder, IReadOnlyDictionary<string, byte[]?> state)
     {
         foreach (var file in Directory.GetFiles(folder))
         {

@@ -74,9 +74,11 @@ public static class AtomicFile
     /// name, and once that name is on the disk the group counts as written. Only then do the temporary files
     /// take their targets' names, and when those are on the disk the journal is removed. A crash before the journal's name is on the disk leaves the old files; one after it is
     /// finished by <see cref="CompleteInterruptedWrites"/> at the next start. A failure before the journal (a
-    /// full disk) throws and leaves every old file as it was.
+    /// full disk) throws and leaves every old file as it was. A folder where one of the files belongs is
+    /// moved aside first (kept under a new name, told through <paramref name="setAside"/> with its old and
+    /// new path); one that cannot be moved fails the group, and the failure names it.
     /// </summary>
-    public static void WriteTogether(IReadOnlyList<FileWrite> files, IFileSystem? disk = null)
+    public static void WriteTogether(IReadOnlyList<FileWrite> files, IFileSystem? disk = null, Action<string, string>? setAside = null)
     {
         if (files.Count == 0)
         {
@@ -100,8 +102,13 @@ public static class AtomicFile
                 }
                 if (disk.FolderExists(target))
                 {
-                    // found now, before the journal, so that nothing of the group is swapped in
-                    throw new IOException($"a folder is in the way of the file {target}") { Data = { [BlockedPathKey] = target } };
+                    // found now, before the journal, so that nothing of the group is swapped in without it
+                    var aside = PutAside(disk, target, copy: false, "in-the-way");
+                    if (aside is null)
+                    {
+                        throw new IOException($"a folder is in the way of the file {target}") { Data = { [BlockedPathKey] = target } };
+                    }
+                    setAside?.Invoke(target, aside);
                 }
                 var one = new Staged(target);
                 staged.Add(one);
@@ -214,18 +221,19 @@ public static class AtomicFile
     /// time, and a file already kept is never overwritten. Returns the new path, or none when it could not
     /// be moved.
     /// </summary>
-    public static string? MoveAside(string path, IFileSystem? disk = null) => PutAside(disk ?? DiskFileSystem.Instance, path, copy: false);
+    public static string? MoveAside(string path, IFileSystem? disk = null) => PutAside(disk ?? DiskFileSystem.Instance, path, copy: false, "damaged");
 
     /// <summary>Like <see cref="MoveAside"/>, but the file stays where it is and a copy is kept.</summary>
-    public static string? CopyAside(string path, IFileSystem? disk = null) => PutAside(disk ?? DiskFileSystem.Instance, path, copy: true);
+    public static string? CopyAside(string path, IFileSystem? disk = null) => PutAside(disk ?? DiskFileSystem.Instance, path, copy: true, "damaged");
 
-    private static string? PutAside(IFileSystem disk, string path, bool copy)
+    // kept as "<path>.<why>-<time>" (a number added when that is taken), never over anything
+    private static string? PutAside(IFileSystem disk, string path, bool copy, string why)
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         for (var n = 0; n < 100; n++)
         {
-            var aside = n == 0 ? $"{path}.damaged-{stamp}" : $"{path}.damaged-{stamp}-{n}";
-            if (disk.FileExists(aside))
+            var aside = n == 0 ? $"{path}.{why}-{stamp}" : $"{path}.{why}-{stamp}-{n}";
+            if (disk.FileExists(aside) || disk.FolderExists(aside))
             {
                 continue;
             }
@@ -243,7 +251,7 @@ public static class AtomicFile
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (disk.FileExists(aside))
+                if (disk.FileExists(aside) || disk.FolderExists(aside))
                 {
                     continue;
                 }

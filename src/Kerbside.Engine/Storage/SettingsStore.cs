@@ -37,6 +37,7 @@ public sealed class SettingsStore
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly List<string> _repairedKeys = [];
     private bool _dirty;
+    private bool _heldForGroup;
 
     private readonly IFileSystem _disk;
 
@@ -148,27 +149,41 @@ public sealed class SettingsStore
     public void Saved()
     {
         _dirty = false;
+        _heldForGroup = false;
         if (Path is not null)
         {
             Written?.Invoke(Path);
         }
     }
 
-    /// <summary>A group write that held <see cref="PendingWrite"/> failed: the changes wait for the next write.</summary>
+    /// <summary>
+    /// A group write that held <see cref="PendingWrite"/> failed: the changes wait for the next write of the
+    /// group, and <see cref="Save"/> leaves them to it. They came with the group's other files (the money
+    /// with the progress it was won with) and reach the disk with them or not at all.
+    /// </summary>
     public void SaveFailed(Exception e)
     {
+        _heldForGroup = true;
         if (Path is not null)
         {
             WriteFailed?.Invoke(Path, e);
         }
     }
 
-    /// <summary>Writes the store if anything changed; a failure is logged, told through <see cref="WriteFailed"/>, and the values stay in memory.</summary>
+    /// <summary>
+    /// Writes the store if anything changed; a failure is told through <see cref="WriteFailed"/> (logged when
+    /// nobody listens) and the values stay in memory. Changes held for a group that failed
+    /// (<see cref="SaveFailed"/>) are not written alone.
+    /// </summary>
     public void Save()
     {
         if (!_dirty || Path is null)
         {
             _dirty = false;
+            return;
+        }
+        if (_heldForGroup)
+        {
             return;
         }
         try
@@ -178,8 +193,14 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"settings could not be written to {Path}: {e.Message}");
-            SaveFailed(e);
+            if (WriteFailed is null)
+            {
+                Log.Error($"settings could not be written to {Path}: {e.Message}");
+            }
+            else
+            {
+                WriteFailed(Path, e);
+            }
         }
     }
 

@@ -148,17 +148,45 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_in_the_way_of_one_file_writes_none_of_the_group()
+    public void A_folder_in_the_way_of_one_file_is_moved_aside_and_the_group_written()
     {
         var save = Path.Combine(_dir, "GameSave.dat");
         var settings = Path.Combine(_dir, "settings.json");
         File.WriteAllBytes(save, [1]);
         Directory.CreateDirectory(settings);
+        var told = new List<(string Path, string KeptAs)>();
 
-        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteTogether([new(save, new byte[] { 2 }, true), new(settings, new byte[] { 2 }, true)]));
+        AtomicFile.WriteTogether([new(save, new byte[] { 2 }, true), new(settings, new byte[] { 2 }, true)], setAside: (path, keptAs) => told.Add((path, keptAs)));
 
+        Assert.Equal([2], File.ReadAllBytes(save));
+        Assert.Equal([2], File.ReadAllBytes(settings));
+        var (path, keptAs) = Assert.Single(told);
+        Assert.Equal(settings, path);
+        Assert.True(Directory.Exists(keptAs) && Path.GetFileName(keptAs).StartsWith("settings.json.in-the-way-", StringComparison.Ordinal), keptAs);
+    }
+
+    [Fact]
+    public void A_folder_in_the_way_that_cannot_be_moved_writes_none_of_the_group()
+    {
+        var save = Path.Combine(_dir, "GameSave.dat");
+        var settings = Path.Combine(_dir, "settings.json");
+        File.WriteAllBytes(save, [1]);
+        Directory.CreateDirectory(settings);
+        var disk = new FaultyDisk { Rename = (from, _) => Directory.Exists(from) ? new UnauthorizedAccessException($"Access to the path '{from}' is denied.") : null };
+
+        var fault = Assert.ThrowsAny<IOException>(() => AtomicFile.WriteTogether([new(save, new byte[] { 2 }, true), new(settings, new byte[] { 2 }, true)], disk));
+
+        Assert.Equal(settings, fault.Data[AtomicFile.BlockedPathKey]);
         Assert.Equal([1], File.ReadAllBytes(save));
         Assert.Single(Directory.GetFiles(_dir));
+    }
+
+    [Fact]
+    public void The_disk_flushes_a_folder_s_names_and_tells_when_it_cannot()
+    {
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "Windows has no flush of a folder; renames rest on its file system's journal");
+        DiskFileSystem.Instance.SyncFolder(_dir);
+        Assert.ThrowsAny<IOException>(() => DiskFileSystem.Instance.SyncFolder(Path.Combine(_dir, "gone")));
     }
 
     [Fact]

@@ -72,11 +72,12 @@ public static class AtomicFile
     /// replaces, when it keeps a backup, to a copy beside it; all are flushed. Then a journal naming them is
     /// written and flushed; once the folder holds the temporary files' names for sure, the journal takes its
     /// name, and once that name is on the disk the group counts as written. Only then do the temporary files
-    /// take their targets' names, and when those are on the disk the journal is removed. A crash before the journal's name is on the disk leaves the old files; one after it is
-    /// finished by <see cref="CompleteInterruptedWrites"/> at the next start. A failure before the journal (a
-    /// full disk) throws and leaves every old file as it was. A folder where one of the files belongs is
-    /// moved aside first (kept under a new name, told through <paramref name="setAside"/> with its old and
-    /// new path); one that cannot be moved fails the group, and the failure names it.
+    /// take their targets' names, and when those are on the disk the journal is removed. A crash before the
+    /// journal's name is on the disk leaves the old files; one after it is finished by
+    /// <see cref="CompleteInterruptedWrites"/> at the next start. A failure before the journal (a full disk)
+    /// throws and leaves every old file as it was. A folder where one of the files belongs is moved aside
+    /// first (kept under a new name, told through <paramref name="setAside"/> with its old and new path); one
+    /// that cannot be moved fails the group, and the failure names it.
     /// </summary>
     public static void WriteTogether(IReadOnlyList<FileWrite> files, IFileSystem? disk = null, Action<string, string>? setAside = null)
     {

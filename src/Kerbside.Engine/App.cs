@@ -47,12 +47,13 @@ public sealed class App : IDisposable
         Platform = platform ?? new TestPlatform();
         TextMeasurer = text ?? new ApproximateTextMeasurer();
         DataFolder = Options.DataFolder;
+        Files = Options.Files ?? DiskFileSystem.Instance;
         if (DataFolder is not null && Directory.Exists(DataFolder))
         {
             // a group of writes a crash cut short is finished before any of its files is read
-            AtomicFile.CompleteInterruptedWrites(DataFolder);
+            AtomicFile.CompleteInterruptedWrites(DataFolder, Files);
         }
-        Settings = new SettingsStore(DataFolder is null ? null : Path.Combine(DataFolder, "settings.json"));
+        Settings = new SettingsStore(DataFolder is null ? null : Path.Combine(DataFolder, "settings.json"), Files);
         Rng.SeedStreams(Options.Seed);
         Scenes = new SceneManager(this);
     }
@@ -81,6 +82,9 @@ public sealed class App : IDisposable
     public SettingsStore Settings { get; }
 
     public string? DataFolder { get; }
+
+    /// <summary>What the player's files in <see cref="DataFolder"/> are written through (the disk, or a check's stand-in).</summary>
+    public IFileSystem Files { get; }
 
     public bool CatchHandlerExceptions => Options.CatchHandlerExceptions;
 

@@ -174,7 +174,6 @@ public static class Child
         using var host = new HeadlessHost(new EngineOptions { DataFolder = folder, Seed = Environment.ProcessId, CatchHandlerExceptions = false });
         Var.Load();
         var number = Var.dollarsEarned;
-        var cars = CarCatalogue.Current.playerCars;
         Console.Out.WriteLine($"READY {number}");
         Console.Out.Flush();
         while (true)
@@ -182,28 +181,38 @@ public static class Child
             number++;
             Console.Out.WriteLine($"SAVING {number}");
             Console.Out.Flush();
-            Var.dollarsEarned = number;
-            Var.currentLevel = LevelFor(number);
-            Var.stars = number % 7;
-            Var.parkingsCountTotalL = number * 2;
-            Var.luckyWheelShuffleBag = [number % 15, 5, 1, number % 2];
-            var car = cars[number % cars.Length];
-            if (!Var.IsCarUnlocked(car.carName))
-            {
-                Var.unlockedCars.Add(new SaveCar(car.carName, 1));
-            }
-            Var.parkingsSpecificCar.Add(new SaveCar(car.carName, number));
-            if (Var.parkingsSpecificCar.Count > 30)
-            {
-                Var.parkingsSpecificCar.RemoveAt(0);
-            }
-            // As at the end of a run: the money is banked and the missions counted, then all is saved at once.
-            host.App.Settings.SetInt(SettingsKeys.EarnedMoney, number);
-            for (var slot = 0; slot < CurrentMissions.SlotCount; slot++)
-            {
-                Var.currentMissions.missions[slot] = new MissionSaveData { challenge = slot, challangeCompleteValue = MissionGoalFor(number), reward = 1, difficulty = 1 };
-            }
-            Var.Save();
+            Save(number, host.App.Settings);
         }
+    }
+
+    /// <summary>
+    /// Save number <paramref name="number"/>: its number in the progress, the money and the missions, a car won
+    /// and a park counted, all saved at once as at the end of a run.
+    /// </summary>
+    public static void Save(int number, Kerbside.Engine.Storage.SettingsStore settings)
+    {
+        var cars = CarCatalogue.Current.playerCars;
+        Var.dollarsEarned = number;
+        Var.currentLevel = LevelFor(number);
+        Var.stars = number % 7;
+        Var.parkingsCountTotalL = number * 2;
+        Var.luckyWheelShuffleBag = [number % 15, 5, 1, number % 2];
+        var car = cars[number % cars.Length];
+        if (!Var.IsCarUnlocked(car.carName))
+        {
+            Var.unlockedCars.Add(new SaveCar(car.carName, 1));
+        }
+        Var.parkingsSpecificCar.Add(new SaveCar(car.carName, number));
+        if (Var.parkingsSpecificCar.Count > 30)
+        {
+            Var.parkingsSpecificCar.RemoveAt(0);
+        }
+        // As at the end of a run: the money is banked and the missions counted, then all is saved at once.
+        settings.SetInt(SettingsKeys.EarnedMoney, number);
+        for (var slot = 0; slot < CurrentMissions.SlotCount; slot++)
+        {
+            Var.currentMissions.missions[slot] = new MissionSaveData { challenge = slot, challangeCompleteValue = MissionGoalFor(number), reward = 1, difficulty = 1 };
+        }
+        Var.Save();
     }
 }

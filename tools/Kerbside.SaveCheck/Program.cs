@@ -1,10 +1,12 @@
 using System.Globalization;
 using Kerbside.SaveCheck;
+using Kerbside.SaveCheck.PowerCut;
 
 // Save-game reliability checks.
 //   crash  [kills=200]     : kill a saving child process at random moments and check every save after it
 //   mutate [count=20000]   : load damaged save, settings and mission files and check the game stays usable
-//   all    [kills] [count] : both
+//   powercut               : cut the power at every step of four kinds of save and load every folder it may leave
+//   all    [kills] [count] : all three
 // Options: --seed N. The exit code is the number of failures (capped at 100).
 var seed = 12345;
 var rest = new List<string>();
@@ -57,6 +59,19 @@ if (mode is "mutate" or "all")
             Console.WriteLine("  " + note);
         }
         failures += fileReport.Failures;
+    }
+}
+if (mode is "powercut" or "all")
+{
+    foreach (var kind in Enum.GetValues<SaveKind>())
+    {
+        var report = PowerCutCheck.Run(kind);
+        Console.WriteLine(report);
+        foreach (var note in report.FailureNotes.Take(10))
+        {
+            Console.WriteLine("  " + note);
+        }
+        failures += report.Failures;
     }
 }
 return Math.Min(failures, 100);

@@ -17,6 +17,7 @@ public sealed class HeadlessHost : IDisposable
             new EngineOptions
             {
                 DataFolder = o.DataFolder,
+                Files = o.Files,
                 Seed = o.Seed,
                 SynchronousLoading = true,
                 CatchHandlerExceptions = o.CatchHandlerExceptions,

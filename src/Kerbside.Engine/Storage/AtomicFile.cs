@@ -3,28 +3,30 @@ namespace Kerbside.Engine.Storage;
 /// <summary>
 /// Writes files so that a crash or power cut never leaves a half-written one: the bytes go to a
 /// temporary file beside the target, are flushed to the disk, and the temporary file then replaces
-/// the target in one step. The file it replaced can be kept as a backup.
+/// the target in one step. The file it replaced can be kept as a backup: a copy of it is written and
+/// flushed beside the new bytes first, so the target's name never stands empty for a moment. A write
+/// returns once its renames are on the disk too (the folder is flushed after them).
 /// </summary>
 public static class AtomicFile
 {
     public static string BackupPath(string path) => path + ".bak";
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool keepBackup = false)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool keepBackup = false, IFileSystem? disk = null)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var temp = TemporaryPath(Path.GetFullPath(path));
+        disk ??= DiskFileSystem.Instance;
+        var staged = new Staged(Path.GetFullPath(path));
+        var dir = Path.GetDirectoryName(staged.Target)!;
+        disk.CreateFolder(dir);
         try
         {
-            WriteFlushed(temp, bytes);
-            SwapIn(temp, path, keepBackup);
+            staged.Write(disk, bytes, keepBackup);
+            staged.SwapIn(disk);
+            // the write that returns is on the disk: a power cut now must not bring the old file back
+            disk.SyncFolder(dir);
         }
         finally
         {
-            if (File.Exists(temp))
-            {
-                TryDelete(temp);
-            }
+            staged.TidyUp(disk);
         }
     }
 
@@ -32,22 +34,23 @@ public static class AtomicFile
     /// Removes the temporary files that writes cut short by a crash left beside <paramref name="path"/>.
     /// Only files of other processes are touched: this process may be writing its own right now.
     /// </summary>
-    public static void RemoveStaleTemporaries(string path)
+    public static void RemoveStaleTemporaries(string path, IFileSystem? disk = null)
     {
+        disk ??= DiskFileSystem.Instance;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         var fileName = Path.GetFileName(path);
         try
         {
-            if (!Directory.Exists(folder))
+            if (!disk.FolderExists(folder))
             {
                 return;
             }
             var own = $".{fileName}.{Environment.ProcessId}.";
-            foreach (var temp in Directory.EnumerateFiles(folder, $".{fileName}.*.tmp"))
+            foreach (var temp in disk.FilesIn(folder, $".{fileName}.*.tmp").ToList())
             {
                 if (!Path.GetFileName(temp).StartsWith(own, StringComparison.Ordinal))
                 {
-                    File.Delete(temp);
+                    disk.Delete(temp);
                 }
             }
         }
@@ -64,51 +67,71 @@ public static class AtomicFile
     public const string JournalName = "writes.journal";
 
     /// <summary>
-    /// Writes several files of one folder so that after a crash at any moment either all of them hold
-    /// the new bytes or all the old: each file's bytes go to a temporary file and are flushed; then a
-    /// journal naming the temporary files is written (the moment the group counts as written); then the
-    /// temporary files replace their targets and the journal is removed. A crash before the journal
-    /// leaves the old files, one after it is finished by <see cref="CompleteInterruptedWrites"/> at the
-    /// next start. A failure before the journal (a full disk) throws and leaves every old file as it was.
+    /// Writes several files of one folder so that after a crash or a power cut at any moment either all of
+    /// them hold the new bytes or all the old. Each file's bytes go to a temporary file, and the file it
+    /// replaces, when it keeps a backup, to a copy beside it; all are flushed. Then a journal naming them is
+    /// written and flushed; once the folder holds the temporary files' names for sure, the journal takes its
+    /// name, and once that name is on the disk the group counts as written. Only then do the temporary files
+    /// take their targets' names, and when those are on the disk the journal is removed. A crash before the
+    /// journal's name is on the disk leaves the old files; one after it is finished by
+    /// <see cref="CompleteInterruptedWrites"/> at the next start. A failure before the journal (a full disk)
+    /// throws and leaves every old file as it was. A folder where one of the files belongs is moved aside
+    /// first (kept under a new name, told through <paramref name="setAside"/> with its old and new path); one
+    /// that cannot be moved fails the group, and the failure names it.
     /// </summary>
-    public static void WriteTogether(IReadOnlyList<FileWrite> files)
+    public static void WriteTogether(IReadOnlyList<FileWrite> files, IFileSystem? disk = null, Action<string, string>? setAside = null)
     {
         if (files.Count == 0)
         {
             return;
         }
+        disk ??= DiskFileSystem.Instance;
         var dir = Path.GetDirectoryName(Path.GetFullPath(files[0].Path))!;
-        Directory.CreateDirectory(dir);
-        var temps = new string[files.Count];
+        disk.CreateFolder(dir);
+        var journalPath = Path.Combine(dir, JournalName);
+        var staged = new List<Staged>(files.Count + 1);
+        var committed = false;
         try
         {
             var journal = new System.Text.StringBuilder();
-            for (var i = 0; i < files.Count; i++)
+            foreach (var file in files)
             {
-                var target = Path.GetFullPath(files[i].Path);
+                var target = Path.GetFullPath(file.Path);
                 if (!string.Equals(Path.GetDirectoryName(target), dir, StringComparison.Ordinal))
                 {
                     throw new ArgumentException($"files written together share one folder: {target} is not in {dir}");
                 }
-                if (Directory.Exists(target))
+                if (disk.FolderExists(target))
                 {
-                    // found now, before the journal, so that nothing of the group is swapped in
-                    throw new IOException($"a folder is in the way of the file {target}") { Data = { [BlockedPathKey] = target } };
+                    // found now, before the journal, so that nothing of the group is swapped in without it
+                    var aside = PutAside(disk, target, copy: false, "in-the-way");
+                    if (aside is null)
+                    {
+                        throw new IOException($"a folder is in the way of the file {target}") { Data = { [BlockedPathKey] = target } };
+                    }
+                    setAside?.Invoke(target, aside);
                 }
-                temps[i] = TemporaryPath(target);
-                WriteFlushed(temps[i], files[i].Bytes.Span);
-                journal.Append(Path.GetFileName(target)).Append('\t').Append(Path.GetFileName(temps[i])).Append('\t').Append(files[i].KeepBackup ? '1' : '0').Append('\n');
+                var one = new Staged(target);
+                staged.Add(one);
+                one.Write(disk, file.Bytes.Span, file.KeepBackup);
+                journal.Append(Path.GetFileName(target)).Append('\t').Append(Path.GetFileName(one.Temp)).Append('\t')
+                    .Append(one.BackupTemp is null ? "0" : Path.GetFileName(one.BackupTemp)).Append('\n');
             }
-            var journalPath = Path.Combine(dir, JournalName);
-            var journalTemp = TemporaryPath(journalPath);
-            WriteFlushed(journalTemp, System.Text.Encoding.UTF8.GetBytes(journal.ToString()));
-            File.Move(journalTemp, journalPath, overwrite: true);
+            var journalFile = new Staged(journalPath);
+            staged.Add(journalFile);
+            journalFile.Write(disk, System.Text.Encoding.UTF8.GetBytes(journal.ToString()), keepBackup: false);
+            // the names the journal gives are on the disk before the journal is
+            disk.SyncFolder(dir);
+            journalFile.SwapIn(disk);
+            committed = true;
+            // the group is written once the journal's name is on the disk; no old file is replaced before
+            disk.SyncFolder(dir);
             Exception? failed = null;
             for (var i = 0; i < files.Count; i++)
             {
                 try
                 {
-                    SwapIn(temps[i], Path.GetFullPath(files[i].Path), files[i].KeepBackup);
+                    staged[i].SwapIn(disk);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -117,7 +140,10 @@ public static class AtomicFile
                     failed ??= e;
                 }
             }
-            File.Delete(journalPath);
+            // every file swapped in is on the disk before the journal that would swap it in again goes; the
+            // journal's removal need not wait for the disk: found again after a power cut, it swaps nothing in
+            disk.SyncFolder(dir);
+            disk.Delete(journalPath);
             if (failed is not null)
             {
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
@@ -125,11 +151,12 @@ public static class AtomicFile
         }
         finally
         {
-            foreach (var temp in temps)
+            // a journal on the disk still needs its files: the next start swaps them in
+            if (!committed || !disk.FileExists(journalPath))
             {
-                if (temp is not null && File.Exists(temp) && !File.Exists(Path.Combine(dir, JournalName)))
+                foreach (var one in staged)
                 {
-                    TryDelete(temp);
+                    one.TidyUp(disk);
                 }
             }
         }
@@ -140,32 +167,44 @@ public static class AtomicFile
     /// <see cref="WriteTogether"/>); call it before reading any of the folder's files. Without a journal
     /// it does nothing. Returns how many files it swapped in.
     /// </summary>
-    public static int CompleteInterruptedWrites(string folder)
+    public static int CompleteInterruptedWrites(string folder, IFileSystem? disk = null)
     {
+        disk ??= DiskFileSystem.Instance;
         var journalPath = Path.Combine(folder, JournalName);
-        if (!File.Exists(journalPath))
+        if (!disk.FileExists(journalPath))
         {
             return 0;
         }
         var done = 0;
         try
         {
-            foreach (var line in File.ReadAllLines(journalPath))
+            foreach (var line in System.Text.Encoding.UTF8.GetString(disk.ReadAllBytes(journalPath)).Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
                 var parts = line.Split('\t');
-                if (parts.Length != 3 || parts[0].Length == 0 || parts[1].Length == 0
-                    || parts[0].IndexOfAny(['/', '\\']) >= 0 || parts[1].IndexOfAny(['/', '\\']) >= 0)
+                if (parts.Length != 3 || Array.Exists(parts, p => p.Length == 0 || p.IndexOfAny(['/', '\\']) >= 0))
                 {
                     continue;
                 }
-                var temp = Path.Combine(folder, parts[1]);
-                if (File.Exists(temp))
+                var staged = new Staged(Path.Combine(folder, parts[0]))
                 {
-                    SwapIn(temp, Path.Combine(folder, parts[0]), parts[2] == "1");
-                    done++;
+                    Temp = Path.Combine(folder, parts[1]),
+                    BackupTemp = parts[2] is "0" or "1" ? null : Path.Combine(folder, parts[2]),
+                };
+                if (!disk.FileExists(staged.Temp) && (staged.BackupTemp is null || !disk.FileExists(staged.BackupTemp)))
+                {
+                    continue;
                 }
+                if (parts[2] == "1" && disk.FileExists(staged.Temp))
+                {
+                    // a journal of an older game, which kept the backup when it swapped: its copy is made now
+                    staged.WriteBackupCopy(disk);
+                }
+                staged.SwapIn(disk);
+                done++;
             }
-            File.Delete(journalPath);
+            // the files swapped in are on the disk before the journal that names them goes
+            disk.SyncFolder(folder);
+            disk.Delete(journalPath);
             if (done > 0)
             {
                 Core.Log.Warning($"finished {done} file write(s) in {folder} that the last run left half done");
@@ -183,18 +222,19 @@ public static class AtomicFile
     /// time, and a file already kept is never overwritten. Returns the new path, or none when it could not
     /// be moved.
     /// </summary>
-    public static string? MoveAside(string path) => PutAside(path, copy: false);
+    public static string? MoveAside(string path, IFileSystem? disk = null) => PutAside(disk ?? DiskFileSystem.Instance, path, copy: false, "damaged");
 
     /// <summary>Like <see cref="MoveAside"/>, but the file stays where it is and a copy is kept.</summary>
-    public static string? CopyAside(string path) => PutAside(path, copy: true);
+    public static string? CopyAside(string path, IFileSystem? disk = null) => PutAside(disk ?? DiskFileSystem.Instance, path, copy: true, "damaged");
 
-    private static string? PutAside(string path, bool copy)
+    // kept as "<path>.<why>-<time>" (a number added when that is taken), never over anything
+    private static string? PutAside(IFileSystem disk, string path, bool copy, string why)
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         for (var n = 0; n < 100; n++)
         {
-            var aside = n == 0 ? $"{path}.damaged-{stamp}" : $"{path}.damaged-{stamp}-{n}";
-            if (File.Exists(aside))
+            var aside = n == 0 ? $"{path}.{why}-{stamp}" : $"{path}.{why}-{stamp}-{n}";
+            if (disk.FileExists(aside) || disk.FolderExists(aside))
             {
                 continue;
             }
@@ -202,17 +242,17 @@ public static class AtomicFile
             {
                 if (copy)
                 {
-                    File.Copy(path, aside, overwrite: false);
+                    WriteFlushed(disk, aside, disk.ReadAllBytes(path));
                 }
                 else
                 {
-                    File.Move(path, aside);
+                    disk.Rename(path, aside);
                 }
                 return aside;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (File.Exists(aside))
+                if (disk.FileExists(aside) || disk.FolderExists(aside))
                 {
                     continue;
                 }
@@ -223,37 +263,75 @@ public static class AtomicFile
         return null;
     }
 
-    private static string TemporaryPath(string target) =>
-        Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+    private static string TemporaryPath(string target, string kind = "") =>
+        Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.{Environment.ProcessId}.{Guid.NewGuid():N}{kind}.tmp");
 
-    private static void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
+    private static void WriteFlushed(IFileSystem disk, string path, ReadOnlySpan<byte> bytes)
     {
-        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
-        fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
+        using var file = disk.CreateNew(path);
+        file.Write(bytes);
+        file.FlushToDisk();
     }
 
-    private static void SwapIn(string temp, string path, bool keepBackup)
+    /// <summary>One file on its way in: its new bytes in a temporary file and, when it keeps a backup, a copy of the file it replaces.</summary>
+    private sealed class Staged(string target)
     {
-        if (keepBackup && File.Exists(path))
+        public string Target { get; } = target;
+
+        public string? Temp { get; set; }
+
+        public string? BackupTemp { get; set; }
+
+        public void Write(IFileSystem disk, ReadOnlySpan<byte> bytes, bool keepBackup)
         {
-            // File.Replace keeps the old file as the backup in the same step.
-            File.Replace(temp, path, BackupPath(path), ignoreMetadataErrors: true);
+            Temp = TemporaryPath(Target);
+            WriteFlushed(disk, Temp, bytes);
+            if (keepBackup && disk.FileExists(Target))
+            {
+                WriteBackupCopy(disk);
+            }
         }
-        else
+
+        public void WriteBackupCopy(IFileSystem disk)
         {
-            File.Move(temp, path, overwrite: true);
+            BackupTemp = TemporaryPath(Target, ".bak");
+            WriteFlushed(disk, BackupTemp, disk.ReadAllBytes(Target));
+        }
+
+        /// <summary>The backup copy and the new bytes take their names (each a rename that replaces in one step).</summary>
+        public void SwapIn(IFileSystem disk)
+        {
+            if (BackupTemp is not null && disk.FileExists(BackupTemp))
+            {
+                disk.Rename(BackupTemp, BackupPath(Target));
+            }
+            if (Temp is not null && disk.FileExists(Temp))
+            {
+                disk.Rename(Temp, Target);
+            }
+        }
+
+        /// <summary>Removes what is left of the temporary files (a write that failed).</summary>
+        public void TidyUp(IFileSystem disk)
+        {
+            foreach (var temp in (ReadOnlySpan<string?>)[Temp, BackupTemp])
+            {
+                if (temp is not null && disk.FileExists(temp))
+                {
+                    TryDelete(disk, temp);
+                }
+            }
         }
     }
 
     public static void WriteAllText(string path, string text, bool keepBackup = false) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), keepBackup);
 
-    private static void TryDelete(string path)
+    private static void TryDelete(IFileSystem disk, string path)
     {
         try
         {
-            File.Delete(path);
+            disk.Delete(path);
         }
         catch (IOException)
         {

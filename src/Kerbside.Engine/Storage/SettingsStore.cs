@@ -37,10 +37,14 @@ public sealed class SettingsStore
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly List<string> _repairedKeys = [];
     private bool _dirty;
+    private bool _heldForGroup;
 
-    public SettingsStore(string? path = null)
+    private readonly IFileSystem _disk;
+
+    public SettingsStore(string? path = null, IFileSystem? disk = null)
     {
         Path = path;
+        _disk = disk ?? DiskFileSystem.Instance;
         if (path is not null)
         {
             Load(path);
@@ -145,22 +149,32 @@ public sealed class SettingsStore
     public void Saved()
     {
         _dirty = false;
+        _heldForGroup = false;
         if (Path is not null)
         {
             Written?.Invoke(Path);
         }
     }
 
-    /// <summary>A group write that held <see cref="PendingWrite"/> failed: the changes wait for the next write.</summary>
+    /// <summary>
+    /// A group write that held <see cref="PendingWrite"/> failed: the changes wait for the next write of the
+    /// group, and <see cref="Save"/> leaves them to it. They came with the group's other files (the money
+    /// with the progress it was won with) and reach the disk with them or not at all.
+    /// </summary>
     public void SaveFailed(Exception e)
     {
+        _heldForGroup = true;
         if (Path is not null)
         {
             WriteFailed?.Invoke(Path, e);
         }
     }
 
-    /// <summary>Writes the store if anything changed; a failure is logged, told through <see cref="WriteFailed"/>, and the values stay in memory.</summary>
+    /// <summary>
+    /// Writes the store if anything changed; a failure is told through <see cref="WriteFailed"/> (logged when
+    /// nobody listens) and the values stay in memory. Changes held for a group that failed
+    /// (<see cref="SaveFailed"/>) are not written alone.
+    /// </summary>
     public void Save()
     {
         if (!_dirty || Path is null)
@@ -168,21 +182,31 @@ public sealed class SettingsStore
             _dirty = false;
             return;
         }
+        if (_heldForGroup)
+        {
+            return;
+        }
         try
         {
-            AtomicFile.WriteAllBytes(Path, Serialize(), keepBackup: true);
+            AtomicFile.WriteAllBytes(Path, Serialize(), keepBackup: true, _disk);
             Saved();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"settings could not be written to {Path}: {e.Message}");
-            SaveFailed(e);
+            if (WriteFailed is null)
+            {
+                Log.Error($"settings could not be written to {Path}: {e.Message}");
+            }
+            else
+            {
+                WriteFailed(Path, e);
+            }
         }
     }
 
     private void Load(string path)
     {
-        AtomicFile.RemoveStaleTemporaries(path);
+        AtomicFile.RemoveStaleTemporaries(path, _disk);
         var backup = AtomicFile.BackupPath(path);
         var mainExists = File.Exists(path);
         if (mainExists)
@@ -193,13 +217,13 @@ public sealed class SettingsStore
                 {
                     // the mended values are written back at the next save; the file as it was is kept for a look
                     Recovery = SettingsRecovery.RepairedValues;
-                    KeptAside = AtomicFile.CopyAside(path);
+                    KeptAside = AtomicFile.CopyAside(path, _disk);
                     _dirty = true;
                     Log.Warning($"settings file {path}: {string.Join(", ", _repairedKeys)} could not be read and were repaired; the file as it was is kept as {KeptAside ?? "(could not be copied)"}");
                 }
                 return;
             }
-            KeptAside = AtomicFile.MoveAside(path);
+            KeptAside = AtomicFile.MoveAside(path, _disk);
             Log.Error($"settings file {path} could not be read ({error}); kept as {KeptAside ?? "(could not be moved)"}");
         }
         var backupExists = File.Exists(backup);
@@ -212,7 +236,7 @@ public sealed class SettingsStore
                 Log.Warning($"the settings backup {backup} was loaded in place of {path}");
                 return;
             }
-            var aside = AtomicFile.MoveAside(backup);
+            var aside = AtomicFile.MoveAside(backup, _disk);
             KeptAside ??= aside;
             Log.Error($"settings backup {backup} could not be read ({error}); kept as {aside ?? "(could not be moved)"}");
         }

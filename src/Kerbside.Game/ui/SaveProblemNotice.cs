@@ -11,14 +11,20 @@ namespace Kerbside.Game.Ui;
 /// <summary>
 /// A red strip along the bottom of every screen for as long as the player's progress cannot be saved
 /// ("progress can't be saved: the disk is full"). It takes no touches: play goes on under it, and it
-/// goes away by itself once a save works again.
+/// goes away by itself once a save works again. While nothing is wrong it tells, for a few seconds, what
+/// a save had to do on its way (a folder in the way moved aside).
 /// </summary>
 public sealed class SaveProblemNotice : Component
 {
+    /// <summary>How long a note stays, in real seconds.</summary>
+    public const float NoteSeconds = 8f;
+
     public GameObject? strip;
     public UiText? text;
 
     private string? _shown;
+    private string? _note;
+    private float _noteLeft;
 
     /// <summary>The notice is on screen.</summary>
     public bool Shown => strip is { ActiveSelf: true };
@@ -29,17 +35,32 @@ public sealed class SaveProblemNotice : Component
     protected override void LateUpdate()
     {
         var problem = SaveHealth.Problem;
-        if (problem == _shown && Shown == (problem is not null))
+        if (SaveHealth.TakeNote() is { } note)
+        {
+            _note = note;
+            _noteLeft = NoteSeconds;
+        }
+        else if (_note is not null && (_noteLeft -= Time.UnscaledDeltaTime) <= 0f)
+        {
+            _note = null;
+        }
+        var line = problem is null ? _note : Localized("save_failed", problem, $"progress can't be saved: {problem}");
+        if (line == _shown && Shown == (line is not null))
         {
             return;
         }
-        _shown = problem;
-        if (problem is not null && text is not null)
+        _shown = line;
+        if (line is not null && text is not null)
         {
-            var line = BraskKit.getLocalizedString("save_failed", problem);
-            text.Text = line == "save_failed" ? $"progress can't be saved: {problem}" : line;
+            text.Text = line;
         }
-        strip?.SetActive(problem is not null);
+        strip?.SetActive(line is not null);
+    }
+
+    private static string Localized(string key, string value, string fallback)
+    {
+        var line = BraskKit.getLocalizedString(key, value);
+        return line == key ? fallback : line;
     }
 
     internal static SaveProblemNotice Build(UiRect root)

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Storage;
+using Kerbside.SaveCheck.PowerCut;
 
 namespace Kerbside.Tests.Engine;
 
@@ -147,17 +148,100 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_in_the_way_of_one_file_writes_none_of_the_group()
+    public void A_folder_in_the_way_of_one_file_is_moved_aside_and_the_group_written()
     {
         var save = Path.Combine(_dir, "GameSave.dat");
         var settings = Path.Combine(_dir, "settings.json");
         File.WriteAllBytes(save, [1]);
         Directory.CreateDirectory(settings);
+        var told = new List<(string Path, string KeptAs)>();
 
-        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteTogether([new(save, new byte[] { 2 }, true), new(settings, new byte[] { 2 }, true)]));
+        AtomicFile.WriteTogether([new(save, new byte[] { 2 }, true), new(settings, new byte[] { 2 }, true)], setAside: (path, keptAs) => told.Add((path, keptAs)));
 
+        Assert.Equal([2], File.ReadAllBytes(save));
+        Assert.Equal([2], File.ReadAllBytes(settings));
+        var (path, keptAs) = Assert.Single(told);
+        Assert.Equal(settings, path);
+        Assert.True(Directory.Exists(keptAs) && Path.GetFileName(keptAs).StartsWith("settings.json.in-the-way-", StringComparison.Ordinal), keptAs);
+    }
+
+    [Fact]
+    public void A_folder_in_the_way_that_cannot_be_moved_writes_none_of_the_group()
+    {
+        var save = Path.Combine(_dir, "GameSave.dat");
+        var settings = Path.Combine(_dir, "settings.json");
+        File.WriteAllBytes(save, [1]);
+        Directory.CreateDirectory(settings);
+        var disk = new FaultyDisk { Rename = (from, _) => Directory.Exists(from) ? new UnauthorizedAccessException($"Access to the path '{from}' is denied.") : null };
+
+        var fault = Assert.ThrowsAny<IOException>(() => AtomicFile.WriteTogether([new(save, new byte[] { 2 }, true), new(settings, new byte[] { 2 }, true)], disk));
+
+        Assert.Equal(settings, fault.Data[AtomicFile.BlockedPathKey]);
         Assert.Equal([1], File.ReadAllBytes(save));
         Assert.Single(Directory.GetFiles(_dir));
+    }
+
+    [Fact]
+    public void The_disk_flushes_a_folder_s_names_and_tells_when_it_cannot()
+    {
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "Windows has no flush of a folder; renames rest on its file system's journal");
+        DiskFileSystem.Instance.SyncFolder(_dir);
+        Assert.ThrowsAny<IOException>(() => DiskFileSystem.Instance.SyncFolder(Path.Combine(_dir, "gone")));
+    }
+
+    [Fact]
+    public void A_file_written_alone_never_loses_its_name_at_a_power_cut_and_is_the_new_one_once_the_write_returned()
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        AtomicFile.WriteAllBytes(path, [1], keepBackup: true);
+        AtomicFile.WriteAllBytes(path, [2], keepBackup: true);
+        var start = PowerCutCheck.Snapshot(_dir);
+        var disk = new RecordingFileSystem(_dir);
+
+        AtomicFile.WriteAllBytes(path, [3], keepBackup: true, disk);
+
+        for (var done = 0; done <= disk.Ops.Count; done++)
+        {
+            foreach (var state in CrashStates.After(start, disk.Ops, done))
+            {
+                // never only the backup (the settings would load as "could not be read"), never half a file
+                Assert.True(state.TryGetValue("settings.json", out var bytes) && bytes is [2] or [3], $"cut after step {done}: settings.json is {(bytes is null ? "missing" : $"[{string.Join(", ", bytes)}]")}");
+                if (done == disk.Ops.Count)
+                {
+                    Assert.Equal([3], bytes);
+                    Assert.Equal([2], state["settings.json.bak"]);
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void A_group_finished_at_the_next_start_stays_whole_if_the_power_fails_while_it_is_finished()
+    {
+        var save = Path.Combine(_dir, "GameSave.dat");
+        var settings = Path.Combine(_dir, "settings.json");
+        AtomicFile.WriteTogether([new(save, new byte[] { 1 }, true), new(settings, new byte[] { 1 }, true)]);
+        // a save that a power cut stopped once its journal was on the disk: nothing swapped in yet
+        File.WriteAllBytes(Path.Combine(_dir, ".GameSave.dat.999999.aa.tmp"), [2]);
+        File.WriteAllBytes(Path.Combine(_dir, ".settings.json.999999.bb.tmp"), [2]);
+        File.WriteAllText(Path.Combine(_dir, AtomicFile.JournalName), "GameSave.dat\t.GameSave.dat.999999.aa.tmp\t0\nsettings.json\t.settings.json.999999.bb.tmp\t0\n");
+        var start = PowerCutCheck.Snapshot(_dir);
+        var disk = new RecordingFileSystem(_dir);
+
+        Assert.Equal(2, AtomicFile.CompleteInterruptedWrites(_dir, disk));
+
+        var next = Directory.CreateDirectory(Path.Combine(_dir, "next")).FullName;
+        for (var done = 0; done <= disk.Ops.Count; done++)
+        {
+            foreach (var state in CrashStates.After(start, disk.Ops, done))
+            {
+                // the start after this one finishes what is left: both files new
+                PowerCutCheck.Materialize(next, state);
+                AtomicFile.CompleteInterruptedWrites(next, new RecordingFileSystem(next));
+                var found = $"cut after step {done}: GameSave.dat [{string.Join(", ", File.ReadAllBytes(Path.Combine(next, "GameSave.dat")))}], settings.json [{string.Join(", ", File.ReadAllBytes(Path.Combine(next, "settings.json")))}]";
+                Assert.True(File.ReadAllBytes(Path.Combine(next, "GameSave.dat")) is [2] && File.ReadAllBytes(Path.Combine(next, "settings.json")) is [2], found);
+            }
+        }
     }
 
     [Fact]

@@ -11,11 +11,12 @@ namespace Kerbside.Tests.Game;
 internal sealed class GameTestHost : IDisposable
 {
     /// <param name="inPlace">What the test puts in place in the fresh game before its scene is built (content of its own).</param>
-    public GameTestHost(int seed = 1, string? dataFolder = null, int? level = null, Action? inPlace = null)
+    /// <param name="files">What the data folder's files are written through, in place of the disk (a disk with faults).</param>
+    public GameTestHost(int seed = 1, string? dataFolder = null, int? level = null, Action? inPlace = null, Kerbside.Engine.Storage.IFileSystem? files = null)
     {
         Kerbside.Engine.Core.GameSession.Begin();
         inPlace?.Invoke();
-        Host = new HeadlessHost(new EngineOptions { Seed = seed, DataFolder = dataFolder, CatchHandlerExceptions = false });
+        Host = new HeadlessHost(new EngineOptions { Seed = seed, DataFolder = dataFolder, Files = files, CatchHandlerExceptions = false });
         GameStartup.Install(Host.App, new GameLaunchOptions { SkipLoadingScene = true, Level = level });
         Host.Step();
     }

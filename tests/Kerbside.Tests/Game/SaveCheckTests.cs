@@ -1,4 +1,5 @@
 using Kerbside.SaveCheck;
+using Kerbside.SaveCheck.PowerCut;
 
 namespace Kerbside.Tests.Game;
 
@@ -18,6 +19,19 @@ public sealed class SaveCheckTests
         Assert.True(report.Failures == 0, string.Join("\n", report.FailureNotes));
         Assert.Equal(10, report.Kills);
         Assert.True(report.SavesSeen > 10, $"only {report.SavesSeen} saves were started before the kills");
+    }
+
+    [Theory]
+    [InlineData(SaveKind.FirstSave)]
+    [InlineData(SaveKind.OrdinarySave)]
+    [InlineData(SaveKind.SaveWithBackups)]
+    [InlineData(SaveKind.SaveAfterDamagedFile)]
+    public void A_power_cut_at_any_step_of_a_save_leaves_the_last_save_that_returned_or_the_new_one_whole(SaveKind kind)
+    {
+        var report = PowerCutCheck.Run(kind);
+        Assert.True(report.Failures == 0, report + "\n" + string.Join("\n", report.FailureNotes.Take(10)));
+        // the states are many: every step of the save, the renames not yet flushed kept and lost, the writes cut short
+        Assert.True(report.Steps >= 20 && report.States >= 40, report.ToString());
     }
 
     [Theory]

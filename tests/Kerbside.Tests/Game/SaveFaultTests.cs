@@ -1,5 +1,7 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Storage;
 using Kerbside.Game.Core;
+using Kerbside.Tests.Engine;
 
 namespace Kerbside.Tests.Game;
 
@@ -32,40 +34,93 @@ public sealed class SaveFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_in_the_way_of_the_save_is_shown_in_the_game_and_saving_works_again_once_it_is_gone()
+    public void A_folder_in_the_way_of_the_mission_save_is_moved_aside_and_the_money_is_saved_with_the_cars_it_came_with()
     {
         using var game = new GameTestHost(dataFolder: _folder);
-        game.Host.App.Settings.SetInt(SettingsKeys.EarnedMoney, 100);
+        game.Host.App.Settings.SetInt(SettingsKeys.EarnedMoney, 1254);
         Var.Save();
-        var goodSettings = File.ReadAllBytes(Path.Combine(_folder, "settings.json"));
-        var goodMissions = File.ReadAllBytes(Path.Combine(_folder, "MissionSave.dat"));
-        File.Delete(Path.Combine(_folder, "GameSave.dat"));
-        File.Delete(Path.Combine(_folder, "GameSave.dat.bak"));
-        Directory.CreateDirectory(Path.Combine(_folder, "GameSave.dat"));
+        var missions = Path.Combine(_folder, "MissionSave.dat");
+        File.Delete(missions);
+        Directory.CreateDirectory(missions);
+        File.WriteAllText(Path.Combine(missions, "notes.txt"), "the player's own");
 
-        game.Host.App.Settings.SetInt(SettingsKeys.EarnedMoney, 777);
-        Var.currentLevel = 5;
+        // the end of a run: its money banked and a car won, saved together; then the sound switch is saved alone
+        var won = WinACar();
+        Var.BankEarnedMoney(316);
         Var.Save();
-        Var.Save();
+        Korvel.Prefs.soundEnabled = !Korvel.Prefs.soundEnabled;
+        Korvel.Prefs.SaveGameSettings();
         game.Step();
 
+        Assert.Contains("\"earnedMoney\": 1570", File.ReadAllText(Path.Combine(_folder, "settings.json")), StringComparison.Ordinal);
+        Assert.Contains(OnDisk().SavedCars!, c => c.carName == won);
+        Assert.True(File.Exists(missions));
+        var kept = Assert.Single(Directory.GetDirectories(_folder, "MissionSave.dat.in-the-way-*"));
+        Assert.Equal("the player's own", File.ReadAllText(Path.Combine(kept, "notes.txt")));
+        Assert.Null(SaveHealth.Problem);
+        // the player is told what was moved where
         var notice = The.gameUI!.saveProblemNotice!;
         Assert.True(notice.Shown);
-        Assert.Equal($"progress can't be saved: a folder named GameSave.dat is in the way in {_folder}", notice.ShownText);
-        Assert.Single(_errors, e => e.StartsWith("progress can't be saved", StringComparison.Ordinal));
-        // the last good files are as they were: the money did not run ahead of the progress
+        Assert.Equal($"a folder named MissionSave.dat was in the way of your progress in {_folder}; it was moved to {Path.GetFileName(kept)}", notice.ShownText);
+        Assert.True(game.RunUntil(() => !notice.Shown, 60 * 10), "the note never went");
+    }
+
+    [Fact]
+    public void A_folder_in_the_way_that_cannot_be_moved_holds_the_whole_save_back_and_the_money_with_it()
+    {
+        // a folder the game may not move (another user's, say)
+        var disk = new FaultyDisk { Rename = (from, _) => Directory.Exists(from) ? new UnauthorizedAccessException($"Access to the path '{from}' is denied.") : null };
+        using var game = new GameTestHost(dataFolder: _folder, files: disk);
+        game.Host.App.Settings.SetInt(SettingsKeys.EarnedMoney, 1254);
+        Var.Save();
+        var goodSettings = File.ReadAllBytes(Path.Combine(_folder, "settings.json"));
+        var goodSave = File.ReadAllBytes(Path.Combine(_folder, "GameSave.dat"));
+        var missions = Path.Combine(_folder, "MissionSave.dat");
+        File.Delete(missions);
+        Directory.CreateDirectory(missions);
+
+        var won = WinACar();
+        Var.BankEarnedMoney(316);
+        Var.Save();
+        // what would write the settings alone: a switch saved, and the quit
+        Korvel.Prefs.soundEnabled = !Korvel.Prefs.soundEnabled;
+        Korvel.Prefs.SaveGameSettings();
+        game.Host.App.Settings.Save();
+        game.Step();
+
+        // the money did not run ahead of the progress it was won with
         Assert.Equal(goodSettings, File.ReadAllBytes(Path.Combine(_folder, "settings.json")));
-        Assert.Equal(goodMissions, File.ReadAllBytes(Path.Combine(_folder, "MissionSave.dat")));
+        Assert.Equal(goodSave, File.ReadAllBytes(Path.Combine(_folder, "GameSave.dat")));
+        Assert.Equal($"progress can't be saved: a folder named MissionSave.dat is in the way in {_folder}", The.gameUI!.saveProblemNotice!.ShownText);
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
 
-        Directory.Delete(Path.Combine(_folder, "GameSave.dat"));
+        Directory.Delete(missions);
         Var.Save();
         game.Step();
 
-        Assert.False(notice.Shown);
-        Assert.Null(SaveHealth.Problem);
-        Assert.True(File.Exists(Path.Combine(_folder, "GameSave.dat")));
-        Assert.Contains("777", File.ReadAllText(Path.Combine(_folder, "settings.json")));
+        Assert.False(The.gameUI!.saveProblemNotice!.Shown);
+        Assert.Contains("\"earnedMoney\": 1570", File.ReadAllText(Path.Combine(_folder, "settings.json")), StringComparison.Ordinal);
+        Assert.Contains(OnDisk().SavedCars!, c => c.carName == won);
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_is_told_in_the_players_words_once()
+    {
+        // as the system says it: each write's own temporary file named in the fault
+        var disk = new FaultyDisk { Create = path => new IOException($"Read-only file system : '{path}'", 30) };
+        using var game = new GameTestHost(dataFolder: _folder, files: disk);
+
+        for (var save = 0; save < 3; save++)
+        {
+            game.Host.App.Settings.SetInt(SettingsKeys.EarnedMoney, 100 + save);
+            Var.Save();
+            Korvel.Prefs.soundEnabled = !Korvel.Prefs.soundEnabled;
+            Korvel.Prefs.SaveGameSettings();
+        }
+        game.Step();
+
+        Assert.Equal([$"progress can't be saved: the data folder is read-only ({_folder}); the game goes on and tries again at the next save"], _errors);
+        Assert.Equal($"progress can't be saved: the data folder is read-only ({_folder})", The.gameUI!.saveProblemNotice!.ShownText);
     }
 
     [Fact]
@@ -87,7 +142,8 @@ public sealed class SaveFaultTests : IDisposable
 
     public static TheoryData<string, Exception, string> Faults => new()
     {
-        { "GameSave.dat", new UnauthorizedAccessException("Access to the path is denied."), "the data folder {folder} is read-only" },
+        { "GameSave.dat", new UnauthorizedAccessException("Access to the path is denied."), "the data folder is read-only ({folder})" },
+        { "settings.json", new IOException("Read-only file system : '/data/.settings.json.1.ab.tmp'", 30), "the data folder is read-only ({folder})" },
         { "GameSave.dat", new IOException("No space left on device : '/data/.GameSave.dat.1.tmp'"), "the disk is full" },
         { "GameSave.dat", new IOException("There is not enough space on the disk.", unchecked((int)0x80070070)), "the disk is full" },
         { "settings.json", new IOException("Input/output error"), "Input/output error" },
@@ -99,4 +155,15 @@ public sealed class SaveFaultTests : IDisposable
     {
         Assert.Equal(expected.Replace("{folder}", _folder), SaveHealth.Reason(Path.Combine(_folder, file), fault));
     }
+
+    // a car of the catalogue the player has not won yet, now won
+    private static string WinACar()
+    {
+        var car = CarCatalogue.Current.playerCars.First(c => !Var.IsCarUnlocked(c.carName)).carName;
+        Var.unlockedCars.Add(new SaveCar(car, 1));
+        return car;
+    }
+
+    private GameData OnDisk() =>
+        GameDataFormat.TryDeserialize(File.ReadAllBytes(Path.Combine(_folder, "GameSave.dat")), out _) ?? throw new InvalidOperationException("the save on the disk does not read");
 }

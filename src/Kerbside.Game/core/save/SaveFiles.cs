@@ -31,10 +31,10 @@ internal static class SaveFiles
     /// <summary>The engine's data folder; none in memory-only runs.</summary>
     public static string? DataFolder => App.HasCurrent ? App.Current.DataFolder : null;
 
-    public static string BackupPath(string path) => AtomicFile.BackupPath(path);
+    /// <summary>What the data folder's files are written through: the engine's (the disk, or a check's stand-in).</summary>
+    public static IFileSystem Disk => App.HasCurrent ? App.Current.Files : DiskFileSystem.Instance;
 
-    /// <summary>Writes the save atomically, keeping the previous one as the backup.</summary>
-    public static void Write(string path, byte[] bytes, bool keepBackup) => AtomicFile.WriteAllBytes(path, bytes, keepBackup);
+    public static string BackupPath(string path) => AtomicFile.BackupPath(path);
 
     /// <summary>
     /// Reads the save with the backup as fall-back. <paramref name="recovery"/> tells what was
@@ -103,9 +103,9 @@ internal static class SaveFiles
     }
 
     /// <summary>Renames an unreadable file so that it is kept for a look but never read again.</summary>
-    public static string? MoveAside(string path) => AtomicFile.MoveAside(path);
+    public static string? MoveAside(string path) => AtomicFile.MoveAside(path, Disk);
 
     /// <summary>Removes temporary files that a save cut short by a crash left beside the save.</summary>
     public static void RemoveStaleTemporaryFiles(string folder, string fileName) =>
-        AtomicFile.RemoveStaleTemporaries(Path.Combine(folder, fileName));
+        AtomicFile.RemoveStaleTemporaries(Path.Combine(folder, fileName), Disk);
 }

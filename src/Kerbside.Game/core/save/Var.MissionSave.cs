@@ -27,12 +27,11 @@ public static partial class Var
         }
         try
         {
-            AtomicFile.WriteTogether([write]);
+            AtomicFile.WriteTogether([write], SaveFiles.Disk, SaveHealth.SetAside);
             SaveHealth.Succeeded(write.Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"the mission save could not be written to {write.Path}: {e.Message}");
             SaveHealth.Failed(write.Path, e);
         }
     }

@@ -36,8 +36,10 @@ public static partial class Var
     /// Writes the save game from the progress statics, the mission save and the settings together, so
     /// that after a crash at any moment all three hold this save or all three the one before: the
     /// money (a setting) and the progress never disagree. Without a data folder (memory-only runs)
-    /// nothing is written. A failed write is logged and shown (<see cref="SaveHealth"/>), the files on
-    /// the disk stay as they were, and the progress stays in memory for the next save.
+    /// nothing is written. A folder in the way of one of the files is moved aside and the player told; a
+    /// failed write is logged once and shown (<see cref="SaveHealth"/>), the files on the disk stay as they
+    /// were, and the progress and the settings' changes stay in memory for the next save (the settings are
+    /// not written alone meanwhile: their money belongs to this progress).
     /// </summary>
     public static void Save()
     {
@@ -53,26 +55,30 @@ public static partial class Var
         {
             files.Add(missions);
         }
-        if (settings.PendingWrite() is { } pending)
+        var pending = settings.PendingWrite();
+        if (pending is { } write)
         {
-            files.Add(pending);
+            files.Add(write);
         }
         try
         {
-            AtomicFile.WriteTogether(files);
+            AtomicFile.WriteTogether(files, SaveFiles.Disk, SaveHealth.SetAside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // one fault for the group: none of its files was written, the settings' changes wait in memory
-            Log.Error($"the save game could not be written to {path}: {e.Message}");
+            // one fault for the group: none of its files was written, the settings' changes wait for the group
             SaveHealth.Failed(path, e);
+            if (pending is not null)
+            {
+                settings.SaveFailed(e);
+            }
             return;
         }
         foreach (var file in files)
         {
             SaveHealth.Succeeded(file.Path);
         }
-        if (settings.PendingWrite() is not null)
+        if (pending is not null)
         {
             settings.Saved();
         }

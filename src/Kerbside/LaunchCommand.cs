@@ -22,8 +22,14 @@ public sealed record LaunchOptions
 
     public int? Seed { get; init; }
 
-    /// <summary>The per-user folder for saves, settings and the log.</summary>
+    /// <summary>
+    /// The per-user folder for saves, settings and the log; for a throw-away one (<see cref="TemporaryDataDir"/>) the
+    /// folder it is made in, until the launch makes it.
+    /// </summary>
     public string DataDir { get; init; } = LaunchCommand.DefaultDataDir;
+
+    /// <summary>The folder was given with --data-dir (a replay then keeps its throw-away folder inside it).</summary>
+    public bool DataDirGiven { get; init; }
 
     /// <summary>A JSON text of remote game settings.</summary>
     public string? SettingsFile { get; init; }
@@ -75,8 +81,8 @@ public sealed record LaunchOptions
     public const int DefaultBenchSeconds = 120;
 
     /// <summary>
-    /// The data folder is a throw-away one made for this run (a bench or bot run without --data-dir: the bot's
-    /// runs must never touch the player's save); it is removed at the end.
+    /// The data folder is a throw-away one made for this run, with a new name no one can guess (a bench or bot run
+    /// without --data-dir: the bot's runs must never touch the player's save; a replay); it is removed at the end.
     /// </summary>
     public bool TemporaryDataDir { get; init; }
 
@@ -193,6 +199,10 @@ public static class LaunchCommand
             {
                 r.AddError($"--settings: no such file '{path}'");
             }
+            else if (Unreadable(path, Kerbside.Game.Services.BraskKit.MaxRemoteSettingsBytes, "remote settings") is { } problem)
+            {
+                r.AddError($"--settings: {problem}");
+            }
         });
 
         var root = new RootCommand("Kerbside: drift along an endless street and park in the gaps.")
@@ -246,9 +256,9 @@ public static class LaunchCommand
             Frames = result.GetValue(frames),
             Screenshot = result.GetValue(screenshot) is { } shot ? Path.GetFullPath(shot) : null,
             Seed = result.GetValue(seed),
-            DataDir = temporaryData
-                ? Path.Combine(Path.GetTempPath(), $"kerbside-bench-{Environment.ProcessId}")
-                : Path.GetFullPath(result.GetValue(dataDir) ?? DefaultDataDir),
+            // a throw-away folder is made at the launch (TemporaryDataFolder), in the system's temporary folder
+            DataDir = temporaryData ? Path.GetTempPath() : Path.GetFullPath(result.GetValue(dataDir) ?? DefaultDataDir),
+            DataDirGiven = result.GetValue(dataDir) is not null,
             TemporaryDataDir = temporaryData,
             SettingsFile = result.GetValue(settings) is { } file ? Path.GetFullPath(file) : null,
             Level = result.GetValue(level),
@@ -301,6 +311,23 @@ public static class LaunchCommand
             return null;
         }
         return (int)value;
+    }
+
+    /// <summary>
+    /// Why a file named on the command line cannot be read whole within the bound of its kind (a file grown huge,
+    /// a device like /dev/zero that never ends, a file the player may not read); none when it can.
+    /// </summary>
+    private static string? Unreadable(string path, long maxBytes, string kind)
+    {
+        try
+        {
+            Kerbside.Engine.Storage.BoundedFile.ReadAllBytes(path, maxBytes, kind);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e is Kerbside.Engine.Storage.FileTooLargeException ? e.Message : $"'{path}' cannot be read: {e.Message}";
+        }
     }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim().TrimEnd('.');

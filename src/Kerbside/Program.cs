@@ -33,6 +33,10 @@ public static class Program
         }
         try
         {
+            if (options.TemporaryDataDir && replay is null)
+            {
+                options = options with { DataDir = TemporaryDataFolder.Make(options.BenchSeconds is null ? TemporaryDataFolder.AutoParkPrefix : TemporaryDataFolder.BenchPrefix) };
+            }
             Directory.CreateDirectory(options.DataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -120,7 +124,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"kerbside: could not remove the bench's data folder '{path}': {e.Message}");
+            Console.Error.WriteLine($"kerbside: could not remove the throw-away data folder '{path}': {e.Message}");
         }
     }
 

@@ -38,14 +38,14 @@ public static class MutationCheck
 
     private sealed class SaveGameFile : IMutatedFile
     {
-        // the save game's loader says in a log line what it set right
+        // the save game's loader says in a warning naming the file and the field what it set right
         private int _mendLines;
 
         public string FileName => "GameSave.dat";
 
         public void Listen(LogLevel level, string line)
         {
-            if (line.StartsWith("save game: ", StringComparison.Ordinal))
+            if (level == LogLevel.Warning && line.Contains(FileName + ": ", StringComparison.Ordinal))
             {
                 _mendLines++;
             }

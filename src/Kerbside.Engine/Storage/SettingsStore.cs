@@ -259,13 +259,7 @@ public sealed class SettingsStore
         error = null;
         try
         {
-            var length = new FileInfo(path).Length;
-            if (length > MaxFileBytes)
-            {
-                error = $"the file is {length} bytes long, more than settings can be";
-                return false;
-            }
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(path, MaxFileBytes, "settings"), new JsonDocumentOptions { AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 error = $"the file holds {doc.RootElement.ValueKind}, not an object";

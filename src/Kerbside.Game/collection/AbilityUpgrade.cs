@@ -92,19 +92,12 @@ public sealed class AbilityUpgrade : Component
         }
     }
 
-    /// <summary>True once the car reached a non-zero level cap of any of its abilities: nothing more is sold.</summary>
-    public static bool IsFullyUpgraded(VehicleSkin car)
-    {
-        var level = getUpgradeMultiplier(car.carName);
-        foreach (var a in car.abilities)
-        {
-            if (a.maxUpgrades != 0 && level >= a.maxUpgrades)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    /// <summary>
+    /// True once the car reached the first level cap of its abilities (<see cref="AbilityLevel.Last"/>): nothing
+    /// more is sold. A car without abilities is never offered any.
+    /// </summary>
+    public static bool IsFullyUpgraded(VehicleSkin car) =>
+        car.abilities.Count > 0 && getUpgradeMultiplier(car.carName) >= AbilityLevel.Last(car);
 
     /// <summary>The view the control offers for a car: unlock for a common or rare car still at level 0, else upgrade.</summary>
     public static ABILITYVIEW ViewFor(VehicleSkin car) =>

@@ -22,14 +22,15 @@ public static class CardRewards
     /// <summary>The missions' card counters: all cards, and the cards of the rarity.</summary>
     public static void CountReceived(CarRarity rarity, int count)
     {
-        Var.cardsRecieved += count;
+        Var.cardsRecieved = StoredValues.Add(Var.cardsRecieved, count);
         if (Var.cardsRecievedRarity is not { Length: 4 })
         {
             var counts = new int[4];
             Var.cardsRecievedRarity?.AsSpan(0, Math.Min(4, Var.cardsRecievedRarity.Length)).CopyTo(counts);
             Var.cardsRecievedRarity = counts;
         }
-        Var.cardsRecievedRarity[Var.GetRarityID((int)rarity)] += count;
+        ref var ofRarity = ref Var.cardsRecievedRarity[Var.GetRarityID((int)rarity)];
+        ofRarity = StoredValues.Add(ofRarity, count);
     }
 
     /// <summary>

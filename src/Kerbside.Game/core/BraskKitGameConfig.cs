@@ -90,7 +90,8 @@ public sealed class BraskKitGameConfig
 /// </summary>
 public interface IRemoteRecord
 {
-    bool IsValid();
+    /// <summary>What makes the record unusable, in a few words; none when it can be used.</summary>
+    string? Problem();
 }
 
 /// <summary>Per-rarity counts of a draw bag: `Common`, `Rare`, `Epic`, `Legendary`.</summary>
@@ -98,23 +99,23 @@ public sealed class ShuffleBag : IRemoteRecord
 {
     public int[] bag = [];
 
-    /// <summary>Four counts, none negative, at least one card to draw, and a total that an int can hold.</summary>
-    public bool IsValid()
+    /// <summary>Four counts, none negative nor more than a saved bag may hold, and at least one card to draw.</summary>
+    public string? Problem()
     {
         if (bag is not { Length: 4 })
         {
-            return false;
+            return $"the bag holds {bag?.Length ?? 0} counts, not one for each of the four rarities";
         }
         long total = 0;
         foreach (var count in bag)
         {
-            if (count < 0)
+            if (count is < 0 or > StoredValues.MaxBagCount)
             {
-                return false;
+                return $"the count {count} is outside 0 to {StoredValues.MaxBagCount}";
             }
             total += count;
         }
-        return total is > 0 and <= int.MaxValue;
+        return total > 0 ? null : "the bag holds no card";
     }
 }
 
@@ -125,10 +126,12 @@ public sealed class DynamicDifficultyData : IRemoteRecord
     public float[] twoSpotChance = [];
     public float[] oneSpotChance = [];
 
-    public bool IsValid() =>
+    public string? Problem() =>
         threeSpotChance is { Length: > 0 } three
         && twoSpotChance?.Length == three.Length
-        && oneSpotChance?.Length == three.Length;
+        && oneSpotChance?.Length == three.Length
+            ? null
+            : "the three tables need one chance for each difficulty level, the same number in each";
 }
 
 /// <summary>The waiting times of the free gift, in minutes.</summary>
@@ -136,19 +139,19 @@ public sealed class TimersData : IRemoteRecord
 {
     public int[] timers = [];
 
-    public bool IsValid()
+    public string? Problem()
     {
         if (timers is not { Length: > 0 })
         {
-            return false;
+            return "there is no waiting time";
         }
         foreach (var minutes in timers)
         {
             if (minutes <= 0)
             {
-                return false;
+                return $"the waiting time {minutes} is not above 0";
             }
         }
-        return true;
+        return null;
     }
 }

@@ -17,10 +17,10 @@ public sealed partial class GameLogic
     /// <summary>Base earnings of a park for the rarity; values other than rare, epic and legendary count as common.</summary>
     public static float GetParkBonus(CarRarity rarity) => rarity switch
     {
-        CarRarity.Rare => BraskKit.gameConfig.rareParkBonus,
-        CarRarity.Epic => BraskKit.gameConfig.epicParkBonus,
-        CarRarity.Legendary => BraskKit.gameConfig.legendaryParkBonus,
-        _ => BraskKit.gameConfig.commonParkBonus,
+        CarRarity.Rare => Var.rareParkBonus,
+        CarRarity.Epic => Var.epicParkBonus,
+        CarRarity.Legendary => Var.legendaryParkBonus,
+        _ => Var.commonParkBonus,
     };
 
     /// <summary>

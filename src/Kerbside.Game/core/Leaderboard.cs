@@ -20,6 +20,9 @@ public sealed class LocalLeaderboard
     /// <summary>The places kept; lower levels fall off the end.</summary>
     public const int Capacity = 10;
 
+    // ten rows take a kilobyte; a larger file is not read
+    private const long MaxFileBytes = 1L << 20;
+
     private readonly List<LeaderboardEntry> _entries = [];
 
     /// <summary>Reads the board of that data folder; without a folder the board lives in memory only.</summary>
@@ -141,7 +144,7 @@ public sealed class LocalLeaderboard
             {
                 return false;
             }
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadAllText(path, MaxFileBytes, "a leaderboard");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -84,7 +84,7 @@ public static partial class Var
         // Only money the run really earns counts toward the perfect-money missions (not the menu's demo car).
         if (AddScore(earnings) && parkingQuality == PerfectPark)
         {
-            perfectDollarsEarned += earnings;
+            perfectDollarsEarned = StoredValues.Add(perfectDollarsEarned, earnings);
         }
         return earnings;
     }
@@ -100,7 +100,7 @@ public static partial class Var
             return false;
         }
         score += amount;
-        dollarsEarned += amount;
+        dollarsEarned = StoredValues.Add(dollarsEarned, amount);
         if (!GameLogic.AUTO_PLAY)
         {
             The.gameUI?.UpdateScore();

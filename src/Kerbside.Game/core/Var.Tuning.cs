@@ -16,8 +16,12 @@ public static partial class Var
     /// <summary>Money for knocking a roadside prop over.</summary>
     public const int DEFAULT_PROP_HIT_SCORE = 2;
 
-    /// <summary>The line logged whenever a remote JSON text cannot be used and its built-in text stands in.</summary>
-    public const string InvalidJsonMessage = "Invalid .json recieved";
+    /// <summary>
+    /// The line logged whenever a remote JSON text cannot be used and its built-in text stands in: the file the
+    /// remote settings came from, the setting, and what is wrong with it.
+    /// </summary>
+    public static string InvalidJsonLine(string key, string fault) =>
+        $"remote settings {BraskKit.remoteSettingsFile ?? "(built in)"}: {key} is not a usable JSON text ({fault}); its built-in text is used";
 
     // Built-in JSON texts: the defaults of the remote settings and the fall-backs when a remote text is unusable.
     public const string dailyRewardTimersInMinutesDefault = "{\"timers\":[5,60,240]}";
@@ -133,7 +137,14 @@ public static partial class Var
 
     public static float illegalParkingSpotRandomMax => Clamp(Remote.illegalParkingSpotRandomMax, 0f, 1f);
 
-    public static float parkingSpotStartSize => Clamp(Remote.parkingSpotStartSize, 2.5f, 6f);
+    /// <summary>
+    /// The shortest spot of the first level, where both sides of nearly every spot hold a parked car: shorter than
+    /// this, a car can hardly park at all. The self-playing bot on levels 1 and 2 parks 1.5 times a run at 3.5,
+    /// about 3 times at the default 4.5, 0.4 times at 3 and almost never at 2.5 to 2.8 (every run a crash).
+    /// </summary>
+    public const float MinParkingSpotStartSize = 3.5f;
+
+    public static float parkingSpotStartSize => Clamp(Remote.parkingSpotStartSize, MinParkingSpotStartSize, 6f);
 
     public static float parkingSpotEndSize => Clamp(Remote.parkingSpotEndSize, 2f, 5f);
 
@@ -148,6 +159,21 @@ public static partial class Var
     public static int carsForAds => Clamp(Remote.carsForAds, 1, 6);
 
     public static int extraCarsCount => Clamp(Remote.extraCarsCount, 0, 20);
+
+    /// <summary>
+    /// The base earnings of a park by rarity: a park always pays something, and the best park of a car with all
+    /// the cards it can hold (<see cref="StoredValues.MaxCards"/>), its best ability, a perfect park and its home
+    /// city still fits the money.
+    /// </summary>
+    public const int MaxParkBonus = 1000;
+
+    public static int commonParkBonus => Clamp(Remote.commonParkBonus, 1, MaxParkBonus);
+
+    public static int rareParkBonus => Clamp(Remote.rareParkBonus, 1, MaxParkBonus);
+
+    public static int epicParkBonus => Clamp(Remote.epicParkBonus, 1, MaxParkBonus);
+
+    public static int legendaryParkBonus => Clamp(Remote.legendaryParkBonus, 1, MaxParkBonus);
 
     /// <summary>The first level with single-card offers in the store.</summary>
     public static int singleCardOfferStartLevel => Remote.singleCardOfferStartLevel;
@@ -176,39 +202,40 @@ public static partial class Var
     }
 
     // Each bag is parsed afresh: callers may change the array they get without touching the settings.
-    public static int[] luckyWheelDefaultShuffleBag => ParseJson<ShuffleBag>(Remote.luckyWheelDefaultShuffleBag, luckyWheelShuffleBagDefault).bag;
+    public static int[] luckyWheelDefaultShuffleBag => ParseJson<ShuffleBag>(Remote.luckyWheelDefaultShuffleBag, luckyWheelShuffleBagDefault, nameof(Remote.luckyWheelDefaultShuffleBag)).bag;
 
-    public static int[] freeCardsDefaultShuffleBag => ParseJson<ShuffleBag>(Remote.freeCardsDefaultShuffleBag, freeCardsShuffleBagDefault).bag;
+    public static int[] freeCardsDefaultShuffleBag => ParseJson<ShuffleBag>(Remote.freeCardsDefaultShuffleBag, freeCardsShuffleBagDefault, nameof(Remote.freeCardsDefaultShuffleBag)).bag;
 
-    public static int[] adCardsDefaultShuffleBag => ParseJson<ShuffleBag>(Remote.adCardsDefaultShuffleBag, adCardsShuffleBagDefault).bag;
+    public static int[] adCardsDefaultShuffleBag => ParseJson<ShuffleBag>(Remote.adCardsDefaultShuffleBag, adCardsShuffleBagDefault, nameof(Remote.adCardsDefaultShuffleBag)).bag;
 
-    public static int[] missionEasyShuffleBag => ParseJson<ShuffleBag>(Remote.missionDefaultEasyBag, missionEasyBagDefault).bag;
+    public static int[] missionEasyShuffleBag => ParseJson<ShuffleBag>(Remote.missionDefaultEasyBag, missionEasyBagDefault, nameof(Remote.missionDefaultEasyBag)).bag;
 
-    public static int[] missionMediumShuffleBag => ParseJson<ShuffleBag>(Remote.missionDefaultMediumBag, missionMediumBagDefault).bag;
+    public static int[] missionMediumShuffleBag => ParseJson<ShuffleBag>(Remote.missionDefaultMediumBag, missionMediumBagDefault, nameof(Remote.missionDefaultMediumBag)).bag;
 
-    public static int[] missionHardShuffleBag => ParseJson<ShuffleBag>(Remote.missionDefaultHardBag, missionHardBagDefault).bag;
+    public static int[] missionHardShuffleBag => ParseJson<ShuffleBag>(Remote.missionDefaultHardBag, missionHardBagDefault, nameof(Remote.missionDefaultHardBag)).bag;
 
-    public static int[] missionHardShuffleBagGood => ParseJson<ShuffleBag>(Remote.missionDefaultHardBagGood, missionHardBagGoodDefault).bag;
+    public static int[] missionHardShuffleBagGood => ParseJson<ShuffleBag>(Remote.missionDefaultHardBagGood, missionHardBagGoodDefault, nameof(Remote.missionDefaultHardBagGood)).bag;
 
-    public static DynamicDifficultyData dynamicDifficultyData => ParseJson<DynamicDifficultyData>(Remote.dynamicDifficultyData, dynamicDifficultyDataDefault);
+    public static DynamicDifficultyData dynamicDifficultyData => ParseJson<DynamicDifficultyData>(Remote.dynamicDifficultyData, dynamicDifficultyDataDefault, nameof(Remote.dynamicDifficultyData));
 
     /// <summary>The free gift's waiting times in minutes: at least one, all positive.</summary>
-    public static int[] dailyRewardTimers => ParseJson<TimersData>(Remote.dailyRewardTimersInMinutes, dailyRewardTimersInMinutesDefault).timers;
+    public static int[] dailyRewardTimers => ParseJson<TimersData>(Remote.dailyRewardTimersInMinutes, dailyRewardTimersInMinutesDefault, nameof(Remote.dailyRewardTimersInMinutes)).timers;
 
     /// <summary>
     /// Parses a remote JSON text into a new record. When the text does not parse, or parses into a record
-    /// that fails its own check (<see cref="IRemoteRecord"/>), logs <see cref="InvalidJsonMessage"/> once
-    /// and returns the record parsed from <paramref name="defaultVal"/>.
+    /// that fails its own check (<see cref="IRemoteRecord"/>), logs one line naming the remote settings' file,
+    /// the setting <paramref name="key"/> and the fault (<see cref="InvalidJsonLine"/>), and returns the record
+    /// parsed from <paramref name="defaultVal"/>.
     /// </summary>
-    public static T ParseJson<T>(string? toParse, string defaultVal)
+    public static T ParseJson<T>(string? toParse, string defaultVal, string? key = null)
         where T : new()
     {
-        if (TryParseRecord<T>(toParse, out var record))
+        if (TryParseRecord<T>(toParse, out var record, out var fault))
         {
             return record;
         }
-        Log.Error(InvalidJsonMessage);
-        if (TryParseRecord<T>(defaultVal, out var fallback))
+        Log.Error(InvalidJsonLine(key ?? typeof(T).Name, fault));
+        if (TryParseRecord<T>(defaultVal, out var fallback, out _))
         {
             return fallback;
         }
@@ -217,9 +244,17 @@ public static partial class Var
         return new T();
     }
 
-    private static bool TryParseRecord<T>(string? text, out T record)
-        where T : new() =>
-        JsonRecords.TryParse(text, out record, out _) && (record is not IRemoteRecord r || r.IsValid());
+    private static bool TryParseRecord<T>(string? text, out T record, out string fault)
+        where T : new()
+    {
+        if (!JsonRecords.TryParse(text, out record, out var error))
+        {
+            fault = (error ?? "it does not parse").ReplaceLineEndings(" ").TrimEnd('.');
+            return false;
+        }
+        fault = record is IRemoteRecord r ? r.Problem() ?? "" : "";
+        return fault.Length == 0;
+    }
 
     // A value that is not a number (only possible if code writes one) reads as the lower bound.
     private static float Clamp(float value, float min, float max) => float.IsNaN(value) ? min : Math.Clamp(value, min, max);

@@ -52,6 +52,12 @@ public sealed class ReplayFile
     // Far beyond any real replay; a length past it is damage, not a run.
     private const int MaxItems = 50_000_000;
 
+    /// <summary>
+    /// The most a replay file may hold: hours of play take a few megabytes (the settings and the save game in it
+    /// are bounded too); a larger file is refused before it is read.
+    /// </summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     public string GameVersion { get; set; } = "";
 
     public int Seed { get; set; }
@@ -173,7 +179,7 @@ public sealed class ReplayFile
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes, "a replay");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -300,8 +306,8 @@ public sealed class ReplayFile
         return output.ToArray();
     }
 
-    // A save game is small; a stream that unpacks to more than this is damage.
-    private const int MaxSaveBytes = 16 * 1024 * 1024;
+    /// <summary>The most save game a replay holds: a save game is small, and a stream that unpacks to more is damage.</summary>
+    public const int MaxSaveBytes = 16 * 1024 * 1024;
 
     private static byte[] Inflate(byte[] data)
     {

@@ -33,6 +33,9 @@ public static class BraskKit
     /// <summary>The file in the data folder read for remote settings when none is given at start-up.</summary>
     public const string RemoteSettingsFileName = "remote-settings.json";
 
+    /// <summary>The most a remote-settings file may hold (the built-in settings take a few kilobytes); a larger one is not read.</summary>
+    public const long MaxRemoteSettingsBytes = 1L << 20;
+
     /// <summary>Settings-store flag: the game asked for the rate prompt and the rate screen has not handled it.</summary>
     public const string RatePopupRequestedKey = "BraskKitRatePopupRequested";
 
@@ -56,6 +59,9 @@ public static class BraskKit
 
     /// <summary>The remote game settings; never absent, and every field not sent keeps its default.</summary>
     public static BraskKitGameConfig gameConfig { get => Held.gameConfig; private set => Held.gameConfig = value; }
+
+    /// <summary>The file the remote settings were read from; none while the built-in settings apply.</summary>
+    public static string? remoteSettingsFile { get => Held.remoteSettingsFile; private set => Held.remoteSettingsFile = value; }
 
     /// <summary>The desktop's settings of rewarded breaks (from the same remote-settings file).</summary>
     public static RewardedBreakSettings rewardedBreakSettings { get => Held.rewardedBreakSettings; private set => Held.rewardedBreakSettings = value; }
@@ -89,6 +95,7 @@ public static class BraskKit
         var remote = new BraskKitGameConfig();
         var breaks = new RewardedBreakSettings();
         var path = settingsFile ?? (dataFolder is null ? null : Path.Combine(dataFolder, RemoteSettingsFileName));
+        string? appliedFrom = null;
         if (path is not null)
         {
             if (File.Exists(path))
@@ -96,6 +103,7 @@ public static class BraskKit
                 if (RemoteSettingsFile.TryApply(path, remote, breaks))
                 {
                     Log.Info($"remote settings read from {path}");
+                    appliedFrom = path;
                 }
                 else
                 {
@@ -109,6 +117,7 @@ public static class BraskKit
             }
         }
         gameConfig = remote;
+        remoteSettingsFile = appliedFrom;
         rewardedBreakSettings = breaks;
     }
 
@@ -368,6 +377,7 @@ public static class BraskKit
         internal LocalizedStrings? _strings;
         internal string? _stringsFolder;
         internal BraskKitGameConfig gameConfig = new();
+        internal string? remoteSettingsFile;
         internal RewardedBreakSettings rewardedBreakSettings = new();
         internal BraskKitConfig config = new();
         internal BraskKitInitState initializationState;

@@ -17,6 +17,9 @@ public static class BraskKitApp
     /// <summary>The optional file in the data folder that holds the publisher's keys.</summary>
     public const string KeysFileName = "publisher.json";
 
+    // a handful of keys; a larger file is not read
+    private const long MaxKeysFileBytes = 64 * 1024;
+
     /// <summary>
     /// Runs once at start-up, after <see cref="BraskKit.Configure"/>: reads the publisher's keys from
     /// "publisher.json" in the data folder (none is fine: the desktop stand-ins need no keys) and starts
@@ -39,7 +42,7 @@ public static class BraskKitApp
             {
                 return new BraskKitConfig();
             }
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadAllText(path, MaxKeysFileBytes, "a file of keys");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

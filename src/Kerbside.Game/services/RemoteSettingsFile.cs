@@ -25,7 +25,7 @@ internal static class RemoteSettingsFile
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadAllText(path, BraskKit.MaxRemoteSettingsBytes, "remote settings");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

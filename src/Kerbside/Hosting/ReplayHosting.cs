@@ -1,5 +1,6 @@
 using Kerbside.Desktop.Platform;
 using Kerbside.Engine;
+using Kerbside.Engine.Storage;
 using Kerbside.Game.Replays;
 using Kerbside.Game.Ui;
 
@@ -18,7 +19,8 @@ internal static class ReplayHosting
 
     /// <summary>
     /// For a replay: reads it (a bad one ends here with one line) and sets the launch up as it was recorded, in a
-    /// throw-away data folder that holds the recorded save game. For a recording: fixes the seed it will store.
+    /// throw-away data folder that holds the recorded save game (made inside the --data-dir when one is given,
+    /// else in the system's temporary folder). For a recording: fixes the seed it will store.
     /// </summary>
     public static (LaunchOptions Options, ReplayFile? Replay, int? ExitCode) Prepare(LaunchOptions options, TextWriter error)
     {
@@ -36,17 +38,25 @@ internal static class ReplayHosting
             error.WriteLine($"kerbside: {e.Message}");
             return (options, null, ReplayRefused);
         }
-        var folder = Path.Combine(Path.GetTempPath(), $"kerbside-replay-{Environment.ProcessId}");
-        Directory.CreateDirectory(folder);
-        if (file.SaveGame.Length > 0)
-        {
-            File.WriteAllBytes(Path.Combine(folder, "GameSave.dat"), file.SaveGame);
-        }
+        string folder;
         string? settings = null;
-        if (file.Settings.Length > 0)
+        try
         {
-            settings = Path.Combine(folder, "replay-settings.json");
-            File.WriteAllText(settings, file.Settings);
+            folder = TemporaryDataFolder.Make(TemporaryDataFolder.ReplayPrefix, options.DataDirGiven ? options.DataDir : null);
+            if (file.SaveGame.Length > 0)
+            {
+                File.WriteAllBytes(Path.Combine(folder, "GameSave.dat"), file.SaveGame);
+            }
+            if (file.Settings.Length > 0)
+            {
+                settings = Path.Combine(folder, "replay-settings.json");
+                File.WriteAllText(settings, file.Settings);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"kerbside: the replay's data folder cannot be made: {e.Message}");
+            return (options, null, LaunchCommand.BadArguments);
         }
         return (options with
         {
@@ -68,9 +78,23 @@ internal static class ReplayHosting
             Seed = options.Seed ?? 0,
             Level = options.Level ?? 0,
             StartTicks = DateTime.Now.Ticks,
-            Settings = options.SettingsFile is { } s ? File.ReadAllText(s) : "",
-            SaveGame = File.Exists(save) ? File.ReadAllBytes(save) : [],
+            // both read within their bounds: the settings file was looked at on the command line, and a save grown
+            // huge starts the recording from a new game, as the game itself will put that file aside
+            Settings = options.SettingsFile is { } s ? BoundedFile.ReadAllText(s, Kerbside.Game.Services.BraskKit.MaxRemoteSettingsBytes, "remote settings") : "",
+            SaveGame = ReadSave(save),
         };
+    }
+
+    private static byte[] ReadSave(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? BoundedFile.ReadAllBytes(path, ReplayFile.MaxSaveBytes, "a save") : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
     }
 
     /// <summary>Hooks the recorder or the player to the game; the platform's clock follows the replay's frames.</summary>

@@ -21,8 +21,11 @@ namespace Kerbside.Desktop.Hosting;
 /// <summary>The game in a window: portrait like the phone it was made for, 60 frames a second.</summary>
 internal static class WindowRun
 {
-    /// <summary>Exit code when there is no display or no window could be opened.</summary>
-    public const int NoDisplay = 1;
+    /// <summary>
+    /// Exit code when there is no display or no window could be opened: its own, so that a script can tell a
+    /// machine without a screen from a game that stopped on a fault (1).
+    /// </summary>
+    public const int NoDisplay = 5;
 
     /// <summary>Exit code when the requested screenshot could not be written.</summary>
     public const int ScreenshotFailed = 1;

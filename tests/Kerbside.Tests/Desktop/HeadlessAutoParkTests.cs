@@ -44,6 +44,23 @@ public sealed partial class HeadlessAutoParkTests : IDisposable
         Assert.True(int.Parse(totals.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) > 0);
     }
 
+    [Fact]
+    public async Task A_bot_run_without_a_data_folder_plays_in_a_new_folder_and_leaves_none_behind()
+    {
+        // the system's temporary folder of the launch, with the folder of a bot run that was killed in it
+        var temp = Path.Combine(_folder, "tmp");
+        var killed = Path.Combine(temp, TemporaryDataFolder.AutoParkPrefix + "Zq81Kd");
+        Directory.CreateDirectory(killed);
+        File.WriteAllText(Path.Combine(killed, DataFolderLock.FileName), "4242\n");
+        Directory.SetLastWriteTimeUtc(killed, DateTime.UtcNow.AddHours(-1));
+
+        var run = await DesktopProgram.RunAsync(["--headless", "--autopark", "--frames", "600", "--seed", "3"], TimeSpan.FromMinutes(2), environment: new Dictionary<string, string> { ["TMPDIR"] = temp });
+
+        Assert.True(run.ExitCode == 0, run.AllText);
+        Assert.Contains("autopark:", run.Output);
+        Assert.Empty(Directory.GetFileSystemEntries(temp));
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(_folder))

@@ -113,6 +113,31 @@ public sealed class LaunchCommandTests : IDisposable
     }
 
     [Theory]
+    [InlineData("huge")]
+    [InlineData("/dev/zero")]
+    public void A_settings_file_larger_than_any_settings_is_refused_in_one_line_before_it_is_read(string what)
+    {
+        var path = what;
+        if (what == "huge")
+        {
+            path = Path.Combine(_folder, "huge.json");
+            using var file = new FileStream(path, FileMode.Create, FileAccess.Write);
+            file.SetLength(2L * 1024 * 1024 * 1024 + 100_000_000);
+        }
+        else if (!OperatingSystem.IsLinux())
+        {
+            Assert.Skip("/dev/zero is a Linux device");
+        }
+
+        var parse = Parse("--settings", path);
+
+        Assert.Null(parse.Options);
+        Assert.Equal(LaunchCommand.BadArguments, parse.ExitCode);
+        var line = Assert.Single(_error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"kerbside: --settings: '{path}' holds more than 1 MB, more than remote settings can be (see --help)", line.TrimEnd());
+    }
+
+    [Theory]
     [InlineData("", null, false)]
     [InlineData("--bench", LaunchOptions.DefaultBenchSeconds, true)]
     [InlineData("--bench 30", 30, true)]
@@ -129,8 +154,9 @@ public sealed class LaunchCommandTests : IDisposable
         Assert.Equal(temporary, o.TemporaryDataDir);
         if (temporary)
         {
-            Assert.StartsWith(Path.GetTempPath(), o.DataDir);
-            Assert.NotEqual(LaunchCommand.DefaultDataDir, o.DataDir);
+            // the folder itself is made at the launch, with a name of its own (TemporaryDataFolder)
+            Assert.Equal(Path.GetTempPath(), o.DataDir);
+            Assert.False(o.DataDirGiven);
         }
         else
         {

@@ -47,6 +47,7 @@ public sealed class ProgramFaultTests : IDisposable
         Assert.True(File.Exists(lockPath));
         var next = await Headless();
         Assert.True(next.ExitCode == 0, $"exit code {next.ExitCode}\n{next.AllText}");
+        Assert.False(File.Exists(lockPath), "a copy that quit left its lock file");
     }
 
     [Fact]
@@ -123,7 +124,7 @@ public sealed class ProgramFaultTests : IDisposable
             var run = await DesktopProgram.RunAsync(
                 ["--frames", "5", "--data-dir", _folder], TimeSpan.FromMinutes(1), environment: new Dictionary<string, string> { ["DISPLAY"] = $":{number}" });
 
-            Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode} (139 is a crash)\n{run.AllText}");
+            Assert.True(run.ExitCode == Kerbside.Desktop.Hosting.WindowRun.NoDisplay && run.ExitCode != Program.Crashed, $"exit code {run.ExitCode} (139 is a crash, 1 a fault)\n{run.AllText}");
             var line = Assert.Single(Lines(run.Error));
             Assert.Contains("needs a display", line);
             Assert.Contains("no OpenGL window", line);

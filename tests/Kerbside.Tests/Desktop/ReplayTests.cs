@@ -100,6 +100,66 @@ public sealed class ReplayTests : IDisposable
         Assert.True(line.Contains(message, StringComparison.Ordinal), $"{what}: {line}");
     }
 
+    [Theory]
+    [InlineData("larger than any replay")]
+    [InlineData("a device that never ends")]
+    public async Task A_replay_too_large_to_be_one_is_refused_in_one_line_before_it_is_read(string what)
+    {
+        var path = "/dev/zero";
+        if (what == "larger than any replay")
+        {
+            path = Path.Combine(_folder, "huge.kerbreplay");
+            using var file = new FileStream(path, FileMode.Create, FileAccess.Write);
+            file.SetLength(ReplayFile.MaxFileBytes + 1);
+        }
+        else if (!OperatingSystem.IsLinux())
+        {
+            Assert.Skip("/dev/zero is a Linux device");
+        }
+
+        var (code, _, error) = await Launch("--headless", "--replay", path);
+
+        Assert.Equal(ReplayHosting.ReplayRefused, code);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"kerbside: cannot read the replay '{path}': '{path}' holds more than 64 MB, more than a replay can be", line.TrimEnd());
+    }
+
+    [Fact]
+    public void A_replay_keeps_to_the_data_folder_it_is_given_in_a_folder_of_its_own()
+    {
+        var given = Path.Combine(_folder, "given");
+        var options = new Kerbside.Desktop.LaunchOptions { Replay = Fixture, DataDir = given, DataDirGiven = true };
+
+        var (first, _, refused) = ReplayHosting.Prepare(options, TextWriter.Null);
+        var (second, _, _) = ReplayHosting.Prepare(options, TextWriter.Null);
+
+        Assert.Null(refused);
+        Assert.True(first.TemporaryDataDir);
+        Assert.Equal(given, Path.GetDirectoryName(first.DataDir));
+        Assert.Equal(given, Path.GetDirectoryName(second.DataDir));
+        Assert.NotEqual(first.DataDir, second.DataDir);
+        Assert.True(File.Exists(Path.Combine(first.DataDir, "GameSave.dat")) || ReplayFile.Load(Fixture, ReplayHosting.GameVersion).SaveGame.Length == 0);
+        // the player's own files in the given folder are not touched
+        Assert.Equal([first.DataDir, second.DataDir], Directory.GetFileSystemEntries(given).Order());
+    }
+
+    [Fact]
+    public async Task A_replays_throw_away_folder_is_gone_when_it_ends()
+    {
+        var temp = Path.Combine(_folder, "tmp");
+        var given = Path.Combine(_folder, "given");
+        Directory.CreateDirectory(temp);
+        var environment = new Dictionary<string, string> { ["TMPDIR"] = temp };
+
+        var alone = await DesktopProgram.RunAsync(["--headless", "--replay", Fixture], TimeSpan.FromMinutes(4), environment: environment);
+        var inGiven = await DesktopProgram.RunAsync(["--headless", "--replay", Fixture, "--data-dir", given], TimeSpan.FromMinutes(4), environment: environment);
+
+        Assert.True(alone.ExitCode == 0, alone.AllText);
+        Assert.True(inGiven.ExitCode == 0, inGiven.AllText);
+        Assert.Empty(Directory.GetFileSystemEntries(temp));
+        Assert.Empty(Directory.GetFileSystemEntries(given));
+    }
+
     [Fact]
     public void A_replay_from_another_version_is_refused_and_a_good_one_reads_back_as_written()
     {

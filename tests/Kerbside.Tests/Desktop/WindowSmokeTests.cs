@@ -132,7 +132,9 @@ public sealed partial class WindowSmokeTests : IDisposable
 
         var run = await RunProgram(["--frames", "5", "--data-dir", _folder], TimeSpan.FromMinutes(1), withoutDisplay: true);
 
-        Assert.NotEqual(0, run.ExitCode);
+        // its own code, not the one of a crash
+        Assert.Equal(WindowRun.NoDisplay, run.ExitCode);
+        Assert.NotEqual(Kerbside.Desktop.Program.Crashed, run.ExitCode);
         var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var line = Assert.Single(lines);
         Assert.Contains("needs a display", line);

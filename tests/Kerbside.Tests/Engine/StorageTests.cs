@@ -57,6 +57,68 @@ public sealed class StorageTests : IDisposable
         Assert.Contains(KeptAside("settings.json"), f => File.ReadAllText(f) == content);
     }
 
+    /// <summary>A file as long as the bound, one byte past it, and a device that never ends.</summary>
+    [Theory]
+    [InlineData(100, true)]
+    [InlineData(101, false)]
+    [InlineData(-1, false)]
+    public void A_bounded_read_takes_a_file_within_its_bound_and_refuses_more_before_reading_it_all(int length, bool read)
+    {
+        string path;
+        if (length < 0)
+        {
+            if (!OperatingSystem.IsLinux())
+            {
+                Assert.Skip("/dev/zero is a Linux device");
+            }
+            path = "/dev/zero";
+        }
+        else
+        {
+            path = Path.Combine(_dir, "file.bin");
+            File.WriteAllBytes(path, Enumerable.Repeat((byte)7, length).ToArray());
+        }
+
+        if (read)
+        {
+            Assert.Equal(length, BoundedFile.ReadAllBytes(path, 100, "a test file").Length);
+            return;
+        }
+        var e = Assert.Throws<FileTooLargeException>(() => BoundedFile.ReadAllBytes(path, 100, "a test file"));
+        Assert.IsAssignableFrom<IOException>(e);
+        Assert.Equal($"'{path}' holds more than 100 bytes, more than a test file can be", e.Message);
+    }
+
+    [Fact]
+    public void A_settings_file_that_never_ends_or_is_too_large_is_kept_aside_and_the_backup_read()
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        var first = new SettingsStore(path);
+        first.SetInt("earnedMoney", 640);
+        first.Save();
+        first.SetInt("earnedMoney", 650);
+        first.Save();
+        // grown past any settings file: sparse, so the test writes nothing of it
+        using (var huge = new FileStream(path, FileMode.Open, FileAccess.Write))
+        {
+            huge.SetLength(SettingsStore.MaxFileBytes + 1);
+        }
+
+        var store = new SettingsStore(path);
+
+        Assert.Equal(SettingsRecovery.RestoredBackup, store.Recovery);
+        Assert.Equal(640, store.GetInt("earnedMoney"));
+        Assert.Single(KeptAside("settings.json"));
+        if (OperatingSystem.IsLinux())
+        {
+            File.Delete(path);
+            File.CreateSymbolicLink(path, "/dev/zero");
+            var again = new SettingsStore(path);
+            Assert.Equal(SettingsRecovery.RestoredBackup, again.Recovery);
+            Assert.Equal(640, again.GetInt("earnedMoney"));
+        }
+    }
+
     [Fact]
     public void An_unreadable_settings_file_gives_the_backup_and_the_money_in_it()
     {

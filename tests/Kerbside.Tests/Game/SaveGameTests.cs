@@ -250,6 +250,9 @@ public sealed class SaveGameTests
         Assert.Equal([first], Var.selectedCars.Select(c => c.carName));
         Assert.Null(Var.GetCar("Batmobile"));
         Assert.Equal(3, Var.GetCar("Pebble")!.carsOwned);
+        // each dropped name is logged with the file and the field that held it
+        Assert.True(sandbox.Logged($"{sandbox.SavePath}: SavedCars[1] named the unknown car \"Batmobile\""));
+        Assert.True(sandbox.Logged($"{sandbox.SavePath}: selectedCars[0] named the unknown car \"Batmobile\""));
     }
 
     [Fact]
@@ -286,7 +289,66 @@ public sealed class SaveGameTests
         sandbox.Host.App.Settings.SetInt("earnedMoney", -250);
         Var.Load();
         Assert.Equal(0, Var.GetEarnedMoney());
-        Assert.True(sandbox.Logged("money total was -250"));
+        Assert.True(sandbox.Logged("settings.json: earnedMoney was -250"), string.Join(" | ", sandbox.Lines.Select(l => l.Line)));
+        Assert.Equal(Var.ValuesMendedText, Var.TakeSaveRecoveryMessage());
+    }
+
+    // Pebble's ability stops at level 5; Mambo (default level 1) at 4; a car's level never falls below its default.
+    [Theory]
+    [InlineData("Pebble", int.MaxValue, 5)]
+    [InlineData("Pebble", -3, 0)]
+    [InlineData("Mambo", 1000, 4)]
+    [InlineData("Yellow Jacket", 9, 1)]
+    public void An_ability_level_past_its_last_in_the_settings_is_held_to_it_at_load(string car, int stored, int held)
+    {
+        using var sandbox = new ProgressSandbox();
+        sandbox.Host.App.Settings.SetInt(SettingsKeys.Upgrade(car), stored);
+        sandbox.Host.App.Settings.Save();
+        var settingsFile = sandbox.Host.App.Settings.Path!;
+
+        Var.Load();
+
+        Assert.Equal(held, sandbox.Host.App.Settings.GetInt(SettingsKeys.Upgrade(car)));
+        Assert.Equal(Math.Max(held, Var.GetCar(car)!.defaultAbilityLevel), AbilityLevel.Of(car));
+        Assert.True(sandbox.Logged($"{settingsFile}: {SettingsKeys.Upgrade(car)} was {stored}"), string.Join(" | ", sandbox.Lines.Select(l => l.Line)));
+        Assert.Equal(Var.ValuesMendedText, Var.TakeSaveRecoveryMessage());
+        // the garage sells nothing more, and what it would ask stays a price money can pay
+        Assert.True(Kerbside.Game.Collection.AbilityUpgrade.IsFullyUpgraded(Var.GetCar(car)!) || held == 0);
+        Assert.InRange(Kerbside.Game.Collection.AbilityUpgrade.getUpgradePrice(car), 1, 100_000);
+    }
+
+    [Fact]
+    public void A_level_within_reach_and_a_missing_level_are_left_alone_and_not_told()
+    {
+        using var sandbox = new ProgressSandbox();
+        sandbox.Host.App.Settings.SetInt(SettingsKeys.Upgrade("Pebble"), 5);
+        sandbox.Host.App.Settings.SetInt("earnedMoney", int.MaxValue);
+        Var.Load();
+        Assert.Equal(5, AbilityLevel.Of("Pebble"));
+        Assert.False(sandbox.Host.App.Settings.HasKey(SettingsKeys.Upgrade("Dumpling")));
+        Assert.Equal(int.MaxValue, Var.GetEarnedMoney());
+        Assert.Null(Var.TakeSaveRecoveryMessage());
+    }
+
+    [Fact]
+    public void Adding_cards_to_a_car_at_its_most_never_wraps_its_count_round()
+    {
+        using var sandbox = new ProgressSandbox();
+        Var.Load();
+        // a count past the bound (a save of an older build, not yet held) and one at it
+        Var.unlockedCars = [new("Pebble", int.MaxValue), new("Dumpling", StoredValues.MaxCards)];
+        Var.selectedCars = [Var.unlockedCars[0].Copy(), Var.unlockedCars[1].Copy()];
+        Var.GetCar("Pebble")!.carsOwned = int.MaxValue;
+        Var.cardsRecieved = int.MaxValue - 1;
+
+        Kerbside.Game.Collection.CardRewards.Grant([new CardStruct { carName = "Pebble", cardsCount = 1 }, new CardStruct { carName = "Dumpling", cardsCount = 3 }]);
+
+        Assert.Equal(["Pebble x100000", "Dumpling x100000"], Var.unlockedCars.Select(c => c.ToString()));
+        Assert.Equal(["Pebble x100000", "Dumpling x100000"], Var.selectedCars.Select(c => c.ToString()));
+        Assert.Equal(StoredValues.MaxCards, Var.GetCar("Pebble")!.carsOwned);
+        Assert.Equal(StoredValues.MaxCount, Var.cardsRecieved);
+        sandbox.Relaunch();
+        Assert.Equal(["Pebble x100000", "Dumpling x100000"], Var.unlockedCars.Select(c => c.ToString()));
     }
 
     [Fact]
@@ -303,6 +365,17 @@ public sealed class SaveGameTests
         { "currentLevel", d => d.currentLevel = -3, () => Var.currentLevel, "1" },
         { "currentLevel", d => d.currentLevel = 0, () => Var.currentLevel, "1" },
         { "currentLevel", d => d.currentLevel = int.MaxValue, () => Var.currentLevel, "1000000" },
+        // counts past what play can reach, which the next gain would wrap round
+        { "bestScore", d => d.bestScore = int.MaxValue, () => Var.bestScore, "1000000000" },
+        { "stars", d => d.stars = int.MaxValue, () => Var.stars, "1000000000" },
+        { "dollarsEarned", d => d.dollarsEarned = int.MaxValue, () => Var.dollarsEarned, "1000000000" },
+        { "missionsSeen", d => d.missionsSeen = int.MaxValue, () => Var.missionsSeen, "1000000000" },
+        { "cardsRecievedRarity[0]", d => d.cardsRecievedRarity = [int.MaxValue, 0, 0, 0], () => Var.cardsRecievedRarity, "[1000000000, 0, 0, 0]" },
+        { "luckyWheelShuffleBag[0]", d => d.luckyWheelShuffleBag = [int.MaxValue, 1, 1, 1], () => Var.luckyWheelShuffleBag, "[100000, 1, 1, 1]" },
+        { "parkingsSpecificCar[\"Pebble\"]", d => d.parkingsSpecificCar = [new("Pebble", int.MaxValue)], () => Var.parkingsSpecificCar, "[Pebble x1000000000]" },
+        { "currentLocationSpawnBonus", d => d.currentLocationSpawnBonus = 1e30f, () => Var.currentLocationSpawnBonus, "2000" },
+        { "SavedCars", d => d.SavedCars = [new("Pebble", int.MaxValue)], () => Var.unlockedCars, "[Pebble x100000]" },
+        { "SavedCars[1]", d => d.SavedCars = [new("Pebble", 1), new("Batmobile", 4)], () => Var.unlockedCars, "[Pebble x1]" },
         { "dynamicDifficultyLevel", d => d.dynamicDifficultyLevel = -2, () => Var.dynamicDifficultyLevel, "0" },
         { "stars", d => d.stars = -5, () => Var.stars, "0" },
         { "missionsSeen", d => d.missionsSeen = -1, () => Var.missionsSeen, "0" },
@@ -318,7 +391,7 @@ public sealed class SaveGameTests
         { "singleCarOffers", d => d.singleCarOffers = ["Pebble", "Bubble"], () => Var.singleCarOffers, "[null, null, null]" },
         { "singleCarOffers[1]", d => d.singleCarOffers = ["Pebble", "Hovercraft", null], () => Var.singleCarOffers, "[Pebble, null, null]" },
         { "singleCarOffersClaimed", d => d.singleCarOffersClaimed = [true, true, true, true], () => Var.singleCarOffersClaimed, "[False, False, False]" },
-        { "parkingsSpecificCar", d => d.parkingsSpecificCar = [new("Pebble", -4)], () => Var.parkingsSpecificCar, "[Pebble x0]" },
+        { "parkingsSpecificCar[\"Pebble\"]", d => d.parkingsSpecificCar = [new("Pebble", -4)], () => Var.parkingsSpecificCar, "[Pebble x0]" },
         { "SavedCars", d => d.SavedCars = [new("Pebble", 0), new("Dumpling", 2)], () => Var.unlockedCars, "[Pebble x1, Dumpling x2]" },
         { "SavedCars", d => d.SavedCars = [new("Pebble", 2), new("Pebble", 5)], () => Var.unlockedCars, "[Pebble x2]" },
         {
@@ -353,8 +426,10 @@ public sealed class SaveGameTests
         sandbox.WriteSave(data);
         Var.Load();
         Assert.Equal(expected, Show(read()));
-        Assert.True(sandbox.Logged($"save game: {field}"), $"no repair line for {field}: {string.Join(" | ", sandbox.Lines.Select(l => l.Line))}");
+        Assert.True(sandbox.Logged($"{sandbox.SavePath}: {field} "), $"no repair line naming the file and {field}: {string.Join(" | ", sandbox.Lines.Select(l => l.Line))}");
         Assert.Equal(SaveRecovery.None, Var.saveRecovery);
+        // the player hears of it once, on the main menu
+        Assert.Equal(Var.ValuesMendedText, Var.TakeSaveRecoveryMessage());
         // The mended progress is usable: the deck draws a car and the game saves again.
         Assert.NotNull(CarDeck.ChooseDeckCar<float>(null, w => w, _ => null));
         Var.Save();
@@ -373,16 +448,22 @@ public sealed class SaveGameTests
         { "a member of the wrong type", _ => NrbfWriter.Serialize(new NrbfObject("GameData", "Kerbside.Game").AddString("currentLevel", "nine")) },
     };
 
-    [Theory]
-    [MemberData(nameof(Damage))]
-    public void A_damaged_save_is_kept_aside_and_the_save_before_it_is_loaded(string damage, Func<byte[], byte[]> spoil)
+    /// <summary>Two saves: the save game holds level 4, its backup level 3.</summary>
+    private static void SaveLevelThreeThenFour()
     {
-        using var sandbox = new ProgressSandbox();
         Var.Load();
         Var.currentLevel = 3;
         Var.Save();
         Var.currentLevel = 4;
         Var.Save();
+    }
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_save_is_kept_aside_and_the_save_before_it_is_loaded(string damage, Func<byte[], byte[]> spoil)
+    {
+        using var sandbox = new ProgressSandbox();
+        SaveLevelThreeThenFour();
         Assert.True(File.Exists(sandbox.BackupPath), "the previous save is kept as the backup");
         var spoiled = spoil(File.ReadAllBytes(sandbox.SavePath));
         File.WriteAllBytes(sandbox.SavePath, spoiled);
@@ -400,6 +481,110 @@ public sealed class SaveGameTests
         Assert.Null(Var.TakeSaveRecoveryMessage());
         Var.Save();
         Assert.True(File.Exists(sandbox.SavePath));
+    }
+
+    [Theory]
+    [InlineData("grown past any save")]
+    [InlineData("a device that never ends")]
+    public void A_save_too_large_to_be_one_is_kept_aside_unread_and_the_save_before_it_is_loaded(string what)
+    {
+        using var sandbox = new ProgressSandbox();
+        SaveLevelThreeThenFour();
+        if (what == "grown past any save")
+        {
+            using var huge = new FileStream(sandbox.SavePath, FileMode.Open, FileAccess.Write);
+            huge.SetLength(64L * 1024 * 1024);
+        }
+        else
+        {
+            if (!OperatingSystem.IsLinux())
+            {
+                Assert.Skip("/dev/zero is a Linux device");
+            }
+            File.Delete(sandbox.SavePath);
+            File.CreateSymbolicLink(sandbox.SavePath, "/dev/zero");
+        }
+
+        sandbox.Relaunch();
+
+        Assert.Equal(3, Var.currentLevel);
+        Assert.Equal(SaveRecovery.RestoredBackup, Var.saveRecovery);
+        Assert.Single(sandbox.DamagedFiles());
+        Assert.True(sandbox.Logged("more than a save can be"), what);
+    }
+
+    /// <summary>Today's three missions as a deal makes them.</summary>
+    private static CurrentMissions DealtMissions()
+    {
+        var missions = new CurrentMissions();
+        for (var k = 0; k < CurrentMissions.SlotCount; k++)
+        {
+            missions.missions[k] = new MissionSaveData { challenge = 0, challangeCompleteValue = 10, reward = 1, difficulty = 1, direction = 0, knockOverObject = 1 };
+        }
+        return missions;
+    }
+
+    private static string MissionSavePath(ProgressSandbox sandbox) => Path.Combine(sandbox.Folder!, "MissionSave.dat");
+
+    public static TheoryData<string, Action<string>> MissionDamage => new()
+    {
+        { "cut in half", path => File.WriteAllBytes(path, File.ReadAllBytes(path)[..(int)(new FileInfo(path).Length / 2)]) },
+        { "zeros", path => File.WriteAllBytes(path, new byte[new FileInfo(path).Length]) },
+        { "grown past any save", path => { using var f = new FileStream(path, FileMode.Open, FileAccess.Write); f.SetLength(64L * 1024 * 1024); } },
+        {
+            "a device that never ends",
+            path =>
+            {
+                if (!OperatingSystem.IsLinux())
+                {
+                    Assert.Skip("/dev/zero is a Linux device");
+                }
+                File.Delete(path);
+                File.CreateSymbolicLink(path, "/dev/zero");
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissionDamage))]
+    public void A_damaged_mission_save_is_kept_aside_and_the_player_told_like_a_damaged_save(string what, Action<string> spoil)
+    {
+        using var sandbox = new ProgressSandbox();
+        Var.Load();
+        Assert.Null(Var.TakeSaveRecoveryMessage());
+        File.WriteAllBytes(MissionSavePath(sandbox), MissionSaveFormat.Serialize(DealtMissions()));
+        Assert.NotNull(Var.LoadMissionData());
+        spoil(MissionSavePath(sandbox));
+
+        Assert.Null(Var.LoadMissionData());
+
+        Assert.False(File.Exists(MissionSavePath(sandbox)), what);
+        Assert.Single(Directory.GetFiles(sandbox.Folder!, "MissionSave.dat.damaged-*"));
+        Assert.Contains("missions could not be read", Var.TakeSaveRecoveryMessage());
+        Assert.Null(Var.TakeSaveRecoveryMessage());
+    }
+
+    [Fact]
+    public void A_missions_reward_and_goal_past_what_a_deal_gives_are_held_logged_and_told_once()
+    {
+        using var sandbox = new ProgressSandbox();
+        Var.Load();
+        var missions = DealtMissions();
+        missions.missions[0]!.reward = int.MaxValue;
+        missions.missions[2]!.challangeCompleteValue = 1e300;
+        File.WriteAllBytes(MissionSavePath(sandbox), MissionSaveFormat.Serialize(missions));
+
+        var loaded = Var.LoadMissionData();
+
+        Assert.NotNull(loaded);
+        Assert.Equal(5, loaded.missions[0]!.reward);
+        Assert.Equal(StoredValues.MaxCount, loaded.missions[2]!.challangeCompleteValue);
+        Assert.True(sandbox.Logged($"{MissionSavePath(sandbox)}: missions[1].reward was 2147483647"));
+        Assert.True(sandbox.Logged($"{MissionSavePath(sandbox)}: missions[3].challangeCompleteValue was 1E+300"));
+        Assert.Equal(Var.ValuesMendedText, Var.TakeSaveRecoveryMessage());
+        // a second read of the same file logs again but tells the player nothing more
+        Var.LoadMissionData();
+        Assert.Null(Var.TakeSaveRecoveryMessage());
     }
 
     [Fact]

@@ -107,6 +107,40 @@ public sealed class ServicesRemoteSettingsTests
     }
 
     [Fact]
+    public void An_unusable_list_setting_names_its_file_the_setting_and_the_fault_and_the_built_in_list_plays()
+    {
+        using var scope = new BraskKitScope();
+        var path = scope.WriteFile("bags.json", """{ "luckyWheelDefaultShuffleBag": "{\"bag\":[3,1,-2,1]}", "adCardsDefaultShuffleBag": "{\"bag\":[1,2" }""");
+        BraskKit.Configure(scope.DataFolder, path);
+
+        Assert.Equal([14, 5, 1, 1], Var.luckyWheelDefaultShuffleBag);
+        Assert.Equal([6, 2, 2, 1], Var.adCardsDefaultShuffleBag);
+
+        var lines = scope.Errors.ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Equal($"remote settings {path}: luckyWheelDefaultShuffleBag is not a usable JSON text (the count -2 is outside 0 to 100000); its built-in text is used", lines[0]);
+        Assert.StartsWith($"remote settings {path}: adCardsDefaultShuffleBag is not a usable JSON text (", lines[1]);
+        Assert.DoesNotContain("()", lines[1]);
+    }
+
+    [Fact]
+    public void A_remote_settings_file_larger_than_any_is_not_read_and_the_built_in_settings_apply()
+    {
+        using var scope = new BraskKitScope();
+        var path = scope.WriteFile(BraskKit.RemoteSettingsFileName, """{ "goalIncrease": 70 }""");
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Write))
+        {
+            file.SetLength(BraskKit.MaxRemoteSettingsBytes + 1);
+        }
+
+        BraskKit.Configure(scope.DataFolder);
+
+        Assert.Equal(Defaults(), JsonRecords.Write(BraskKit.gameConfig));
+        Assert.Null(BraskKit.remoteSettingsFile);
+        Assert.Contains("holds more than 1 MB, more than remote settings can be", Assert.Single(scope.Errors));
+    }
+
+    [Fact]
     public void The_data_folder_file_is_read_when_no_file_is_given_and_a_given_file_wins()
     {
         using var scope = new BraskKitScope();

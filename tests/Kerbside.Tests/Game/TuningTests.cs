@@ -56,7 +56,8 @@ public sealed class TuningTests
     [InlineData("illegalParkingSpotRandomMin", 1.1, 1)]
     [InlineData("illegalParkingSpotRandomMax", -0.1, 0)]
     [InlineData("illegalParkingSpotRandomMax", 1.1, 1)]
-    [InlineData("parkingSpotStartSize", 2.4, 2.5)]
+    [InlineData("parkingSpotStartSize", 2.5, 3.5)]
+    [InlineData("parkingSpotStartSize", 3.4, 3.5)]
     [InlineData("parkingSpotStartSize", 6.1, 6)]
     [InlineData("parkingSpotEndSize", 1.9, 2)]
     [InlineData("parkingSpotEndSize", 5.1, 5)]
@@ -72,11 +73,34 @@ public sealed class TuningTests
     [InlineData("carsForAds", 7, 6)]
     [InlineData("extraCarsCount", -1, 0)]
     [InlineData("extraCarsCount", 21, 20)]
+    [InlineData("commonParkBonus", 0, 1)]
+    [InlineData("commonParkBonus", 2147483647, 1000)]
+    [InlineData("rareParkBonus", -30, 1)]
+    [InlineData("rareParkBonus", 5000, 1000)]
+    [InlineData("epicParkBonus", 0, 1)]
+    [InlineData("epicParkBonus", 1001, 1000)]
+    [InlineData("legendaryParkBonus", -1, 1)]
+    [InlineData("legendaryParkBonus", 2147483647, 1000)]
     public void Remote_values_out_of_range_read_as_the_nearest_bound(string field, double remote, double expected)
     {
         using var scope = new BraskKitScope();
         SetRemote(field, remote);
         Assert.Equal(expected, Read(field), 5);
+    }
+
+    [Fact]
+    public void A_park_pays_the_held_bonus_and_the_best_park_of_a_full_car_still_fits_the_money()
+    {
+        using var scope = new BraskKitScope();
+        foreach (var field in (string[])["commonParkBonus", "rareParkBonus", "epicParkBonus", "legendaryParkBonus"])
+        {
+            SetRemote(field, int.MaxValue);
+        }
+        SetRemote("locationCarMultiplier", 5);
+        Assert.Equal(Var.MaxParkBonus, GameLogic.GetParkBonus(CarRarity.Legendary));
+        // all the cards a car holds, the strongest earnings ability (4 times), a perfect park, its home city
+        var best = Var.ParkEarnings(GameLogic.GetParkBonus(CarRarity.Legendary), StoredValues.MaxCards, 4f, Var.PerfectParkExtraFactor * 4f, atHome: true);
+        Assert.InRange(best, 1, int.MaxValue / 2);
     }
 
     [Theory]
@@ -161,6 +185,23 @@ public sealed class TuningTests
         return data;
     }
 
+    /// <summary>
+    /// One error line for a remote text that fell back to the built-in one: it names where the remote settings came
+    /// from, the setting, and a fault (not an empty one).
+    /// </summary>
+    private static void FellBackOnce(BraskKitScope scope, string key, string? fault = null)
+    {
+        var line = Assert.Single(scope.Errors);
+        Assert.StartsWith("remote settings (built in): ", line);
+        Assert.Contains($": {key} is not a usable JSON text (", line);
+        Assert.DoesNotContain("()", line);
+        Assert.DoesNotContain("recieved", line);
+        if (fault is not null)
+        {
+            Assert.Contains(fault, line);
+        }
+    }
+
     private static int[] ReadBag(string property) => (int[])typeof(Var).GetProperty(property)!.GetValue(null)!;
 
     [Theory]
@@ -174,7 +215,7 @@ public sealed class TuningTests
         Assert.Equal([7, 0, 3, 2], ReadBag(property));
         f.SetValue(BraskKit.gameConfig, "{\"bag\":[7,0,3]}");
         Assert.Equal(builtIn, ReadBag(property));
-        Assert.Equal([Var.InvalidJsonMessage], scope.Errors);
+        FellBackOnce(scope, field, "3 counts");
     }
 
     [Theory]
@@ -194,7 +235,7 @@ public sealed class TuningTests
         using var scope = new BraskKitScope();
         BraskKit.gameConfig.luckyWheelDefaultShuffleBag = remote;
         Assert.Equal([14, 5, 1, 1], Var.luckyWheelDefaultShuffleBag);
-        Assert.Equal([Var.InvalidJsonMessage], scope.Errors);
+        FellBackOnce(scope, "luckyWheelDefaultShuffleBag");
     }
 
     [Theory]
@@ -243,7 +284,7 @@ public sealed class TuningTests
             Assert.Equal([0f], data.threeSpotChance);
             Assert.Equal([0f], data.twoSpotChance);
             Assert.Equal([1f], data.oneSpotChance);
-            Assert.Equal([Var.InvalidJsonMessage], scope.Errors);
+            FellBackOnce(scope, "dynamicDifficultyData");
         }
     }
 
@@ -260,7 +301,14 @@ public sealed class TuningTests
         using var scope = new BraskKitScope();
         BraskKit.gameConfig.dailyRewardTimersInMinutes = remote;
         Assert.Equal(expected, Var.dailyRewardTimers);
-        Assert.Equal(fellBack ? new[] { Var.InvalidJsonMessage } : [], scope.Errors);
+        if (fellBack)
+        {
+            FellBackOnce(scope, "dailyRewardTimersInMinutes");
+        }
+        else
+        {
+            Assert.Empty(scope.Errors);
+        }
     }
 
     [Fact]
@@ -271,7 +319,8 @@ public sealed class TuningTests
         var second = Var.ParseJson<TimersData>("{oops", Var.dailyRewardTimersInMinutesDefault);
         Assert.Equal([5, 60, 240], first.timers);
         Assert.NotSame(first.timers, second.timers);
-        Assert.Equal([Var.InvalidJsonMessage, Var.InvalidJsonMessage], scope.Errors);
+        Assert.Equal(2, scope.Errors.Count());
+        Assert.All(scope.Errors, e => Assert.Contains("TimersData is not a usable JSON text (", e));
         Assert.All(scope.Lines, l => Assert.Equal(LogLevel.Error, l.Level));
     }
 

@@ -20,6 +20,28 @@ public static class AbilityLevel
     }
 
     /// <summary>
+    /// The last level of a car's ability: the garage sells levels until the first limit of its abilities is
+    /// reached (an ability without a limit stops at <see cref="VehicleAbility.HighestUpgradeLimit"/>), and a car
+    /// never stands below its model's default level. A car without abilities keeps its default level.
+    /// </summary>
+    public static int Last(VehicleSkin car)
+    {
+        if (car.abilities.Count == 0)
+        {
+            return car.defaultAbilityLevel;
+        }
+        var last = VehicleAbility.HighestUpgradeLimit;
+        foreach (var a in car.abilities)
+        {
+            if (a.maxUpgrades != 0)
+            {
+                last = Math.Min(last, a.maxUpgrades);
+            }
+        }
+        return Math.Max(last, car.defaultAbilityLevel);
+    }
+
+    /// <summary>
     /// How many upgrade steps a value has grown at <paramref name="level"/>: none at level 1, one step
     /// back at level 0 (a locked car's value is one step below the value it unlocks with).
     /// </summary>

@@ -100,6 +100,9 @@ public sealed partial class VehicleAbility
     /// <summary>The highest ability level the garage sells; 0 means no limit.</summary>
     public int maxUpgrades;
 
+    /// <summary>The highest limit an ability may be given; an ability without one stops there too.</summary>
+    public const int HighestUpgradeLimit = 50;
+
     public int upgradePrice = 500;
 
     public float upgradePriceMult = 1.5f;

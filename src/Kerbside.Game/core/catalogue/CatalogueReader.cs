@@ -321,9 +321,9 @@ internal static partial class CatalogueReader
         {
             Fail($"{at}.propType", "a prop ability needs the kind of prop it pays for (or Any)");
         }
-        if (a.maxUpgrades is < 0 or > 50)
+        if (a.maxUpgrades < 0 || a.maxUpgrades > VehicleAbility.HighestUpgradeLimit)
         {
-            Fail($"{at}.maxUpgrades", $"{a.maxUpgrades} is outside 0 to 50");
+            Fail($"{at}.maxUpgrades", $"{a.maxUpgrades} is outside 0 to {VehicleAbility.HighestUpgradeLimit}");
         }
         if (a.upgradePrice is < 1 or > 1_000_000)
         {

@@ -272,20 +272,21 @@ public static class CarDeck
                 Log.Warning($"card reward: no car is called \"{card.carName}\"; the card is dropped");
                 continue;
             }
-            skin.carsOwned += card.cardsCount;
+            // a car holds no more cards than play can reach, so no gain wraps its count round
+            skin.carsOwned = StoredValues.Add(skin.carsOwned, card.cardsCount, StoredValues.MaxCards);
             var owned = Var.unlockedCars.Find(c => string.Equals(c.carName, card.carName, StringComparison.OrdinalIgnoreCase));
             var inDeck = Var.selectedCars.Find(c => string.Equals(c.carName, card.carName, StringComparison.OrdinalIgnoreCase));
             if (owned is not null)
             {
-                owned.carsOwned += card.cardsCount;
+                owned.carsOwned = StoredValues.Add(owned.carsOwned, card.cardsCount, StoredValues.MaxCards);
             }
             if (inDeck is not null)
             {
-                inDeck.carsOwned += card.cardsCount;
+                inDeck.carsOwned = StoredValues.Add(inDeck.carsOwned, card.cardsCount, StoredValues.MaxCards);
             }
             if (owned is null && inDeck is null)
             {
-                Var.unlockedCars.Add(new SaveCar(skin.carName, card.cardsCount));
+                Var.unlockedCars.Add(new SaveCar(skin.carName, StoredValues.Add(0, card.cardsCount, StoredValues.MaxCards)));
             }
         }
         Var.Save();

@@ -85,13 +85,7 @@ internal static class SaveFiles
         byte[] bytes;
         try
         {
-            var length = new FileInfo(path).Length;
-            if (length > GameDataFormat.MaxFileBytes)
-            {
-                error = $"the file is {length} bytes long, more than a save can be";
-                return null;
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadAllBytes(path, GameDataFormat.MaxFileBytes, "a save");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -47,8 +47,9 @@ public static partial class Var
 
     /// <summary>
     /// The saved missions, or none when there is no mission save or it cannot be read (then a new
-    /// set is dealt; an unreadable file is moved aside). A file that reads but lacks a slot or holds a
-    /// mission no game could have dealt counts as unreadable.
+    /// set is dealt; an unreadable file is moved aside and the player is told, as of the save game). A file
+    /// that reads but lacks a slot or holds a mission no game could have dealt counts as unreadable; a reward
+    /// or a goal past what a deal gives is held to its range (<see cref="StoredValues"/>).
     /// </summary>
     public static CurrentMissions? LoadMissionData()
     {
@@ -61,18 +62,22 @@ public static partial class Var
         {
             return null;
         }
-        byte[] bytes;
+        CurrentMissions? missions = null;
+        string? error;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            // read no further than a save can be: a file grown huge is damage, not missions
+            missions = MissionSaveFormat.TryDeserialize(BoundedFile.ReadAllBytes(path, GameDataFormat.MaxFileBytes, "a mission save"), out error);
+        }
+        catch (FileTooLargeException e)
+        {
+            error = e.Message;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"the mission save {path} could not be read: {e.Message}");
             return null;
         }
-        string? error = $"the file is {bytes.Length} bytes long, more than a save can be";
-        var missions = bytes.Length <= GameDataFormat.MaxFileBytes ? MissionSaveFormat.TryDeserialize(bytes, out error) : null;
         if (missions is not null)
         {
             for (var k = 0; k < missions.missions.Length && error is null; k++)
@@ -91,8 +96,25 @@ public static partial class Var
         {
             var aside = SaveFiles.MoveAside(path);
             Log.Error($"the mission save {path} could not be read ({error}); kept as {aside ?? "(could not be moved)"}");
+            TellPlayer(PlayerText("missions_new_set", "Your missions could not be read, so a new set was dealt. The damaged file was kept in the game's data folder."));
+            return null;
+        }
+        for (var k = 0; k < missions.missions.Length; k++)
+        {
+            HoldMission(path, k + 1, missions.missions[k]!);
+        }
+        if (StoredValues.TakeNote())
+        {
+            TellPlayer(ValuesMendedText);
         }
         return missions;
+    }
+
+    /// <summary>A dealt mission's numbers as a deal makes them: the reward of a difficulty and a goal a count can reach.</summary>
+    private static void HoldMission(string path, int slot, MissionSaveData m)
+    {
+        m.reward = StoredValues.Hold(path, $"missions[{slot}].reward", m.reward, 0, (int)MissionDifficulty.Hard);
+        m.challangeCompleteValue = StoredValues.Hold(path, $"missions[{slot}].challangeCompleteValue", m.challangeCompleteValue, double.Epsilon, StoredValues.MaxCount);
     }
 
     private static MissionSaveState HeldMissionSave => GameSession.Get<MissionSaveState>();

@@ -112,28 +112,54 @@ public static partial class Var
         }
         else
         {
-            ApplyGameData(data);
+            ApplyGameData(data, path);
         }
+        HoldStoredSettings(App.Current.Settings);
         saveRecovery = recovery;
         saveLoaded = true;
-        saveRecoveryMessage = RecoveryMessage(recovery, App.Current.Settings.Recovery);
+        saveRecoveryMessage = RecoveryMessage(recovery, App.Current.Settings.Recovery, StoredValues.TakeNote());
         Log.Info("save game: level " + currentLevel + ", deck " + string.Join(", ", selectedCars.ConvertAll(c => c.carName + " (" + c.carsOwned + " cards, ability level " + AbilityLevel.Of(c.carName) + ")")));
-        var money = GetEarnedMoney();
-        if (money < 0)
+    }
+
+    /// <summary>
+    /// The numbers of the settings store that the progress reads, held to what play can reach: the money (never
+    /// below 0), every car's ability level (up to the last level its abilities have), the gifts collected and
+    /// the day of the last card offers. What was set right is written back with the next save.
+    /// </summary>
+    internal static void HoldStoredSettings(SettingsStore settings)
+    {
+        var file = settings.Path ?? "settings";
+
+        void Hold(string key, int min, int max, int missing = 0)
         {
-            Log.Warning($"save game: the money total was {money}; set to 0");
-            App.Current.Settings.SetInt(SettingsKeys.EarnedMoney, 0);
+            if (!settings.HasKey(key))
+            {
+                return;
+            }
+            var value = settings.GetInt(key, missing);
+            var held = StoredValues.Hold(file, key, value, min, max);
+            if (held != value)
+            {
+                settings.SetInt(key, held);
+            }
         }
+
+        Hold(SettingsKeys.EarnedMoney, 0, int.MaxValue);
+        foreach (var car in CarCatalogue.Current.playerCars)
+        {
+            Hold(SettingsKeys.Upgrade(car.carName), 0, AbilityLevel.Last(car));
+        }
+        foreach (var timer in (ReadOnlySpan<string>)[SettingsKeys.DailyRewardTimer, SettingsKeys.DefaultTimer])
+        {
+            Hold(SettingsKeys.TimerPicked(timer), 0, StoredValues.MaxCount);
+        }
+        Hold(SettingsKeys.SingleOfferDay, -1, 366, missing: -1);
     }
 
     /// <summary>What the player is told on the main menu about a save and settings that could not be read as they were.</summary>
-    internal static string? RecoveryMessage(SaveRecovery save, SettingsRecovery settings)
+    internal static string? RecoveryMessage(SaveRecovery save, SettingsRecovery settings, bool valuesMended = false)
     {
-        static string Text(string key, string fallback)
-        {
-            var text = BraskKit.getLocalizedString(key);
-            return text == key ? fallback : text;
-        }
+        static string Text(string key, string fallback) => PlayerText(key, fallback);
 
         var parts = new List<string>(2);
         switch (save)
@@ -157,7 +183,27 @@ public static partial class Var
                 parts.Add(Text("settings_reset", "Your settings could not be read, so they start from the defaults. The damaged file was kept in the game's data folder."));
                 break;
         }
+        if (valuesMended)
+        {
+            parts.Add(ValuesMendedText);
+        }
         return parts.Count == 0 ? null : string.Join("\n", parts);
+    }
+
+    /// <summary>The player's note of stored values that were set right (<see cref="StoredValues"/>).</summary>
+    internal static string ValuesMendedText => PlayerText("save_values_mended", "Some numbers in your saved progress were beyond what the game can reach and were set right; everything else was kept.");
+
+    /// <summary>
+    /// A note for the main menu that comes after the save was read (the missions are read later): added to the
+    /// notes not yet shown, or shown the next time the menu opens.
+    /// </summary>
+    internal static void TellPlayer(string line) =>
+        saveRecoveryMessage = saveRecoveryMessage is { Length: > 0 } shown ? shown + "\n" + line : line;
+
+    private static string PlayerText(string key, string fallback)
+    {
+        var text = BraskKit.getLocalizedString(key);
+        return text == key ? fallback : text;
     }
 
     private static (GameData? Data, string? Error) Decode(byte[] bytes)
@@ -300,34 +346,31 @@ public static partial class Var
     /// <summary>
     /// Copies a save record into the statics. Values no game could have produced (negative counts,
     /// arrays of the wrong length, a level below 1, unknown cars) would break later code, so each
-    /// is set back to what a new game has, with a log line naming the field.
+    /// is set back to what a new game has, and counts past what play reaches are held to their
+    /// bound (<see cref="StoredValues"/>), each with a log line naming the file and the field.
     /// </summary>
-    internal static void ApplyGameData(GameData d)
+    internal static void ApplyGameData(GameData d, string file = SaveFiles.GameSaveName)
     {
-        void Repaired(string field, string what) => Log.Warning($"save game: {field} {what}; repaired");
+        void Repaired(string field, string what) => StoredValues.Mended(file, field, what + "; repaired");
 
-        int Count(string field, int value)
-        {
-            if (value >= 0)
-            {
-                return value;
-            }
-            Repaired(field, $"was {value}");
-            return 0;
-        }
+        int Count(string field, int value) => StoredValues.Hold(file, field, value, 0, StoredValues.MaxCount);
 
-        int[] Counts(string field, int[]? value)
+        int[] Counts(string field, int[]? value, int max = StoredValues.MaxCount)
         {
             if (value is null)
             {
                 return new int[4];
             }
-            if (IsValidCounts(value))
+            if (!IsValidCounts(value))
             {
-                return value;
+                Repaired(field, $"was [{string.Join(", ", value)}], not four counts of 0 or more");
+                return new int[4];
             }
-            Repaired(field, $"was [{string.Join(", ", value)}], not four counts of 0 or more");
-            return new int[4];
+            for (var i = 0; i < value.Length; i++)
+            {
+                value[i] = StoredValues.Hold(file, $"{field}[{i}]", value[i], 0, max);
+            }
+            return value;
         }
 
         singleCarOffers = d.singleCarOffers switch
@@ -351,7 +394,7 @@ public static partial class Var
             var claimed => RepairedTo(new bool[3], () => Repaired("singleCarOffersClaimed", $"held {claimed.Length} slots, not 3")),
         };
         hadSuccessfulLogin = d.hadSuccessfulLogin;
-        if (float.IsFinite(d.currentLocationSpawnBonus) && d.currentLocationSpawnBonus >= 0)
+        if (float.IsFinite(d.currentLocationSpawnBonus) && d.currentLocationSpawnBonus >= 0 && d.currentLocationSpawnBonus <= locationSpawnBonus)
         {
             currentLocationSpawnBonus = d.currentLocationSpawnBonus;
         }
@@ -406,16 +449,20 @@ public static partial class Var
         bestPerfectStreak = Count("bestPerfectStreak", d.bestPerfectStreak);
         upgradesRecievedRarity = Counts("upgradesRecievedRarity", d.upgradesRecievedRarity);
         cardsRecievedRarity = Counts("cardsRecievedRarity", d.cardsRecievedRarity);
-        parkingsSpecificCar = CarCounters("parkingsSpecificCar", d.parkingsSpecificCar, Repaired);
-        perfectParkingsSpecificCar = CarCounters("perfectParkingsSpecificCar", d.perfectParkingsSpecificCar, Repaired);
-        luckyWheelShuffleBag = Counts("luckyWheelShuffleBag", d.luckyWheelShuffleBag);
-        adCardsShuffleBag = Counts("adCardsShuffleBag", d.adCardsShuffleBag);
-        freeCardsShuffleBag = Counts("freeCardsShuffleBag", d.freeCardsShuffleBag);
+        parkingsSpecificCar = CarCounters(file, "parkingsSpecificCar", d.parkingsSpecificCar, Repaired);
+        perfectParkingsSpecificCar = CarCounters(file, "perfectParkingsSpecificCar", d.perfectParkingsSpecificCar, Repaired);
+        luckyWheelShuffleBag = Counts("luckyWheelShuffleBag", d.luckyWheelShuffleBag, StoredValues.MaxBagCount);
+        adCardsShuffleBag = Counts("adCardsShuffleBag", d.adCardsShuffleBag, StoredValues.MaxBagCount);
+        freeCardsShuffleBag = Counts("freeCardsShuffleBag", d.freeCardsShuffleBag, StoredValues.MaxBagCount);
         missionShuffleBag = d.missionShuffleBag;
         if (missionShuffleBag is not null && !IsValidCounts(missionShuffleBag))
         {
             Repaired("missionShuffleBag", $"was [{string.Join(", ", missionShuffleBag)}]");
             missionShuffleBag = null;
+        }
+        else if (missionShuffleBag is not null)
+        {
+            missionShuffleBag = Counts("missionShuffleBag", missionShuffleBag, StoredValues.MaxBagCount);
         }
 
         // Models the player does not own hold no cards; the owned ones take the saved counts.
@@ -475,7 +522,10 @@ public static partial class Var
         return true;
     }
 
-    /// <summary>Saved cars with at least one card each and each name once (the first entry wins).</summary>
+    /// <summary>
+    /// Saved cars this build has, each once (the first entry wins), with one card at least and no more than a car
+    /// can hold (<see cref="StoredValues.MaxCards"/>). A car no model has (a save of another version) is dropped.
+    /// </summary>
     private static SaveCar[]? OwnedCars(string field, SaveCar[]? cars, Action<string, string> repaired)
     {
         if (cars is null)
@@ -484,8 +534,19 @@ public static partial class Var
         }
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var kept = new List<SaveCar>(cars.Length);
-        foreach (var car in cars)
+        for (var i = 0; i < cars.Length; i++)
         {
+            var car = cars[i];
+            if (car?.carName is null)
+            {
+                repaired($"{field}[{i}]", "held no car; dropped");
+                continue;
+            }
+            if (CarCatalogue.Current.FindPlayerCar(car.carName) is null)
+            {
+                repaired($"{field}[{i}]", $"named the unknown car \"{car.carName}\"; dropped");
+                continue;
+            }
             if (!seen.Add(car.carName))
             {
                 repaired(field, $"named \"{car.carName}\" twice");
@@ -497,24 +558,35 @@ public static partial class Var
                 kept.Add(new SaveCar(car.carName, 1));
                 continue;
             }
+            if (car.carsOwned > StoredValues.MaxCards)
+            {
+                repaired(field, $"gave \"{car.carName}\" {car.carsOwned} cards, more than play can reach; set to {StoredValues.MaxCards}");
+                kept.Add(new SaveCar(car.carName, StoredValues.MaxCards));
+                continue;
+            }
             kept.Add(car);
         }
         return [.. kept];
     }
 
-    private static List<SaveCar> CarCounters(string field, List<SaveCar>? counters, Action<string, string> repaired)
+    private static List<SaveCar> CarCounters(string file, string field, List<SaveCar>? counters, Action<string, string> repaired)
     {
         if (counters is null)
         {
             return [];
         }
+        counters.RemoveAll(c =>
+        {
+            if (c?.carName is not null)
+            {
+                return false;
+            }
+            repaired(field, "held an entry without a car; dropped");
+            return true;
+        });
         foreach (var c in counters)
         {
-            if (c.carsOwned < 0)
-            {
-                repaired(field, $"counted {c.carsOwned} for \"{c.carName}\"");
-                c.carsOwned = 0;
-            }
+            c.carsOwned = StoredValues.Hold(file, $"{field}[\"{c.carName}\"]", c.carsOwned, 0, StoredValues.MaxCount);
         }
         return counters;
     }

@@ -155,7 +155,7 @@ public sealed class OptionsControlsPage : OptionsPage
 
     internal static OptionsControlsPage Build(UiRect screen, OptionsMenu options)
     {
-        var page = Build<OptionsControlsPage>(screen, "ControlsPage", "options_controls", options, 1440f);
+        var page = Build<OptionsControlsPage>(screen, "ControlsPage", "options_controls", options, 1520f);
         var body = page.body!;
         var keysHeading = UiKit.Label(body, "KeyboardHeading", BraskKit.getLocalizedString("controls_keyboard"), 40f, UiKit.Gold);
         keysHeading.Rect.Place(UiAnchor.Top, new Vector2(KeyX, -10f), new Vector2(ControlWidth, 70f));

@@ -87,7 +87,10 @@ public sealed class OptionsDisplayPage : OptionsPage
             var portrait = size.Height > size.Width;
             var frame = UiKit.Image(choice.Rect, "Shape", new Color(1f, 1f, 1f, 0.35f), 6f);
             frame.Rect.Place(UiAnchor.Left, new Vector2(22f, 4f), portrait ? new Vector2(34f, 60f) : new Vector2(60f, 34f));
-            var chosen = UiKit.Icon(choice.Rect, "Chosen", UiIconKind.Check, UiKit.Green, new Vector2(70f), new Vector2(-14f, 14f), UiAnchor.TopRight);
+            // the size the window has now: a green tick on a dark disc at the corner, over the button's edge
+            var chosen = UiKit.Image(choice.Rect, "Chosen", UiKit.Ink, 34f);
+            chosen.Rect.Place(UiAnchor.TopRight, new Vector2(18f, 18f), new Vector2(68f));
+            UiKit.Icon(chosen.Rect, "Tick", UiIconKind.Check, UiKit.Green, new Vector2(56f), Vector2.Zero);
             page.sizes.Add((size, choice, chosen.GameObject));
             i++;
         }

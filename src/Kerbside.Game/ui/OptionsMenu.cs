@@ -45,7 +45,7 @@ public sealed class OptionsMenu : MenuScreen
         ],
     };
 
-    /// <summary>The size of the options' card, and of each of its pages.</summary>
+    /// <summary>The size of the options' card; its pages are as wide, and as tall as each needs.</summary>
     public static readonly Vector2 CardSize = new(900f, 1640f);
 
     /// <summary>The volumes beside the sound switch: music and effects, 0 to 100 %.</summary>

@@ -77,6 +77,9 @@ public sealed class App : IDisposable
 
     public IPlatform Platform { get; }
 
+    /// <summary>The window the game is drawn in (the host's; a window that only keeps what it is asked for without one).</summary>
+    public IGameWindow Window { get; set; } = new TestWindow();
+
     public ITextMeasurer TextMeasurer { get; }
 
     public SettingsStore Settings { get; }

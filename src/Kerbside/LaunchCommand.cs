@@ -72,6 +72,9 @@ public sealed record LaunchOptions
     /// <summary>Days the game's clock runs ahead of the system's (a hidden option to see the daily missions change).</summary>
     public int DaysAhead { get; init; }
 
+    /// <summary>The window's size for a picture, in place of the portrait one fitted to the monitor (a hidden option for screenshots in landscape).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>
     /// Seconds of a self-playing bench run in a 720×1280 window, unthrottled, that ends by printing frame-time
     /// percentiles and draw calls; none for a normal run.
@@ -129,6 +132,23 @@ public static class LaunchCommand
         var record = new Option<string?>("--record") { Description = "Record a replay of the play into FILE (written when the program ends, also after a crash or a closed window)", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play the replay FILE back (in the window, or with --headless as fast as it goes) and check that it runs the same", HelpName = "FILE" };
         var daysAhead = new Option<int?>("--days-ahead") { Description = "Run the game's clock N days ahead (the daily missions change)", HelpName = "N", Hidden = true, CustomParser = r => WholeNumber(r, "--days-ahead", 0, 3660) };
+        var windowSize = new Option<(int Width, int Height)?>("--window-size")
+        {
+            Description = "Open the window at WxH (for screenshots in landscape)",
+            HelpName = "WxH",
+            Hidden = true,
+            CustomParser = r =>
+            {
+                var parts = r.Tokens.Count == 1 ? r.Tokens[0].Value.Split('x') : [];
+                if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                    && w is >= 180 and <= 8192 && h is >= 180 and <= 8192)
+                {
+                    return (w, h);
+                }
+                r.AddError("--window-size needs a width and a height as WxH, like 1280x720");
+                return null;
+            },
+        };
         var bench = new Option<int?>("--bench")
         {
             Description = $"Let the game play itself for SECONDS (default {LaunchOptions.DefaultBenchSeconds}) in a 720x1280 window as fast as it draws, then print frame times and draw calls (with --screen: that screen, its lists scrolling)",
@@ -207,7 +227,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Kerbside: drift along an endless street and park in the gaps.")
         {
-            headless, frames, screenshot, seed, dataDir, settings, level, record, replay, bench, screen, showroom, effectsDemo, autoPark, untilMenu, untilShown, dev, giveCars, daysAhead,
+            headless, frames, screenshot, seed, dataDir, settings, level, record, replay, bench, screen, showroom, effectsDemo, autoPark, untilMenu, untilShown, dev, giveCars, daysAhead, windowSize,
         };
         root.Validators.Add(r =>
         {
@@ -275,6 +295,7 @@ public static class LaunchCommand
             UntilShown = result.GetValue(untilShown),
             Dev = result.GetValue(dev),
             DaysAhead = result.GetValue(daysAhead) ?? 0,
+            WindowSize = result.GetValue(windowSize),
             BenchSeconds = benchRun ? result.GetValue(bench) : null,
         };
         return new LaunchParse(options, 0);

@@ -229,6 +229,10 @@ public static class GameMonkey
     public static (bool Back, int Frames) Watchdog(HeadlessHost host, Random rng)
     {
         var input = host.Input;
+        // the keys as the monkey's taps on the controls page may have left them
+        var map = host.App.Input.Map;
+        var back = map.KeyOf(InputAction.Back);
+        var confirm = map.KeyOf(InputAction.Confirm);
         for (var f = 0; f < WatchdogFrames; f++)
         {
             if (GameUI.MainMenuTakesInput && !MenuScreen.IsOpen("ExitFromGame"))
@@ -244,10 +248,11 @@ public static class GameMonkey
             switch (phase)
             {
                 case 0 when exitAsked || GameLogic.GAME_STATE != GameState.MainMenu || !GameUI.MainMenuTakesInput:
-                    input.Hold(Key.Escape);
+                    back = map.KeyOf(InputAction.Back);
+                    input.Hold(back);
                     break;
                 case 2:
-                    input.Release(Key.Escape);
+                    input.Release(back);
                     break;
                 case 40 when The.gameUI?.pauseMenu is { InFront: true } pause
                     && pause.Scene.FindIncludingInactive("PauseMainMenu")?.GetComponent<UiButton>() is { } leave:
@@ -266,10 +271,11 @@ public static class GameMonkey
                     break;
                 // the main menu coming back is what the watchdog waits for: no Enter into its Play while it fades in
                 case 90 when !exitAsked && (MenuScreen.currentMenu is null || MenuScreen.currentMenu != The.gameUI?.mainMenu):
-                    input.Hold(Key.Enter);
+                    confirm = map.KeyOf(InputAction.Confirm);
+                    input.Hold(confirm);
                     break;
                 case 92:
-                    input.Release(Key.Enter);
+                    input.Release(confirm);
                     break;
             }
             host.Step();

@@ -9,7 +9,8 @@ namespace Kerbside.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(EngineOptions? options = null, TestPlatform? platform = null)
+    /// <param name="audio">A sound device to play on (a test's that records what it is asked); none plays silently.</param>
+    public HeadlessHost(EngineOptions? options = null, TestPlatform? platform = null, Audio.IAudioDevice? audio = null)
     {
         Platform = platform ?? new TestPlatform();
         var o = options ?? new EngineOptions();
@@ -23,7 +24,8 @@ public sealed class HeadlessHost : IDisposable
                 CatchHandlerExceptions = o.CatchHandlerExceptions,
             },
             Renderer,
-            platform: Platform);
+            audio,
+            Platform);
         App.Input.Source = Input;
     }
 

@@ -80,6 +80,18 @@ public struct InputSnapshot
 
     internal readonly bool AnyKey => _keys != 0;
 
+    /// <summary>Which of the given keys and buttons are held (as bit sets).</summary>
+    internal readonly (ulong Keys, uint Buttons) HeldOf(ulong keys, uint buttons) => (_keys & keys, _buttons & buttons);
+
+    /// <summary>This snapshot without the given keys and buttons (held on from a press that meant something else).</summary>
+    internal readonly InputSnapshot Without(ulong keys, uint buttons)
+    {
+        var s = this;
+        s._keys &= ~keys;
+        s._buttons &= ~buttons;
+        return s;
+    }
+
     internal readonly bool AnyButton => GamepadConnected && (_buttons != 0 || LeftStick.LengthSquared() >= ActionMap.StickThreshold * ActionMap.StickThreshold);
 }
 
@@ -128,6 +140,10 @@ public sealed class NullInputSource : IInputSource
 /// mark a screen's main button <c>UiButton.IsDefault</c> so that Confirm presses it before anything has been focused.
 /// Back is answered by the game's back-key rules.
 /// </para>
+/// <para>
+/// The one reader of raw keys is a controls screen that gives an action a key of the player's: it listens for the
+/// next key or button (<see cref="ListenForKey"/>), which then means nothing else until it is let go.
+/// </para>
 /// </remarks>
 public sealed class InputSystem
 {
@@ -140,11 +156,55 @@ public sealed class InputSystem
     private Vector2 _pointerDownAt;
     private bool _devicePointerHeld;
     private int _pointerEdgesOwed;
+    private Action<Key>? _keyListener;
+    private Action<GamepadButton>? _buttonListener;
+    private Action? _listenCancelled;
+    private ulong _heldKeysIgnored;
+    private uint _heldButtonsIgnored;
 
     /// <summary>Pointer edges the frames may be behind the device by: two clicks within one frame are both seen, more are dropped.</summary>
     private const int MaxPointerEdgesOwed = 3;
 
     public IInputSource Source { get; set; } = new NullInputSource();
+
+    /// <summary>Which key and button means which action in this game; the player may change it.</summary>
+    public ActionMap Map { get; } = new();
+
+    /// <summary>A key or a button is awaited (<see cref="ListenForKey"/>): the keyboard and the gamepad press no action meanwhile.</summary>
+    public bool Listening => _keyListener is not null || _buttonListener is not null;
+
+    /// <summary>
+    /// Hands the next key that goes down to <paramref name="heard"/> (once) instead of letting it act: the keyboard
+    /// and the gamepad press no action until it comes, and that key means nothing until it is let go. A gamepad
+    /// button pressed meanwhile gives the wait up (<paramref name="cancelled"/>), so that a player on a pad alone is
+    /// never stuck in it; the pointer goes on as ever (a click elsewhere may call <see cref="StopListening"/>).
+    /// </summary>
+    public void ListenForKey(Action<Key> heard, Action? cancelled = null)
+    {
+        _buttonListener = null;
+        _keyListener = heard;
+        _listenCancelled = cancelled;
+    }
+
+    /// <summary>As <see cref="ListenForKey"/>, for the next gamepad button; a key pressed meanwhile gives the wait up.</summary>
+    public void ListenForButton(Action<GamepadButton> heard, Action? cancelled = null)
+    {
+        _keyListener = null;
+        _buttonListener = heard;
+        _listenCancelled = cancelled;
+    }
+
+    /// <summary>No key or button is awaited any more; the keys held now still mean nothing until they are let go.</summary>
+    public void StopListening()
+    {
+        if (Listening)
+        {
+            (_heldKeysIgnored, _heldButtonsIgnored) = _now.HeldOf(ulong.MaxValue, uint.MaxValue);
+        }
+        _keyListener = null;
+        _buttonListener = null;
+        _listenCancelled = null;
+    }
 
     /// <summary>Window size in pixels, set by the host.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
@@ -217,10 +277,71 @@ public sealed class InputSystem
             _pointerDownAt = _now.PointerPosition;
         }
         _pointerActions = _now.ScriptedPointer ? _now.PointerActions : ActionMap.FromPointer(_now.PointerHeld, _pointerDownAt, ScreenSize);
-        _otherActions = _now.Actions | ActionMap.FromKeys(_now) | ActionMap.FromGamepad(_now);
+        HandListened();
+        // a key held on from a press that meant something else (heard by a listener) acts only once it was let go
+        (_heldKeysIgnored, _heldButtonsIgnored) = _now.HeldOf(_heldKeysIgnored, _heldButtonsIgnored);
+        var devices = Listening ? default : _now.Without(_heldKeysIgnored, _heldButtonsIgnored);
+        _otherActions = _now.Actions | Map.FromKeys(devices) | Map.FromGamepad(devices);
         _actions = _otherActions | _pointerActions;
         NoteDevice();
         FrameRead?.Invoke(this);
+    }
+
+    // The first key (or button) that went down in this frame goes to the listener waiting for one; the other device gives the wait up.
+    private void HandListened()
+    {
+        if (!Listening)
+        {
+            return;
+        }
+        var key = FirstKeyDown();
+        var button = FirstButtonDown();
+        var keys = _keyListener;
+        var buttons = _buttonListener;
+        var cancelled = _listenCancelled;
+        if (keys is not null && key is { } k)
+        {
+            StopListening();
+            keys(k);
+        }
+        else if (buttons is not null && button is { } b)
+        {
+            StopListening();
+            buttons(b);
+        }
+        else if ((keys is not null && button is not null) || (buttons is not null && key is not null))
+        {
+            StopListening();
+            cancelled?.Invoke();
+        }
+    }
+
+    private Key? FirstKeyDown()
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (_now.IsHeld(k) && !_before.IsHeld(k))
+            {
+                return k;
+            }
+        }
+        return null;
+    }
+
+    private GamepadButton? FirstButtonDown()
+    {
+        if (!_now.GamepadConnected)
+        {
+            return null;
+        }
+        for (var b = GamepadButton.A; b < GamepadButton.Count; b++)
+        {
+            if (_now.IsHeld(b) && !_before.IsHeld(b))
+            {
+                return b;
+            }
+        }
+        return null;
     }
 
     /// <summary>

@@ -27,6 +27,12 @@ public sealed class UiButton : UiElement, IUiPointerHandler
     /// <summary>The screen's main button: the first navigation press focuses it.</summary>
     public bool IsDefault { get; set; }
 
+    /// <summary>
+    /// A control that left and right set (a slider): while it is focused, the left and right navigation call this with
+    /// -1 or +1 instead of moving the focus; up and down still leave it.
+    /// </summary>
+    public Action<int>? Sideways { get; set; }
+
     /// <summary>The graphic tinted by the press; the graphic on the same object when not set.</summary>
     public UiGraphic? TargetGraphic { get; set; }
 

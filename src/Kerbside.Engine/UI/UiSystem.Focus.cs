@@ -13,6 +13,7 @@ namespace Kerbside.Engine.UI;
 /// screen keeps the focus on its own buttons. Set <see cref="UiButton.Focusable"/> false to leave a button out.
 /// The first navigation press focuses the screen's default button (<see cref="UiButton.IsDefault"/>), else the top-left one;
 /// later presses move to the nearest button in that direction. A pointer press hides the ring until the next navigation.
+/// A focused control with <see cref="UiButton.Sideways"/> (a slider) takes left and right itself.
 /// </para>
 /// </summary>
 public sealed partial class UiSystem
@@ -248,7 +249,12 @@ public sealed partial class UiSystem
             return;
         }
         var down = input.ActionsDown;
-        if ((down & InputAction.Navigate) != 0)
+        if ((down & (InputAction.NavigateLeft | InputAction.NavigateRight)) != 0 && (down & (InputAction.NavigateUp | InputAction.NavigateDown)) == 0
+            && FocusVisible && Focused is { Sideways: { } step })
+        {
+            step((down & InputAction.NavigateLeft) != 0 ? -1 : 1);
+        }
+        else if ((down & InputAction.Navigate) != 0)
         {
             GatherFocusables();
             if (Focused is null || !FocusVisible)

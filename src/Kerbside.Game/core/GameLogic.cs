@@ -85,6 +85,7 @@ public sealed partial class GameLogic : Component
         ClearPause();
         App.TargetFrameRate = 60;
         Korvel.Prefs.LoadGameSettings();
+        Services.KeyBindings.Load(App);
         if (GAME_STATE == GameState.GameOver)
         {
             GAME_STATE = GameState.MainMenu;

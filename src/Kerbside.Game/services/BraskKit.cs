@@ -214,8 +214,8 @@ public static class BraskKit
         EventLog.Append(DataFolder, eventName, values.ToArray());
 
     /// <summary>
-    /// The text of the key in the platform's language, else in English, else the key itself; "{0}" to
-    /// "{4}" in the text are replaced by the values (numbers in the player's number format).
+    /// The text of the key in the player's language (<see cref="GameLanguage.Current"/>), else in English, else the key
+    /// itself; "{0}" to "{4}" in the text are replaced by the values (numbers in the player's number format).
     /// </summary>
     public static string getLocalizedString(string key, object? val1 = null, object? val2 = null, object? val3 = null, object? val4 = null, object? val5 = null)
     {
@@ -223,10 +223,28 @@ public static class BraskKit
         {
             return string.Empty;
         }
-        var language = App.HasCurrent ? App.Current.Platform.Language : null;
-        var text = Strings.Find(key, language) ?? key;
-        return text.Contains('{', StringComparison.Ordinal) ? PutIn(text, val1, val2, val3, val4, val5) : text;
+        var text = Strings.Find(key, GameLanguage.Current) ?? key;
+        var shown = text.Contains('{', StringComparison.Ordinal) ? PutIn(text, val1, val2, val3, val4, val5) : text;
+        Held.lastLookup = (shown, key, val1, val2, val3, val4, val5);
+        return shown;
     }
+
+    /// <summary>
+    /// The key (and values) of a text that is the very one <see cref="getLocalizedString"/> handed out last: a label
+    /// made from a text just looked up (<c>UiKit.Label(…, BraskKit.getLocalizedString("pause_title"), …)</c>) can
+    /// take it in another language when the player chooses one. None for any other text, even an equal one.
+    /// </summary>
+    public static (string Key, object?[] Values)? KeyOfLastText(string text)
+    {
+        if (Held.lastLookup is not { } last || !ReferenceEquals(last.Text, text) || text.Length == 0)
+        {
+            return null;
+        }
+        return (last.Key, [last.V1, last.V2, last.V3, last.V4, last.V5]);
+    }
+
+    /// <summary>The text of the key in exactly that language's file (no English in its place); none when the file has none.</summary>
+    internal static string? TextIn(string language, string key) => Strings.FindIn(key, language);
 
     /// <summary>Asks for the rate prompt: a flag in the settings store that the rate-us screen answers.</summary>
     public static void showCustomRateAppPopup() => SetFlag(RatePopupRequestedKey, 1);
@@ -382,6 +400,7 @@ public static class BraskKit
         internal BraskKitConfig config = new();
         internal BraskKitInitState initializationState;
         internal RewardedBreak? rewardedBreak;
+        internal (string Text, string Key, object? V1, object? V2, object? V3, object? V4, object? V5)? lastLookup;
     }
 }
 

@@ -15,7 +15,8 @@ namespace Kerbside.Game.Services;
 /// label.SetKey("cards_n", cardCount);         // "{0}" in the text takes the value
 /// label.SetText(alreadyLocalisedText);        // a text made by the screen itself; it then stays as given
 /// </code>
-/// <see cref="upperCase"/> shows the text in capitals (the card screens' style).
+/// <see cref="upperCase"/> shows the text in capitals (the card screens' style). A label that its screen then writes a
+/// text of its own into is left to that screen: the key no longer replaces what the screen put there.
 /// </remarks>
 public sealed class BraskKitLocalizedUIText : Component
 {
@@ -30,6 +31,7 @@ public sealed class BraskKitLocalizedUIText : Component
     private object?[] _values = [];
     private string? _shownLanguage;
     private string? _shownKey;
+    private string? _shownText;
 
     /// <summary>The language the label last took its text in.</summary>
     public string? ShownLanguage => _shownLanguage;
@@ -40,6 +42,20 @@ public sealed class BraskKitLocalizedUIText : Component
         key = textKey ?? "";
         _values = values ?? [];
         Refresh();
+    }
+
+    /// <summary>
+    /// Takes over a label that already shows the text of <paramref name="textKey"/> in the current language: from now
+    /// on it shows that key in the player's language, as <see cref="SetKey"/> would.
+    /// </summary>
+    public void Follow(UiText label, string textKey, params object?[] values)
+    {
+        text = label;
+        key = textKey ?? "";
+        _values = values ?? [];
+        _shownKey = key;
+        _shownLanguage = CurrentLanguage();
+        _shownText = label.Text;
     }
 
     /// <summary>Shows <paramref name="textString"/> as it is (a text the caller has localised); the label no longer follows a key.</summary>
@@ -83,10 +99,17 @@ public sealed class BraskKitLocalizedUIText : Component
     // A language or key change shows the new text; otherwise nothing is made again.
     protected override void Update()
     {
-        if (key.Length > 0 && (_shownKey != key || !string.Equals(_shownLanguage, CurrentLanguage(), StringComparison.Ordinal)))
+        if (key.Length == 0 || (_shownKey == key && string.Equals(_shownLanguage, CurrentLanguage(), StringComparison.Ordinal)))
         {
-            Refresh();
+            return;
         }
+        if (_shownKey == key && _shownText is not null && text is { } label && !string.Equals(label.Text, _shownText, StringComparison.Ordinal))
+        {
+            // the screen wrote a text of its own here since: it keeps the label
+            key = "";
+            return;
+        }
+        Refresh();
     }
 
     private void Show(string s)
@@ -94,8 +117,9 @@ public sealed class BraskKitLocalizedUIText : Component
         if ((text ??= GetComponent<UiText>()) is { } label)
         {
             label.Text = upperCase ? s.ToUpperInvariant() : s;
+            _shownText = label.Text;
         }
     }
 
-    private string CurrentLanguage() => App.Platform.Language;
+    private static string? CurrentLanguage() => GameLanguage.Current;
 }

@@ -33,6 +33,10 @@ internal sealed class LocalizedStrings
         return null;
     }
 
+    /// <summary>The text of the key in that language's own file only, none when it has none.</summary>
+    public string? FindIn(string key, string language) =>
+        Normalize(language) is { } tag && Table(tag) is { } table && table.TryGetValue(key, out var text) ? text : null;
+
     /// <summary>
     /// "pt-BR" tries "pt-br", then "pt", then English. Only plain language tags are used as file names,
     /// so a strange platform value can never reach outside the strings folder.

@@ -14,6 +14,7 @@ public enum BackKeyAction
     OpenedMainMenu,
     PressedGarageBack,
     ReturnedToPauseMenu,
+    ClosedOptionsPage,
 }
 
 /// <summary>

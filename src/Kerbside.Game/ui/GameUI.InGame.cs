@@ -222,6 +222,7 @@ public sealed partial class GameUI
             return;
         }
         lastCarText.GameObject.SetActive(true);
+        _carTextKey = text;
         lastCarText.Text = BraskKit.getLocalizedString(text);
         lastCarTextAnimator?.SetTrigger("Appear");
     }
@@ -242,6 +243,7 @@ public sealed partial class GameUI
     }
 
     private string? _tutorialKey;
+    private string? _carTextKey;
 
     /// <summary>The tutorial's prompt for a device: the pointer's own wording, or the text with the device's drift controls.</summary>
     public static string TutorialPrompt(string? key, InputDevice device)
@@ -262,6 +264,17 @@ public sealed partial class GameUI
         if (tutorial is { GameObject.ActiveSelf: true } shown)
         {
             shown.Text = TutorialPrompt(_tutorialKey, device);
+        }
+    }
+
+    // Another language or other keys: the texts on show that were put together from them are made again.
+    private void OnPromptsChanged()
+    {
+        OnDeviceChanged(App.Input.LastDevice);
+        pauseMenu?.RefreshHint();
+        if (lastCarText is { GameObject.ActiveSelf: true } && _carTextKey is { } key)
+        {
+            lastCarText.Text = BraskKit.getLocalizedString(key);
         }
     }
 

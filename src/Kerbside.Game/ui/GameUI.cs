@@ -168,6 +168,8 @@ public sealed partial class GameUI : Component
         _app = App;
         _app.ApplicationPause += OnApplicationPause;
         _app.Input.DeviceChanged += OnDeviceChanged;
+        _app.Input.Map.Changed += OnPromptsChanged;
+        GameLanguage.Changed += OnPromptsChanged;
         GameLogic.GameOverShown += ShowGameOverResult;
         // during a run the arrow keys and the stick drift: they walk the buttons only on the other screens
         UiSystem.Of(Scene).FocusAllowed = () => !ReferenceEquals(MenuScreen.currentMenu, inGame) || inGame is null;
@@ -180,7 +182,9 @@ public sealed partial class GameUI : Component
         {
             _app.ApplicationPause -= OnApplicationPause;
             _app.Input.DeviceChanged -= OnDeviceChanged;
+            _app.Input.Map.Changed -= OnPromptsChanged;
         }
+        GameLanguage.Changed -= OnPromptsChanged;
         if (The.gameUI == this)
         {
             The.gameUI = null;

@@ -4,6 +4,7 @@ using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Tweening;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Core;
+using Kerbside.Game.Dev;
 using Kerbside.Game.Services;
 using Kerbside.Game.Sound;
 using Kerbside.Game.Widgets;
@@ -11,26 +12,52 @@ using Kerbside.Game.Widgets;
 namespace Kerbside.Game.Ui;
 
 /// <summary>
-/// The options screen ("OptionsMenu"): the sound, vibration, kerb-choice and reduced-motion switches, which are saved at once, the
-/// privacy control (the consent question comes again) and the game's social pages.
+/// The options screen ("OptionsMenu"): the sound switch with the music and effects volumes beside it, the vibration,
+/// kerb-choice and reduced-motion switches, all saved at once; the pages of the controls, the display and the language;
+/// the privacy control (the consent question comes again) and the game's social pages.
 /// </summary>
 public sealed class OptionsMenu : MenuScreen
 {
     public static readonly ScreenDeclaration Declaration = new("OptionsMenu")
     {
-        // back closes the options: to the pause menu when they were opened from it, else to the main menu
+        // back closes a page of the options, then the options: to the pause menu when they were opened from it, else to the main menu
         Back = new BackRule(BackRule.SettingsOrder, ui =>
         {
             if (!BackRule.Accepts(ui.optionsMenu))
             {
                 return null;
             }
+            if (ui.optionsMenu is OptionsMenu { OpenPage: not null } withPage)
+            {
+                withPage.ClosePage();
+                return BackKeyAction.ClosedOptionsPage;
+            }
             var fromPause = ui.pauseMenu is { OptionsOpen: true };
             ui.CloseOptionsMenu();
             return fromPause ? BackKeyAction.ReturnedToPauseMenu : BackKeyAction.OpenedMainMenu;
         }),
-        Showcases = [new("options", s => s.Ui.OpenOptionsMenu())],
+        Showcases =
+        [
+            new("options", s => s.Ui.OpenOptionsMenu()),
+            new("controls", s => ShowPage<OptionsControlsPage>(s)),
+            new("display", s => ShowPage<OptionsDisplayPage>(s)),
+            new("language", s => ShowPage<OptionsLanguagePage>(s)),
+        ],
     };
+
+    /// <summary>The size of the options' card; its pages are as wide, and as tall as each needs.</summary>
+    public static readonly Vector2 CardSize = new(900f, 1640f);
+
+    /// <summary>The volumes beside the sound switch: music and effects, 0 to 100 %.</summary>
+    public Slider? musicSlider;
+
+    public Slider? effectsSlider;
+
+    /// <summary>The pages of the options, each opened from its button in the options.</summary>
+    public readonly List<OptionsPage> pages = [];
+
+    /// <summary>The page on show, or none while the options' own card is.</summary>
+    public OptionsPage? OpenPage => pages.Find(p => p.IsOpen);
 
     public UiButton? soundButton;
     public UiButton? vibrationButton;
@@ -79,11 +106,14 @@ public sealed class OptionsMenu : MenuScreen
             The.player?.GameObject.SetActive(false);
         }
         The.gameUI?.HideCurrency();
+        // the options always open on their own card
+        ShowCard(null);
         Refresh();
     }
 
     public override void Close(bool useAnimation = true)
     {
+        OpenPage?.Leaving();
         base.Close(useAnimation);
         if (The.player is { IsDestroyed: false } car && The.gameLogic is not { paused: true })
         {
@@ -98,6 +128,71 @@ public sealed class OptionsMenu : MenuScreen
         vibrationCheckmark?.SetActive(Haptics.enabled);
         kerbCheckmark?.SetActive(Var.manualDirection);
         motionCheckmark?.SetActive(Korvel.Prefs.reducedMotion);
+        musicSlider?.Show(Korvel.Prefs.Percent(Korvel.Prefs.musicVolume));
+        effectsSlider?.Show(Korvel.Prefs.Percent(Korvel.Prefs.soundVolume));
+        OpenPage?.Refresh();
+    }
+
+    /// <summary>Opens a page in the place of the options' card; the keyboard's and the pad's focus goes to its first control.</summary>
+    public void ShowPage(OptionsPage page)
+    {
+        if (!pages.Contains(page) || page.IsOpen)
+        {
+            return;
+        }
+        ShowCard(page);
+        page.Refresh();
+        MoveFocus(page.first);
+    }
+
+    /// <summary>Back from a page to the options' card, the focus on the page's button.</summary>
+    public void ClosePage()
+    {
+        if (OpenPage is not { } page)
+        {
+            return;
+        }
+        ShowCard(null);
+        Refresh();
+        MoveFocus(page.opener);
+    }
+
+    // Only one card is on show: the options' own (none) or a page's.
+    private void ShowCard(OptionsPage? shown)
+    {
+        foreach (var page in pages)
+        {
+            if (page != shown && page.IsOpen)
+            {
+                page.Leaving();
+                page.card!.GameObject.SetActive(false);
+            }
+        }
+        shown?.card!.GameObject.SetActive(true);
+        content?.GameObject.SetActive(shown is null);
+    }
+
+    // A player on the keyboard or the pad keeps the ring: it moves to the control now in front of them.
+    private void MoveFocus(UiButton? to)
+    {
+        if (to is not null && Scene.FindModule<UiSystem>() is { FocusVisible: true } focus)
+        {
+            focus.Focus(to);
+        }
+    }
+
+    public void SetMusicVolume(int percent)
+    {
+        Korvel.Prefs.musicVolume = percent / 100f;
+        Korvel.Prefs.SaveGameSettings();
+    }
+
+    /// <summary>The effects' volume, heard at once: a click at the new volume.</summary>
+    public void SetEffectsVolume(int percent)
+    {
+        Korvel.Prefs.soundVolume = percent / 100f;
+        Korvel.Prefs.SaveGameSettings();
+        The.gameUI?.ClickFeedback();
     }
 
     public void ToggleReducedMotion()
@@ -150,8 +245,8 @@ public sealed class OptionsMenu : MenuScreen
     /// <summary>The player will be asked for consent again.</summary>
     public void PrivacyButton() => BraskKit.revokeGdprConsent();
 
-    private const float ContentY = 75f;
-    private const float HeaderY = -10f;
+    internal const float ContentY = 40f;
+    internal const float HeaderY = -10f;
 
     internal static OptionsMenu Build(UiRect popups, GameUI ui)
     {
@@ -161,48 +256,85 @@ public sealed class OptionsMenu : MenuScreen
         UiKit.ScreenAnimations(screen, group, null);
 
         // the title and the close button sit inside the card's top, clear of the switches
-        var body = UiKit.Card(rect, "Content", new Vector2(900f, 1320f), new Vector2(0f, ContentY));
+        var body = UiKit.Card(rect, "Content", CardSize, new Vector2(0f, ContentY));
         screen.content = body;
         var top = UiRect.Create("Header", body);
         top.AnchorMin = UiAnchor.Top;
         top.AnchorMax = UiAnchor.Top;
         top.Pivot = UiAnchor.Top;
-        top.SizeDelta = new Vector2(900f, 200f);
+        top.SizeDelta = new Vector2(CardSize.X, 200f);
         top.AnchoredPosition = new Vector2(0f, HeaderY);
         var title = UiKit.Label(top, "Title", BraskKit.getLocalizedString("options_title"), 120f, UiKit.Gold, outline: 12f);
         title.Rect.Place(UiAnchor.Center, new Vector2(0f, -5f), new Vector2(560f, 150f));
         UiKit.RoundButton(top, "OptionsClose", UiIconKind.Cross, UiKit.Red, UiKit.RedDark, 120f, UiAnchor.TopRight, new Vector2(-28f, -28f), ui.CloseOptionsMenu);
         screen.header = top;
 
-        (screen.soundButton, screen.soundCheckmark) = Switch(body, "Sound", "options_sound", 390f, screen.ToggleSound);
+        // the rows stand one under the other: a row that is hidden leaves no gap
+        var rows = UiRect.Create("Rows", body);
+        rows.Stretch(70f, 30f, 70f, 210f);
+        var column = rows.GameObject.AddComponent<UiLayoutGroup>();
+        column.Kind = UiLayoutKind.Vertical;
+        column.CrossAlign = UiLayoutAlign.Center;
+        column.Spacing = new Vector2(0f, 16f);
+
+        (screen.soundButton, screen.soundCheckmark) = Switch(rows, "Sound", "options_sound", screen.ToggleSound);
         // the keyboard and the gamepad start on the first switch, not on the close button above it
         screen.soundButton.IsDefault = true;
-        (screen.vibrationButton, screen.vibrationCheckmark) = Switch(body, "Vibration", "options_vibration", 220f, screen.ToggleVibration);
-        (screen.kerbButton, screen.kerbCheckmark) = Switch(body, "Kerb", "options_manual_direction", 50f, screen.ToggleManualDirection);
-        (screen.motionButton, screen.motionCheckmark) = Switch(body, "Motion", "options_reduced_motion", -120f, screen.ToggleReducedMotion);
-        var privacy = UiKit.Button(body, "Privacy", BraskKit.getLocalizedString("options_privacy"), UiKit.Blue, UiKit.BlueDark, new Vector2(680f, 150f), new Vector2(0f, -285f), screen.PrivacyButton, UiIconKind.Lock, 72f);
-        privacy.Rect.Place(UiAnchor.Center, new Vector2(0f, -285f), new Vector2(680f, 150f));
+        OptionsVolumes.Build(rows, screen);
+        (screen.vibrationButton, screen.vibrationCheckmark) = Switch(rows, "Vibration", "options_vibration", screen.ToggleVibration);
+        (screen.kerbButton, screen.kerbCheckmark) = Switch(rows, "Kerb", "options_manual_direction", screen.ToggleManualDirection);
+        (screen.motionButton, screen.motionCheckmark) = Switch(rows, "Motion", "options_reduced_motion", screen.ToggleReducedMotion);
+        var pageRow = UiRect.Create("Pages", rows).Place(UiAnchor.Center, Vector2.Zero, new Vector2(RowWidth, 140f));
+        PageButton(screen, pageRow, OptionsControlsPage.Build(rect, screen), "OptionsControls", "options_controls", -260f);
+        PageButton(screen, pageRow, OptionsDisplayPage.Build(rect, screen), "OptionsDisplay", "options_display", 0f);
+        PageButton(screen, pageRow, OptionsLanguagePage.Build(rect, screen), "OptionsLanguage", "options_language", 260f);
+        var privacy = UiKit.Button(rows, "Privacy", BraskKit.getLocalizedString("options_privacy"), UiKit.Blue, UiKit.BlueDark, new Vector2(680f, 130f), Vector2.Zero, screen.PrivacyButton, UiIconKind.Lock, 64f);
+        privacy.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(680f, 130f));
 
-        var follow = UiKit.Label(body, "FollowUs", BraskKit.getLocalizedString("options_follow_us"), 52f);
-        follow.Rect.Place(UiAnchor.Center, new Vector2(0f, -418f), new Vector2(700f, 70f));
-        SocialButton(body, "Facebook", UiIconKind.Facebook, new Color(0.23f, 0.35f, 0.6f), -230f, ui.FacebookButton);
-        SocialButton(body, "Instagram", UiIconKind.Instagram, new Color(0.84f, 0.19f, 0.48f), 0f, ui.InstagramButton);
-        SocialButton(body, "Twitter", UiIconKind.XSocial, new Color(0.1f, 0.1f, 0.12f), 230f, ui.TwitterButton);
+        var follow = UiKit.Label(rows, "FollowUs", BraskKit.getLocalizedString("options_follow_us"), 52f);
+        follow.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(700f, 60f));
+        var social = UiRect.Create("Social", rows).Place(UiAnchor.Center, Vector2.Zero, new Vector2(RowWidth, 160f));
+        SocialButton(social, "Facebook", UiIconKind.Facebook, new Color(0.23f, 0.35f, 0.6f), -230f, ui.FacebookButton);
+        SocialButton(social, "Instagram", UiIconKind.Instagram, new Color(0.84f, 0.19f, 0.48f), 0f, ui.InstagramButton);
+        SocialButton(social, "Twitter", UiIconKind.XSocial, new Color(0.1f, 0.1f, 0.12f), 230f, ui.TwitterButton);
         return screen;
     }
 
+    /// <summary>The width of a row of the options and of their pages.</summary>
+    internal const float RowWidth = 760f;
+
+    // A button of the pages' row: it opens its page in the place of the options' card.
+    private static void PageButton(OptionsMenu screen, UiRect row, OptionsPage page, string name, string key, float x)
+    {
+        var button = UiKit.Button(row, name, BraskKit.getLocalizedString(key), UiKit.Blue, UiKit.BlueDark, new Vector2(240f, 140f), new Vector2(x, 0f), () => screen.ShowPage(page), null, 50f);
+        UiKit.OneLine(button);
+        page.opener = button;
+        screen.pages.Add(page);
+    }
+
+    // The options put on show with one of their pages open.
+    private static void ShowPage<T>(ScreenShowcase s)
+        where T : OptionsPage
+    {
+        s.Ui.OpenOptionsMenu();
+        if (s.Ui.optionsMenu is OptionsMenu options && options.pages.OfType<T>().FirstOrDefault() is { } page)
+        {
+            options.ShowPage(page);
+        }
+    }
+
     // A row that names the switch, with a box that carries the mark while it is on; the whole row takes the press.
-    private static (UiButton Button, GameObject Mark) Switch(UiRect parent, string name, string key, float y, Action toggle)
+    internal static (UiButton Button, GameObject Mark) Switch(UiRect parent, string name, string key, Action toggle)
     {
         var row = UiKit.Image(parent, name, new Color(0f, 0f, 0.05f, 0.3f), 40f, raycast: true);
-        row.Rect.Place(UiAnchor.Center, new Vector2(0f, y), new Vector2(760f, 160f));
-        var label = UiKit.Label(row.Rect, "Label", BraskKit.getLocalizedString(key), 76f, null, UiTextAlign.MiddleLeft);
-        label.Rect.Stretch(50f, 10f, 220f, 10f);
-        var box = UiKit.Image(row.Rect, "Box", UiKit.Cream, 28f);
-        box.Rect.Place(UiAnchor.Right, new Vector2(-50f, 0f), new Vector2(120f));
-        var inner = UiKit.Image(box.Rect, "Inner", UiKit.Ink, 22f);
-        inner.Rect.Stretch(10f, 10f, 10f, 10f);
-        var mark = UiKit.Icon(box.Rect, "Checkmark", UiIconKind.Check, UiKit.Green, new Vector2(110f), Vector2.Zero);
+        row.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(RowWidth, 130f));
+        var label = UiKit.Label(row.Rect, "Label", BraskKit.getLocalizedString(key), 66f, null, UiTextAlign.MiddleLeft);
+        label.Rect.Stretch(50f, 10f, 200f, 10f);
+        var box = UiKit.Image(row.Rect, "Box", UiKit.Cream, 26f);
+        box.Rect.Place(UiAnchor.Right, new Vector2(-40f, 0f), new Vector2(100f));
+        var inner = UiKit.Image(box.Rect, "Inner", UiKit.Ink, 20f);
+        inner.Rect.Stretch(9f, 9f, 9f, 9f);
+        var mark = UiKit.Icon(box.Rect, "Checkmark", UiIconKind.Check, UiKit.Green, new Vector2(92f), Vector2.Zero);
         var button = row.GameObject.AddComponent<UiButton>();
         button.OnClick += () =>
         {
@@ -214,7 +346,7 @@ public sealed class OptionsMenu : MenuScreen
 
     private static void SocialButton(UiRect parent, string name, UiIconKind icon, Color face, float x, Action open)
     {
-        var b = UiKit.Button(parent, name, "", face, Color.Lerp(face, UiKit.Ink, 0.4f), new Vector2(160f, 160f), new Vector2(x, -550f), open, icon);
+        var b = UiKit.Button(parent, name, "", face, Color.Lerp(face, UiKit.Ink, 0.4f), new Vector2(160f, 160f), new Vector2(x, 0f), open, icon);
         foreach (var image in b.GameObject.GetComponentsInChildren<UiImage>(true))
         {
             image.CornerRadius = 80f;

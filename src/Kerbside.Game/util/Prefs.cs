@@ -5,8 +5,8 @@ namespace Korvel;
 
 /// <summary>
 /// The player's sound, music, audio, vibration, kerb-choice and reduced-motion switches, kept in the settings store as 1 (on) or 0
-/// (off). The overall audio switch and the vibration switch live here until the sound player and the
-/// haptics facility take them over.
+/// (off), and the music and effects volumes, kept as whole percents (0 to 100). The overall audio switch and the vibration
+/// switch live here until the sound player and the haptics facility take them over.
 /// </summary>
 public static class Prefs
 {
@@ -16,6 +16,8 @@ public static class Prefs
     public const string VibrationEnabledKey = "VibrationEnabled";
     public const string ManualDirectionKey = "ManualDirection";
     public const string ReducedMotionKey = "ReducedMotion";
+    public const string MusicVolumeKey = "MusicVolume";
+    public const string SoundVolumeKey = "SoundVolume";
 
     public static float soundVolume { get => Held.soundVolume; set => Held.soundVolume = value; }
     public static float musicVolume { get => Held.musicVolume; set => Held.musicVolume = value; }
@@ -50,7 +52,10 @@ public static class Prefs
         }
     }
 
-    /// <summary>Stores the four switches and writes the store, so that a switch survives a crash.</summary>
+    /// <summary>A volume (0 to 1) as the whole percent it is kept and shown as.</summary>
+    public static int Percent(float volume) => (int)MathF.Round(System.Math.Clamp(volume, 0f, 1f) * 100f, MidpointRounding.AwayFromZero);
+
+    /// <summary>Stores the switches and the volumes and writes the store, so that a switch survives a crash.</summary>
     public static void SaveGameSettings()
     {
         SetBool(SoundEnabledKey, soundEnabled);
@@ -61,11 +66,13 @@ public static class Prefs
         SetBool(ReducedMotionKey, reducedMotion);
         if (App.HasCurrent)
         {
+            App.Current.Settings.SetInt(MusicVolumeKey, Percent(musicVolume));
+            App.Current.Settings.SetInt(SoundVolumeKey, Percent(soundVolume));
             App.Current.Settings.Save();
         }
     }
 
-    /// <summary>Reads the four switches back; each is on when its key is absent.</summary>
+    /// <summary>Reads the switches back, each on when its key is absent, and the volumes, full when theirs is.</summary>
     public static void LoadGameSettings()
     {
         soundEnabled = GetBool(SoundEnabledKey);
@@ -75,7 +82,13 @@ public static class Prefs
         // off unless the player chose it: the car parks on the side its spot is on
         Kerbside.Game.Core.Var.manualDirection = GetBool(ManualDirectionKey, false);
         reducedMotion = GetBool(ReducedMotionKey, false);
+        musicVolume = GetPercent(MusicVolumeKey);
+        soundVolume = GetPercent(SoundVolumeKey);
     }
+
+    // a volume kept out of range (a hand-edited file) is held to it
+    private static float GetPercent(string key) =>
+        App.HasCurrent ? System.Math.Clamp(App.Current.Settings.GetInt(key, 100), 0, 100) / 100f : 1f;
 
     private static SessionState Held => GameSession.Get<SessionState>();
 

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Kerbside.Engine.Animation;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Tweening;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Core;
+using Kerbside.Game.Services;
 
 namespace Kerbside.Game.Widgets;
 
@@ -65,12 +67,20 @@ public static class UiKit
         return card;
     }
 
-    /// <summary>Big, legible text: white with a dark outline and a drop shadow.</summary>
+    /// <summary>
+    /// Big, legible text: white with a dark outline and a drop shadow. A label made from a text just looked up in the
+    /// language files (<c>Label(…, BraskKit.getLocalizedString("pause_title"), …)</c>) follows the player's language
+    /// from then on, until its screen writes a text of its own into it.
+    /// </summary>
     public static UiText Label(UiRect parent, string name, string text, float size, Color? color = null, UiTextAlign align = UiTextAlign.MiddleCenter, float outline = -1f)
     {
         var rect = UiRect.Create(name, parent);
         var label = rect.GameObject.AddComponent<UiText>();
         label.Text = text;
+        if (BraskKit.KeyOfLastText(text) is var (key, values))
+        {
+            rect.GameObject.AddComponent<BraskKitLocalizedUIText>().Follow(label, key, values);
+        }
         label.FontSize = size;
         label.MaxFontSize = size;
         label.MinFontSize = MathF.Min(size, 18f);
@@ -82,6 +92,15 @@ public static class UiKit
         label.ShadowOffset = new Vector2(0f, -MathF.Max(3f, size * 0.08f));
         label.ShadowColor = new Color(0f, 0f, 0.08f, 0.55f);
         return label;
+    }
+
+    /// <summary>Keeps every text under <paramref name="holder"/> on one line: a word too long for it shrinks instead of breaking.</summary>
+    public static void OneLine(Component holder)
+    {
+        foreach (var text in holder.GameObject.GetComponentsInChildren<UiText>(true))
+        {
+            text.WordWrap = false;
+        }
     }
 
     public static UiIcon Icon(UiRect parent, string name, UiIconKind kind, Color color, Vector2 size, Vector2 position, Vector2? anchor = null)

@@ -11,6 +11,7 @@ using Kerbside.Game.Core;
 using Kerbside.Game.Dev;
 using Kerbside.Game.Launch;
 using Kerbside.Game.Replays;
+using Kerbside.Game.Services;
 using Kerbside.Game.Sound;
 using Kerbside.Game.Ui;
 using Kerbside.Game.Widgets;
@@ -94,6 +95,11 @@ internal static class WindowRun
             {
                 Raylib.SetWindowSize(BenchWidth, BenchHeight);
             }
+            else if (options.WindowSize is { } size)
+            {
+                Raylib.SetWindowMinSize(WindowMemory.MinWidth, WindowMemory.MinHeight);
+                Raylib.SetWindowSize(size.Width, size.Height);
+            }
             else if (!RestoreWindow(place.GetAwaiter().GetResult()))
             {
                 FitToMonitor();
@@ -108,6 +114,12 @@ internal static class WindowRun
                 var renderer = new RaylibRenderer(font);
                 var platform = new DesktopPlatform(options.Dev) { ClockOffset = TimeSpan.FromDays(options.DaysAhead) };
                 using var app = new App(HeadlessRun.EngineOptionsFor(options, synchronous: false), renderer, RaylibAudioDevice.Open(), platform, font);
+                app.Window = new RaylibWindow();
+                // the whole screen, when the player chose it last time
+                if (RemembersWindow(options) && DisplaySettings.FullScreenChosen(app))
+                {
+                    app.Window.FullScreen = true;
+                }
                 // a scene load's heavy part (the street's pools) is spread over a few frames instead of one long one
                 app.WarmUpSlice = TimeSpan.FromMilliseconds(WarmUpSliceMs);
                 // at the launch the loading screen stays on show while the first street is made
@@ -192,7 +204,7 @@ internal static class WindowRun
                 paused = true;
                 app.RaisePause(true);
             }
-            DesktopKeys(renderer, options);
+            DesktopKeys(app, renderer, options);
             AdvanceFrame(app);
             var last = options.Frames is { } n && frames + 1 >= n;
             if (!menuReached && GameUI.MainMenuTakesInput)
@@ -297,14 +309,15 @@ internal static class WindowRun
 
     /// <summary>
     /// The desktop's own keys, beside the game's actions: F11 or Alt+Enter switches between the window and the
-    /// whole screen; F12 saves a picture of the screen into the data folder's "screenshots".
+    /// whole screen (as the options' display page does, and kept with the settings as it is); F12 saves a picture of
+    /// the screen into the data folder's "screenshots".
     /// </summary>
-    private static void DesktopKeys(RaylibRenderer renderer, LaunchOptions options)
+    private static void DesktopKeys(App app, RaylibRenderer renderer, LaunchOptions options)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
         {
-            Raylib.ToggleBorderlessWindowed();
+            DisplaySettings.ToggleFullScreen(app);
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
@@ -577,7 +590,7 @@ internal static class WindowRun
         return true;
     }
 
-    private static List<ScreenRect> Monitors()
+    internal static List<ScreenRect> Monitors()
     {
         var monitors = new List<ScreenRect>();
         for (var i = 0; i < Raylib.GetMonitorCount(); i++)

@@ -55,9 +55,9 @@ public sealed class InputActionTests
         var s = new InputSnapshot();
         s.SetHeld(GamepadButton.A, true);
         s.LeftStick = new Vector2(-1, 0);
-        Assert.Equal(InputAction.None, ActionMap.FromGamepad(s));
+        Assert.Equal(InputAction.None, new ActionMap().FromGamepad(s));
         s.GamepadConnected = true;
-        Assert.Equal(InputAction.Confirm | InputAction.DriftLeft | InputAction.NavigateLeft, ActionMap.FromGamepad(s));
+        Assert.Equal(InputAction.Confirm | InputAction.DriftLeft | InputAction.NavigateLeft, new ActionMap().FromGamepad(s));
     }
 
     [Fact]
@@ -189,5 +189,139 @@ public sealed class InputActionTests
         host.Step();
         Assert.Equal(InputDevice.Keyboard, input.LastDevice);
         Assert.Equal([InputDevice.Gamepad, InputDevice.Keyboard], changes);
+    }
+
+    /// <summary>
+    /// An action given a key, and every action's keys after it (own key first): a key from another place is swapped
+    /// with the action's own, and a key the action cannot take (or whose place cannot take the old one) changes nothing.
+    /// </summary>
+    public static TheoryData<string, InputAction, Key, bool, string> Binds => new()
+    {
+        { "a free letter", InputAction.Pause, Key.K, true, "DriftLeft=Left DriftRight=Right Confirm=Enter,Space Back=Escape,Backspace Pause=K" },
+        { "another action's own key", InputAction.Confirm, Key.Escape, true, "DriftLeft=Left DriftRight=Right Confirm=Escape,Space Back=Enter,Backspace Pause=P" },
+        { "another action's second key", InputAction.Pause, Key.Space, true, "DriftLeft=Left DriftRight=Right Confirm=Enter,P Back=Escape,Backspace Pause=Space" },
+        { "its own second key", InputAction.Back, Key.Backspace, true, "DriftLeft=Left DriftRight=Right Confirm=Enter,Space Back=Backspace,Escape Pause=P" },
+        { "the drifts' arrows crossed", InputAction.DriftLeft, Key.Right, true, "DriftLeft=Right DriftRight=Left Confirm=Enter,Space Back=Escape,Backspace Pause=P" },
+        { "its own key again", InputAction.Confirm, Key.Enter, true, "DriftLeft=Left DriftRight=Right Confirm=Enter,Space Back=Escape,Backspace Pause=P" },
+        { "an arrow for Confirm", InputAction.Confirm, Key.Up, false, "DriftLeft=Left DriftRight=Right Confirm=Enter,Space Back=Escape,Backspace Pause=P" },
+        { "a key whose place would need an arrow", InputAction.DriftLeft, Key.Enter, false, "DriftLeft=Left DriftRight=Right Confirm=Enter,Space Back=Escape,Backspace Pause=P" },
+        { "the window's full-screen key", InputAction.Pause, Key.F11, false, "DriftLeft=Left DriftRight=Right Confirm=Enter,Space Back=Escape,Backspace Pause=P" },
+    };
+
+    private static string Described(ActionMap map) =>
+        string.Join(' ', ActionMap.Bindable.ToArray().Select(a => $"{a}={string.Join(',', map.KeysOf(a))}"));
+
+    [Theory]
+    [MemberData(nameof(Binds))]
+    public void A_key_given_to_an_action_is_swapped_with_its_place_never_doubled(string what, InputAction action, Key key, bool taken, string after)
+    {
+        var map = new ActionMap();
+        var changes = 0;
+        map.Changed += () => changes++;
+        Assert.True(taken == map.Bind(action, key), what);
+        Assert.Equal(after, Described(map));
+        var all = ActionMap.Bindable.ToArray().SelectMany(map.KeysOf).ToList();
+        Assert.Equal(all.Count, all.Distinct().Count());
+        Assert.Equal(Described(new ActionMap()) != after ? 1 : 0, changes);
+    }
+
+    [Fact]
+    public void A_remapped_key_presses_its_new_action_the_old_one_only_navigates_and_reset_brings_the_defaults_back()
+    {
+        using var host = new HeadlessHost();
+        var input = host.App.Input;
+        var map = input.Map;
+        Assert.True(map.Bind(InputAction.DriftLeft, Key.A));
+        Assert.True(map.Bind(InputAction.Confirm, GamepadButton.Y));
+        host.Input.Hold(Key.A);
+        host.Input.Hold(GamepadButton.Y);
+        host.Step();
+        Assert.Equal(InputAction.DriftLeft | InputAction.Confirm, input.Actions);
+        host.Input.ReleaseAll();
+        host.Input.Hold(Key.Left);
+        host.Input.Hold(GamepadButton.A);
+        host.Step();
+        Assert.Equal(InputAction.NavigateLeft, input.Actions);
+        Assert.Equal("A / Right", map.PromptFor(InputAction.Drift, InputDevice.Keyboard));
+        Assert.Equal("Y", map.PromptFor(InputAction.Confirm, InputDevice.Gamepad));
+        Assert.False(map.IsDefault);
+
+        map.ResetToDefaults();
+        Assert.True(map.IsDefault);
+        host.Step();
+        Assert.Equal(InputAction.DriftLeft | InputAction.NavigateLeft | InputAction.Confirm, input.Actions);
+        // each engine has a map of its own
+        using var other = new HeadlessHost();
+        map.Bind(InputAction.Pause, Key.K);
+        Assert.Equal(Key.P, other.App.Input.Map.KeyOf(InputAction.Pause));
+    }
+
+    [Fact]
+    public void Kept_keys_are_put_back_place_by_place_and_a_list_that_would_double_a_key_changes_nothing()
+    {
+        var map = new ActionMap();
+        Assert.True(map.Restore(
+            new Dictionary<InputAction, IReadOnlyList<Key>> { [InputAction.Confirm] = [Key.C, Key.V], [InputAction.Pause] = [Key.Q] },
+            new Dictionary<InputAction, IReadOnlyList<GamepadButton>> { [InputAction.Back] = [GamepadButton.Y] }));
+        Assert.Equal([Key.C, Key.V], map.KeysOf(InputAction.Confirm));
+        Assert.Equal(Key.Q, map.KeyOf(InputAction.Pause));
+        Assert.Equal(GamepadButton.Y, map.ButtonOf(InputAction.Back));
+        Assert.Equal(Key.Escape, map.KeyOf(InputAction.Back));
+
+        var before = Described(map);
+        Assert.False(map.Restore(new Dictionary<InputAction, IReadOnlyList<Key>> { [InputAction.Pause] = [Key.C] }, new Dictionary<InputAction, IReadOnlyList<GamepadButton>>()));
+        Assert.False(map.Restore(new Dictionary<InputAction, IReadOnlyList<Key>> { [InputAction.Back] = [Key.Down] }, new Dictionary<InputAction, IReadOnlyList<GamepadButton>>()));
+        Assert.Equal(before, Described(map));
+    }
+
+    [Fact]
+    public void A_listened_for_key_goes_to_its_listener_and_means_nothing_until_it_is_let_go()
+    {
+        using var host = new HeadlessHost();
+        var input = host.App.Input;
+        var heard = new List<Key>();
+        // a key held from before does not count: only one that goes down while listening
+        host.Input.Hold(Key.Enter);
+        host.Step();
+        input.ListenForKey(heard.Add);
+        host.Step();
+        Assert.Equal(InputAction.None, input.Actions);
+        Assert.Empty(heard);
+        host.Input.Hold(Key.Escape);
+        host.Step();
+        Assert.Equal([Key.Escape], heard);
+        Assert.False(input.Listening);
+        Assert.Equal(InputAction.None, input.ActionsDown);
+        host.Step(3);
+        Assert.Equal(InputAction.None, input.Actions);
+        // let go and pressed again, each means its action once more
+        host.Input.Release(Key.Escape);
+        host.Input.Release(Key.Enter);
+        host.Step();
+        host.Input.Hold(Key.Escape);
+        host.Step();
+        Assert.Equal(InputAction.Back, input.ActionsDown);
+        Assert.Single(heard);
+
+        // a gamepad's button the same way
+        host.Input.ReleaseAll();
+        host.Step();
+        var buttons = new List<GamepadButton>();
+        var gaveUp = 0;
+        input.ListenForButton(buttons.Add, () => gaveUp++);
+        host.Input.Hold(GamepadButton.RightStickPress);
+        host.Step();
+        Assert.Equal([GamepadButton.RightStickPress], buttons);
+        // a press of the other device gives the wait up, and means nothing itself
+        host.Input.ReleaseAll();
+        host.Step();
+        input.ListenForButton(buttons.Add, () => gaveUp++);
+        host.Input.Hold(Key.Escape);
+        host.Step();
+        Assert.Equal(1, gaveUp);
+        Assert.False(input.Listening);
+        Assert.Single(buttons);
+        Assert.Equal(InputAction.None, input.ActionsDown);
+        Assert.Single(heard);
     }
 }

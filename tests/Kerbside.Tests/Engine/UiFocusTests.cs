@@ -160,4 +160,30 @@ public sealed class UiFocusTests
         ui.Host.Step();
         Assert.Equal(pressable, ui.Ui.CanPress(button));
     }
+
+    [Fact]
+    public void A_focused_slider_takes_left_and_right_itself_while_up_and_down_still_leave_it()
+    {
+        using var ui = new UiHarness();
+        var above = Button(ui, "above", new Vector2(0, 300));
+        var slider = Button(ui, "slider", new Vector2(0, 0));
+        var beside = Button(ui, "beside", new Vector2(350, 0));
+        var steps = new List<int>();
+        slider.Sideways = steps.Add;
+        ui.Host.Step();
+        ui.Ui.Focus(slider);
+        Press(ui, InputAction.NavigateRight);
+        Press(ui, InputAction.NavigateLeft);
+        Press(ui, InputAction.NavigateLeft);
+        Assert.Same(slider, ui.Ui.Focused);
+        Assert.Equal([1, -1, -1], steps);
+        Press(ui, InputAction.NavigateUp);
+        Assert.Same(above, ui.Ui.Focused);
+        // a button without it is left as ever
+        ui.Ui.Focus(slider);
+        slider.Sideways = null;
+        Press(ui, InputAction.NavigateRight);
+        Assert.Same(beside, ui.Ui.Focused);
+        Assert.Equal(3, steps.Count);
+    }
 }

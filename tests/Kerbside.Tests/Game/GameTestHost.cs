@@ -1,3 +1,4 @@
+using Kerbside.Engine.Audio;
 using Kerbside.Engine.Hosting;
 using Kerbside.Game.Core;
 using Kerbside.Game.Launch;
@@ -12,11 +13,14 @@ internal sealed class GameTestHost : IDisposable
 {
     /// <param name="inPlace">What the test puts in place in the fresh game before its scene is built (content of its own).</param>
     /// <param name="files">What the data folder's files are written through, in place of the disk (a disk with faults).</param>
-    public GameTestHost(int seed = 1, string? dataFolder = null, int? level = null, Action? inPlace = null, Kerbside.Engine.Storage.IFileSystem? files = null)
+    /// <param name="audio">The sound device the game plays on (one that records what it is asked); none plays silently.</param>
+    /// <param name="beforeInstall">What the test does with the engine before the game is installed in it (settings of its own, a replay).</param>
+    public GameTestHost(int seed = 1, string? dataFolder = null, int? level = null, Action? inPlace = null, Kerbside.Engine.Storage.IFileSystem? files = null, IAudioDevice? audio = null, Action<HeadlessHost>? beforeInstall = null)
     {
         Kerbside.Engine.Core.GameSession.Begin();
         inPlace?.Invoke();
-        Host = new HeadlessHost(new EngineOptions { Seed = seed, DataFolder = dataFolder, Files = files, CatchHandlerExceptions = false });
+        Host = new HeadlessHost(new EngineOptions { Seed = seed, DataFolder = dataFolder, Files = files, CatchHandlerExceptions = false }, audio: audio);
+        beforeInstall?.Invoke(Host);
         GameStartup.Install(Host.App, new GameLaunchOptions { SkipLoadingScene = true, Level = level });
         Host.Step();
     }

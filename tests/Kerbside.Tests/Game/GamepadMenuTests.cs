@@ -62,7 +62,7 @@ public sealed class GamepadMenuTests
         game.Host.RunSeconds(0.5f);
         Assert.Same(ui.optionsMenu, MenuScreen.currentMenu);
         Assert.Equal(
-            ["OptionsClose", "Sound", "Vibration", "Kerb", "Motion", "Privacy", "Facebook", "Instagram", "Twitter"],
+            ["OptionsClose", "Sound", "MusicVolume", "EffectsVolume", "Vibration", "Kerb", "Motion", "OptionsControls", "OptionsDisplay", "OptionsLanguage", "Privacy", "Facebook", "Instagram", "Twitter"],
             Ui(game).FocusableButtons().Select(b => b.Name));
         // the focus left with the main menu's button; the options start on their first switch
         Assert.Null(Focused(game));
@@ -71,8 +71,11 @@ public sealed class GamepadMenuTests
         var sound = Audio.enabled;
         Press(game, GamepadButton.A);
         Assert.Equal(!sound, Audio.enabled);
-        Press(game, GamepadButton.DpadDown);
-        Press(game, GamepadButton.DpadDown);
+        // past the two volumes and the vibration switch
+        for (var i = 0; i < 4; i++)
+        {
+            Press(game, GamepadButton.DpadDown);
+        }
         Assert.Equal("Kerb", Focused(game));
         // the kerb chosen by the player, kept with the other switches
         Press(game, GamepadButton.A);
@@ -80,6 +83,8 @@ public sealed class GamepadMenuTests
         Assert.Equal(1, game.Host.App.Settings.GetInt(Korvel.Prefs.ManualDirectionKey, 0));
         Press(game, GamepadButton.DpadDown);
         Assert.Equal("Motion", Focused(game));
+        Press(game, GamepadButton.DpadDown);
+        Assert.Equal("OptionsDisplay", Focused(game));
         Press(game, GamepadButton.DpadDown);
         Assert.Equal("Privacy", Focused(game));
         Press(game, GamepadButton.DpadDown);

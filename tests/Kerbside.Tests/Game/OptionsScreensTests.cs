@@ -31,7 +31,7 @@ public sealed class OptionsScreensTests : IDisposable
         public void Vibrate() => Vibrations++;
     }
 
-    private static OptionsMenu OpenOptions(GameTestHost game)
+    internal static OptionsMenu OpenOptions(GameTestHost game)
     {
         game.Host.RunSeconds(0.6f);
         UiTest.Tap(game, UiTest.Button("Settings"));

@@ -2,6 +2,7 @@ using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Timing;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Services;
+using Kerbside.Game.Widgets;
 
 namespace Kerbside.Tests.Game;
 
@@ -39,6 +40,44 @@ public sealed class ServicesScreenHelpersTests
         host.Platform.Language = "en";
         host.Step(3);
         Assert.Equal("Gift in 2:00", text.Text);
+    }
+
+    [Fact]
+    public void A_label_made_from_a_text_just_looked_up_follows_the_chosen_language_until_its_screen_writes_its_own()
+    {
+        using var scope = new BraskKitScope();
+        scope.WriteFile("strings/en.json", """{ "title": "Garage", "cards_n": "{0} cards", "other": "Other" }""");
+        scope.WriteFile("strings/de.json", """{ "title": "Werkstatt", "cards_n": "{0} Karten", "language_name": "Deutsch" }""");
+        BraskKit.StringsFolder = Path.Combine(scope.DataFolder, "strings");
+        using var host = scope.NewHost();
+        var root = UiRect.Create("Root", null);
+        var title = UiKit.Label(root, "Title", BraskKit.getLocalizedString("title"), 50f);
+        var count = UiKit.Label(root, "Count", BraskKit.getLocalizedString("cards_n", 3), 50f);
+        var earlier = BraskKit.getLocalizedString("title");
+        BraskKit.getLocalizedString("other");
+        // a text looked up before another one, or only equal to one: the label does not know its key
+        var stale = UiKit.Label(root, "Stale", earlier, 50f);
+        var equal = UiKit.Label(root, "Equal", "Garage", 50f);
+        var written = UiKit.Label(root, "Written", BraskKit.getLocalizedString("title"), 50f);
+        host.Step();
+        written.Text = "$120";
+
+        GameLanguage.Choose("de");
+        host.Step();
+        Assert.Equal("Werkstatt", title.Text);
+        Assert.Equal("3 Karten", count.Text);
+        Assert.Equal("Garage", stale.Text);
+        Assert.Equal("Garage", equal.Text);
+        // the screen's own text stays its own
+        Assert.Equal("$120", written.Text);
+        Assert.Equal("de", host.App.Settings.GetString(GameLanguage.SettingsKey));
+
+        GameLanguage.Choose("");
+        host.Step();
+        Assert.Equal("Garage", title.Text);
+        Assert.False(host.App.Settings.HasKey(GameLanguage.SettingsKey));
+        // the languages by their names in themselves: the file's own, else the one the system knows
+        Assert.Equal([new ShippedLanguage("de", "Deutsch"), new ShippedLanguage("en", "English")], GameLanguage.Shipped());
     }
 
     [Fact]

@@ -167,7 +167,7 @@ public sealed class OptionsControlsPage : OptionsPage
         foreach (var action in ActionMap.Bindable)
         {
             var name = action.ToString();
-            var row = UiKit.Image(body, name, new Color(0f, 0f, 0.05f, 0.3f), 36f);
+            var row = UiKit.Image(body, name + "Row", new Color(0f, 0f, 0.05f, 0.3f), 36f);
             row.Rect.Place(UiAnchor.Top, new Vector2(0f, y), new Vector2(OptionsMenu.RowWidth + 40f, 140f));
             var label = UiKit.Label(row.Rect, "Label", ActionName(action), 54f, null, UiTextAlign.MiddleLeft);
             label.Rect.Stretch(30f, 8f, 2f * ControlWidth + 60f, 8f);

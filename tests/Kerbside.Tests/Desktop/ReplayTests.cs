@@ -140,7 +140,7 @@ public sealed class ReplayTests : IDisposable
         Assert.NotEqual(first.DataDir, second.DataDir);
         Assert.True(File.Exists(Path.Combine(first.DataDir, "GameSave.dat")) || ReplayFile.Load(Fixture, ReplayHosting.GameVersion).SaveGame.Length == 0);
         // the player's own files in the given folder are not touched
-        Assert.Equal([first.DataDir, second.DataDir], Directory.GetFileSystemEntries(given).Order());
+        Assert.Equal(new[] { first.DataDir, second.DataDir }.Order(), Directory.GetFileSystemEntries(given).Order());
     }
 
     [Fact]

@@ -1,8 +1,10 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Kerbside.Game.Dev;
+using Kerbside.Game.Ui;
 
 namespace Kerbside.Desktop;
 
@@ -229,6 +231,7 @@ public static class LaunchCommand
         {
             headless, frames, screenshot, seed, dataDir, settings, level, record, replay, bench, screen, showroom, effectsDemo, autoPark, untilMenu, untilShown, dev, giveCars, daysAhead, windowSize,
         };
+        root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
@@ -264,7 +267,7 @@ public static class LaunchCommand
         }
         if (result.Action is not null)
         {
-            // --version
+            // --version, and any other option that only prints
             return new LaunchParse(null, result.Invoke(invocation));
         }
         var benchRun = result.GetResult(bench) is not null;
@@ -352,4 +355,14 @@ public static class LaunchCommand
     }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim().TrimEnd('.');
+}
+
+/// <summary>--version: the game's version and when it was built, on one line.</summary>
+internal sealed class PrintVersion : SynchronousCommandLineAction
+{
+    public override int Invoke(ParseResult parseResult)
+    {
+        parseResult.InvocationConfiguration.Output.WriteLine(VersionInfo.Current.Title);
+        return 0;
+    }
 }

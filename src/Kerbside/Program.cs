@@ -62,7 +62,7 @@ public static class Program
                 return LaunchCommand.BadArguments;
             }
             Log.OpenFile(Path.Combine(options.DataDir, "kerbside.log"));
-            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"launched at {System.Diagnostics.Process.GetCurrentProcess().StartTime:HH:mm:ss.fff}"));
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Kerbside.Game.Ui.VersionInfo.Current.Title} launched at {System.Diagnostics.Process.GetCurrentProcess().StartTime:HH:mm:ss.fff}"));
             return options.Headless ? HeadlessRun.Run(options, Console.Out, replay) : WindowRun.Run(options, replay);
         }
         catch (Exception e)

@@ -105,6 +105,7 @@ internal static class WindowRun
                 FitToMonitor();
             }
             TakeInNewSize();
+            WindowIcon.Set();
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             // Escape is the game's back key, not a way out of the program.
             Raylib.SetExitKey(KeyboardKey.Null);

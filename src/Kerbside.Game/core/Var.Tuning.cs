@@ -69,8 +69,8 @@ public static partial class Var
     /// <summary>Control scheme: hold to drift.</summary>
     public static bool holdToDrift { get => HeldTuning.holdToDrift; set => HeldTuning.holdToDrift = value; }
 
-    /// <summary>Control scheme: the player chooses the side.</summary>
-    public static bool manualDirection { get => HeldTuning.manualDirection; set => HeldTuning.manualDirection = value; }
+    /// <summary>Control scheme: the player chooses the side (a setting of the player's, kept with the others).</summary>
+    public static bool manualDirection { get => Korvel.Prefs.manualDirection; set => Korvel.Prefs.manualDirection = value; }
 
     /// <summary>Shares of the goal that earn the first, second and third star.</summary>
     public static float[] starPercentages { get => HeldTuning.starPercentages; set => HeldTuning.starPercentages = value; }
@@ -276,7 +276,6 @@ public static partial class Var
         internal float currentLocationSpawnBonus = 2000f;
         internal float allowedParkingError = 0.4f;
         internal bool holdToDrift = true;
-        internal bool manualDirection = false;
         internal float[] starPercentages = [0.5f, 0.8f, 1.0f];
     }
 }

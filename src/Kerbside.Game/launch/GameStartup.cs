@@ -135,6 +135,6 @@ public static class GameStartup
     {
         var cam = new GameObject(scene, "Main Camera");
         cam.AddComponent<Camera>().ClearColor = new Color(0.16f, 0.18f, 0.26f);
-        LoadingUI.Build(scene);
+        LoadingUI.Build(scene).assetsReady = static () => SoundBank.IsReady && CataloguesReady;
     }
 }

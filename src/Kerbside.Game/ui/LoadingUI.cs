@@ -6,7 +6,6 @@ using Kerbside.Engine.Tweening;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Core;
 using Kerbside.Game.Dev;
-using Kerbside.Game.Launch;
 using Kerbside.Game.Services;
 using Kerbside.Game.Sound;
 using Kerbside.Game.Widgets;
@@ -63,7 +62,8 @@ public sealed class LoadingUI : Component
     public Func<float> sdkProgress = static () => BraskKit.initializedProgress;
 
     /// <summary>What else the game needs before it comes in: the sounds, synthesised in the background at launch.</summary>
-    public Func<bool> assetsReady = static () => SoundBank.IsReady && GameStartup.CataloguesReady;
+    /// <summary>What must be ready before the game scene is let in; the launch adds its catalogues to the sounds.</summary>
+    public Func<bool> assetsReady = static () => SoundBank.IsReady;
 
     /// <summary>The scene let in at the end.</summary>
     public string sceneName = GameLogic.MainScene;

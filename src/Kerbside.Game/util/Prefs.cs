@@ -30,6 +30,9 @@ public static class Prefs
     /// <summary>The haptics on/off switch.</summary>
     public static bool vibrationEnabled { get => Held.vibrationEnabled; set => Held.vibrationEnabled = value; }
 
+    /// <summary>"Choose the kerb": the player picks the side of a park (the game reads it as <c>Var.manualDirection</c>).</summary>
+    public static bool manualDirection { get => Held.manualDirection; set => Held.manualDirection = value; }
+
     /// <summary>
     /// Reduced motion: no camera shake, no flashing effects, screens that ease in without springing. Off unless the
     /// player chose it.
@@ -62,7 +65,7 @@ public static class Prefs
         SetBool(MusicEnabledKey, musicEnabled);
         SetBool(AudioEnabledKey, audioEnabled);
         SetBool(VibrationEnabledKey, vibrationEnabled);
-        SetBool(ManualDirectionKey, Kerbside.Game.Core.Var.manualDirection);
+        SetBool(ManualDirectionKey, manualDirection);
         SetBool(ReducedMotionKey, reducedMotion);
         if (App.HasCurrent)
         {
@@ -80,7 +83,7 @@ public static class Prefs
         audioEnabled = GetBool(AudioEnabledKey);
         vibrationEnabled = GetBool(VibrationEnabledKey);
         // off unless the player chose it: the car parks on the side its spot is on
-        Kerbside.Game.Core.Var.manualDirection = GetBool(ManualDirectionKey, false);
+        manualDirection = GetBool(ManualDirectionKey, false);
         reducedMotion = GetBool(ReducedMotionKey, false);
         musicVolume = GetPercent(MusicVolumeKey);
         soundVolume = GetPercent(SoundVolumeKey);
@@ -101,5 +104,6 @@ public static class Prefs
         internal bool musicEnabled = true;
         internal bool audioEnabled = true;
         internal bool vibrationEnabled = true;
+        internal bool manualDirection;
     }
 }

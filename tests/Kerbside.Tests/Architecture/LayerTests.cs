@@ -42,9 +42,9 @@ public sealed class LayerTests
     private static readonly HashSet<string> StillCrossed = new(StringComparer.Ordinal)
     {
         "Core > Street", "Core > Ui", "Core > Driving", "Core > Widgets", "Core > Missions", "Core > Effects",
-        "Core > Rewards", "Services > Core", "Util > Core", "Street > Ui", "Street > Driving", "Effects > Driving",
+        "Core > Rewards", "Services > Core", "Street > Ui", "Street > Driving", "Effects > Driving",
         "Widgets > Ui", "Widgets > Dev", "Collection > Ui", "Collection > Dev", "Missions > Ui", "Missions > Dev",
-        "Rewards > Ui", "Rewards > Dev", "Ui > Dev", "Ui > Launch",
+        "Rewards > Ui", "Rewards > Dev", "Ui > Dev",
     };
 
     [Fact]

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Rendering;
+using Kerbside.Engine.UI;
 
 namespace Kerbside.Engine.Hosting;
 
@@ -9,7 +10,8 @@ namespace Kerbside.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(EngineOptions? options = null, TestPlatform? platform = null)
+    /// <param name="text">How text is measured; none takes the estimate of <see cref="ApproximateTextMeasurer"/>.</param>
+    public HeadlessHost(EngineOptions? options = null, TestPlatform? platform = null, ITextMeasurer? text = null)
     {
         Platform = platform ?? new TestPlatform();
         var o = options ?? new EngineOptions();
@@ -22,7 +24,8 @@ public sealed class HeadlessHost : IDisposable
                 CatchHandlerExceptions = o.CatchHandlerExceptions,
             },
             Renderer,
-            platform: Platform);
+            platform: Platform,
+            text: text);
         App.Input.Source = Input;
     }
 

@@ -214,10 +214,17 @@ public static class BraskKit
         {
             return string.Empty;
         }
-        var language = App.HasCurrent ? App.Current.Platform.Language : null;
-        var text = Strings.Find(key, language) ?? key;
+        var text = Strings.Find(key, CurrentLanguage) ?? key;
         return text.Contains('{', StringComparison.Ordinal) ? PutIn(text, val1, val2, val3, val4, val5) : text;
     }
+
+    /// <summary>The text in capitals as the player's language writes them: a Turkish "i" is "İ", an English one "I".</summary>
+    public static string ToUpperInLanguage(string text) => text.ToUpper(LocalizedStrings.CultureOf(CurrentLanguage));
+
+    /// <summary>The languages the game's texts come in, by the names of their files ("de", "pt-br"), in name order.</summary>
+    public static IReadOnlyList<string> ShippedLanguages() => LocalizedStrings.Shipped(StringsFolder);
+
+    private static string? CurrentLanguage => App.HasCurrent ? App.Current.Platform.Language : null;
 
     /// <summary>Asks for the rate prompt: a flag in the settings store that the rate-us screen answers.</summary>
     public static void showCustomRateAppPopup() => SetFlag(RatePopupRequestedKey, 1);

@@ -93,7 +93,7 @@ public sealed class BraskKitLocalizedUIText : Component
     {
         if ((text ??= GetComponent<UiText>()) is { } label)
         {
-            label.Text = upperCase ? s.ToUpperInvariant() : s;
+            label.Text = upperCase ? BraskKit.ToUpperInLanguage(s) : s;
         }
     }
 

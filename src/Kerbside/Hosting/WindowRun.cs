@@ -103,7 +103,7 @@ internal static class WindowRun
             try
             {
                 var renderer = new RaylibRenderer(font);
-                var platform = new DesktopPlatform(options.Dev) { ClockOffset = TimeSpan.FromDays(options.DaysAhead) };
+                var platform = new DesktopPlatform(options.Dev) { ClockOffset = TimeSpan.FromDays(options.DaysAhead), LanguageAsked = options.Language };
                 using var app = new App(HeadlessRun.EngineOptionsFor(options, synchronous: false), renderer, RaylibAudioDevice.Open(), platform, font);
                 // a scene load's heavy part (the street's pools) is spread over a few frames instead of one long one
                 app.WarmUpSlice = TimeSpan.FromMilliseconds(WarmUpSliceMs);

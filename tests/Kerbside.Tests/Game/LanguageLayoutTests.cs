@@ -86,8 +86,8 @@ public sealed partial class LanguageLayoutTests : IDisposable
                 foreach (var window in Windows)
                 {
                     host.App.Input.ScreenSize = window;
-                    // what the screen fades and slides in settles, counters count up
-                    host.RunSeconds(1.5f);
+                    // what the screen fades and slides in settles, counters count up; then the other window's layout
+                    host.RunSeconds(window == Windows[0] ? 1.5f : 0.25f);
                     foreach (var text in host.App.Scenes.Current.FindAll<UiText>())
                     {
                         if (!text.IsDestroyed && !string.IsNullOrWhiteSpace(text.Text))

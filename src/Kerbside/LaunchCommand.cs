@@ -94,6 +94,9 @@ public sealed record LaunchOptions
     /// <summary>Show the development panel's button on the main menu, as a Debug build does (a hidden option for testers).</summary>
     public bool Dev { get; init; }
 
+    /// <summary>The language the game speaks instead of the system's (a hidden option for screenshots and translators).</summary>
+    public string? Language { get; init; }
+
     /// <summary>The level a bench run plays when none is given: far past the last tuned level, the busiest street.</summary>
     public const int DefaultBenchLevel = 32;
 }
@@ -133,6 +136,7 @@ public static class LaunchCommand
         var dev = new Option<bool>("--dev") { Description = "Show the development panel on the main menu", Hidden = true };
         var record = new Option<string?>("--record") { Description = "Record a replay of the play into FILE (written when the program ends, also after a crash or a closed window)", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play the replay FILE back (in the window, or with --headless as fast as it goes) and check that it runs the same", HelpName = "FILE" };
+        var language = new Option<string?>("--language") { Description = "Speak this language instead of the system's", HelpName = "CODE", Hidden = true };
         var daysAhead = new Option<int?>("--days-ahead") { Description = "Run the game's clock N days ahead (the daily missions change)", HelpName = "N", Hidden = true, CustomParser = r => WholeNumber(r, "--days-ahead", 0, 3660) };
         var windowSize = new Option<(int Width, int Height)?>("--window-size")
         {
@@ -158,6 +162,15 @@ public static class LaunchCommand
             Arity = ArgumentArity.ZeroOrOne,
             CustomParser = r => r.Tokens.Count == 0 ? LaunchOptions.DefaultBenchSeconds : WholeNumber(r, "--bench", 1),
         };
+        language.Validators.Add(r =>
+        {
+            var code = r.GetValueOrDefault<string?>();
+            var shipped = Kerbside.Game.Services.BraskKit.ShippedLanguages();
+            if (code is null || !shipped.Contains(code.Replace('_', '-'), StringComparer.OrdinalIgnoreCase))
+            {
+                r.AddError($"--language: '{code}' is none of {string.Join(", ", shipped)}");
+            }
+        });
         screen.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string?>();
@@ -229,7 +242,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Kerbside: drift along an endless street and park in the gaps.")
         {
-            headless, frames, screenshot, seed, dataDir, settings, level, record, replay, bench, screen, showroom, effectsDemo, autoPark, untilMenu, untilShown, dev, giveCars, daysAhead, windowSize,
+            headless, frames, screenshot, seed, dataDir, settings, level, record, replay, bench, screen, showroom, effectsDemo, autoPark, untilMenu, untilShown, dev, giveCars, daysAhead, windowSize, language,
         };
         root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
         root.Validators.Add(r =>
@@ -299,6 +312,7 @@ public static class LaunchCommand
             Dev = result.GetValue(dev),
             DaysAhead = result.GetValue(daysAhead) ?? 0,
             WindowSize = result.GetValue(windowSize),
+            Language = result.GetValue(language),
             BenchSeconds = benchRun ? result.GetValue(bench) : null,
         };
         return new LaunchParse(options, 0);

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Rendering;
+using Kerbside.Engine.UI;
 
 namespace Kerbside.Engine.Hosting;
 
@@ -10,7 +11,8 @@ namespace Kerbside.Engine.Hosting;
 public sealed class HeadlessHost : IDisposable
 {
     /// <param name="audio">A sound device to play on (a test's that records what it is asked); none plays silently.</param>
-    public HeadlessHost(EngineOptions? options = null, TestPlatform? platform = null, Audio.IAudioDevice? audio = null)
+    /// <param name="text">How text is measured; none takes the estimate of <see cref="ApproximateTextMeasurer"/>.</param>
+    public HeadlessHost(EngineOptions? options = null, TestPlatform? platform = null, Audio.IAudioDevice? audio = null, ITextMeasurer? text = null)
     {
         Platform = platform ?? new TestPlatform();
         var o = options ?? new EngineOptions();
@@ -25,7 +27,8 @@ public sealed class HeadlessHost : IDisposable
             },
             Renderer,
             audio,
-            Platform);
+            Platform,
+            text);
         App.Input.Source = Input;
     }
 

@@ -10,7 +10,7 @@ public interface IPlatform
 
     DateTime LocalNow { get; }
 
-    /// <summary>Two-letter language code of the system, like "en".</summary>
+    /// <summary>The language of the system: a two-letter code like "en", with the region where the game's texts tell regions apart ("pt-BR").</summary>
     string Language { get; }
 
     bool IsDevelopmentBuild { get; }

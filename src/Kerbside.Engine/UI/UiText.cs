@@ -37,6 +37,8 @@ public sealed class UiText : UiGraphic
     private bool _laidWrap;
     private ITextMeasurer? _laidMeasurer;
     private float _resolvedSize;
+    private bool _brokeWord;
+    private bool _overflows;
 
     public UiText() => RaycastTarget = false;
 
@@ -77,6 +79,19 @@ public sealed class UiText : UiGraphic
         {
             EnsureLayout(Rect.Size);
             return _resolvedSize;
+        }
+    }
+
+    /// <summary>
+    /// The text does not fit its rectangle as it is drawn now: its lines are wider or its block taller than the
+    /// rectangle, or a word had to be broken to stay inside the width (best fit could not go small enough).
+    /// </summary>
+    public bool Overflows
+    {
+        get
+        {
+            EnsureLayout(Rect.Size);
+            return _overflows;
         }
     }
 
@@ -177,11 +192,17 @@ public sealed class UiText : UiGraphic
             _resolvedSize = MathF.Max(0f, FontSize);
         }
         BuildLines(text, _resolvedSize, box.X, measurer);
+        _overflows = _lines.Count > 0 && (_brokeWord || !LinesFit(_resolvedSize, box));
     }
 
     private bool Fits(string text, float fontSize, Vector2 box, ITextMeasurer measurer)
     {
         BuildLines(text, fontSize, box.X, measurer);
+        return !_brokeWord && LinesFit(fontSize, box);
+    }
+
+    private bool LinesFit(float fontSize, Vector2 box)
+    {
         var height = fontSize + (_lines.Count - 1) * fontSize * LineSpacing;
         if (height > box.Y + 0.01f)
         {
@@ -201,6 +222,7 @@ public sealed class UiText : UiGraphic
     {
         _lines.Clear();
         _widths.Clear();
+        _brokeWord = false;
         if (text.Length == 0 || fontSize <= 0f)
         {
             return;
@@ -267,6 +289,7 @@ public sealed class UiText : UiGraphic
                     take++;
                 }
                 fitEnd = take;
+                _brokeWord |= take < end && text[take] != ' ';
             }
             AddLine(text, lineStart, fitEnd, fontSize, measurer);
             pos = fitEnd;

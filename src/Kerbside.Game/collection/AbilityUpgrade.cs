@@ -116,14 +116,14 @@ public sealed class AbilityUpgrade : Component
             }
             if (label is not null)
             {
-                label.Text = BraskKit.getLocalizedString("garage_upgrade").ToUpperInvariant();
+                label.Text = BraskKit.ToUpperInLanguage(BraskKit.getLocalizedString("garage_upgrade"));
             }
         }
         else
         {
             if (label is not null)
             {
-                label.Text = BraskKit.getLocalizedString("unlock").ToUpperInvariant();
+                label.Text = BraskKit.ToUpperInLanguage(BraskKit.getLocalizedString("unlock"));
             }
             if (upgradeIcon is not null)
             {

@@ -204,7 +204,7 @@ public sealed class CarCardBig : Component
                 abilityDescIcon.Color = Color.White;
                 abilityDescIcon.Icon = GarageArt.UpgradeIcon;
             }
-            ability_label.Text = ability.GetLocalizedDescription().ToUpperInvariant();
+            ability_label.Text = BraskKit.ToUpperInLanguage(ability.GetLocalizedDescription());
             ability_label.Color = Color.White;
         }
         else

@@ -207,7 +207,8 @@ public static class GarageLayout
         UiKit.Icon(ability.Rect, "Icon", GarageArt.UpgradeIcon, Color.White, new Vector2(40f), Vector2.Zero);
         cell.abilityIcon = ability.GameObject;
         var badge = UiKit.Image(car, "NewBadge", UiKit.Red, 22f);
-        badge.Rect.Place(UiAnchor.TopRight, new Vector2(14f, 14f), new Vector2(110f, 50f));
+        // wide enough for a "new" of seven letters (French "NOUVEAU")
+        badge.Rect.Place(UiAnchor.TopRight, new Vector2(14f, 14f), new Vector2(136f, 50f));
         badge.Rect.Rotation = -10f;
         var badgeText = UiKit.Label(badge.Rect, "Text", BraskKit.getLocalizedString("garage_new"), 34f, Color.White, outline: 3f);
         badgeText.Rect.Stretch(4f, 2f, 4f, 2f);

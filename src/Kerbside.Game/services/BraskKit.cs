@@ -246,6 +246,12 @@ public static class BraskKit
     /// <summary>The text of the key in exactly that language's file (no English in its place); none when the file has none.</summary>
     internal static string? TextIn(string language, string key) => Strings.FindIn(key, language);
 
+    /// <summary>The text in capitals as the player's language writes them: a Turkish "i" is "İ", an English one "I".</summary>
+    public static string ToUpperInLanguage(string text) => text.ToUpper(LocalizedStrings.CultureOf(GameLanguage.Current));
+
+    /// <summary>The languages the game's texts come in, by the names of their files ("de", "pt-br"), in name order.</summary>
+    public static IReadOnlyList<string> ShippedLanguages() => LocalizedStrings.Shipped(StringsFolder);
+
     /// <summary>Asks for the rate prompt: a flag in the settings store that the rate-us screen answers.</summary>
     public static void showCustomRateAppPopup() => SetFlag(RatePopupRequestedKey, 1);
 

@@ -116,7 +116,7 @@ public sealed class BraskKitLocalizedUIText : Component
     {
         if ((text ??= GetComponent<UiText>()) is { } label)
         {
-            label.Text = upperCase ? s.ToUpperInvariant() : s;
+            label.Text = upperCase ? BraskKit.ToUpperInLanguage(s) : s;
             _shownText = label.Text;
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Kerbside.Engine.Core;
 
@@ -54,6 +55,28 @@ internal sealed class LocalizedStrings
             }
         }
         yield return FallbackLanguage;
+    }
+
+    /// <summary>The languages of the folder's text files, by their file names, in name order.</summary>
+    internal static IReadOnlyList<string> Shipped(string folder) =>
+        Directory.Exists(folder)
+            ? [.. Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>().Where(n => Normalize(n) == n).Order(StringComparer.Ordinal)]
+            : [];
+
+    /// <summary>The casing and writing rules of the language; the invariant ones for a tag no culture knows.</summary>
+    internal static CultureInfo CultureOf(string? language)
+    {
+        if (Normalize(language) is { } tag)
+        {
+            try
+            {
+                return CultureInfo.GetCultureInfo(tag);
+            }
+            catch (CultureNotFoundException)
+            {
+            }
+        }
+        return CultureInfo.InvariantCulture;
     }
 
     internal static string? Normalize(string? language)

@@ -256,7 +256,7 @@ public sealed partial class GameUI
         {
             return BraskKit.getLocalizedString(key + "_mouse");
         }
-        return BraskKit.getLocalizedString(key + "_device").Replace("#", ControlNames.For(InputAction.Drift, device).ToUpperInvariant(), StringComparison.Ordinal);
+        return BraskKit.getLocalizedString(key + "_device").Replace("#", BraskKit.ToUpperInLanguage(ControlNames.For(InputAction.Drift, device)), StringComparison.Ordinal);
     }
 
     private void OnDeviceChanged(InputDevice device)

@@ -293,7 +293,8 @@ public static class GameUiLayout
         menu.screenButtons.Add((store, Rewards.StoreController.Declaration.Name));
         // a bouncing "new" while a free gift waits in the store
         var storeBadge = UiKit.Image(store.GetComponent<UiRect>()!, "NewBadge", UiKit.Red, 30f);
-        storeBadge.Rect.Place(UiAnchor.TopRight, new Vector2(20f, 10f), new Vector2(120f, 60f));
+        // wide enough for a "new" of seven letters (French "NOUVEAU")
+        storeBadge.Rect.Place(UiAnchor.TopRight, new Vector2(20f, 10f), new Vector2(132f, 60f));
         UiKit.Label(storeBadge.Rect, "Text", BraskKit.getLocalizedString("new_badge"), 40f).Rect.Stretch(6f, 4f, 6f, 4f);
         storeBadge.GameObject.SetActive(false);
         store.AddComponent<Rewards.StoreButton>().newBadge = storeBadge.Rect;

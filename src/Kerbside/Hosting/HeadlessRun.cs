@@ -19,7 +19,7 @@ internal static class HeadlessRun
     {
         error ??= Console.Error;
         var renderer = new NullRenderer();
-        var platform = new DesktopPlatform(options.Dev) { ClockOffset = TimeSpan.FromDays(options.DaysAhead) };
+        var platform = new DesktopPlatform(options.Dev) { ClockOffset = TimeSpan.FromDays(options.DaysAhead), LanguageAsked = options.Language };
         using var app = new App(EngineOptionsFor(options, synchronous: true), renderer, new NullAudioDevice(), platform);
         ParkingBot? bot = null;
         if (options.AutoPark)

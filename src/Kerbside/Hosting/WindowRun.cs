@@ -113,7 +113,7 @@ internal static class WindowRun
             try
             {
                 var renderer = new RaylibRenderer(font);
-                var platform = new DesktopPlatform(options.Dev) { ClockOffset = TimeSpan.FromDays(options.DaysAhead) };
+                var platform = new DesktopPlatform(options.Dev) { ClockOffset = TimeSpan.FromDays(options.DaysAhead), LanguageAsked = options.Language };
                 using var app = new App(HeadlessRun.EngineOptionsFor(options, synchronous: false), renderer, RaylibAudioDevice.Open(), platform, font);
                 app.Window = new RaylibWindow();
                 // the whole screen, when the player chose it last time

@@ -32,14 +32,25 @@ public sealed class DesktopPlatform(bool devOption = false) : IPlatform
 
     public DateTime LocalNow => (Clock?.Invoke() ?? DateTime.Now) + ClockOffset;
 
-    public string Language
+    /// <summary>The language asked for on the command line ("--language"), spoken instead of the system's.</summary>
+    public string? LanguageAsked { get; init; }
+
+    public string Language => LanguageAsked ?? LanguageOf(CultureInfo.CurrentUICulture);
+
+    /// <summary>
+    /// The system's language as the game's text files are named: its two letters ("de" for German in Austria too),
+    /// except Portuguese, which the game speaks as Brazil does ("pt-BR", the file pt-br.json): a reader in Portugal
+    /// reads that far better than English.
+    /// </summary>
+    public static string LanguageOf(CultureInfo culture)
     {
-        get
+        var name = culture.TwoLetterISOLanguageName;
+        // The invariant culture answers "iv", which no text table knows.
+        if (string.IsNullOrEmpty(name) || name == "iv")
         {
-            var name = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
-            // The invariant culture answers "iv", which no text table knows.
-            return string.IsNullOrEmpty(name) || name == "iv" ? "en" : name;
+            return "en";
         }
+        return name == "pt" ? "pt-BR" : name;
     }
 
     /// <summary>A Debug build of the program, or one started with --dev: the development panel can be reached.</summary>

@@ -26,11 +26,27 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
     /// <summary>The atlas picture the outline distances are to be worked out on, until they are begun.</summary>
     private Image? _outlineAtlas;
 
-    private UiFont(Font font, bool builtIn, string source)
+    /// <summary>The characters the atlas has a glyph for; any other is drawn as a stand-in (<see cref="Drawable"/>).</summary>
+    private readonly HashSet<int> _inAtlas = [];
+
+    /// <summary>The characters already told of in the log as missing from the atlas.</summary>
+    private readonly HashSet<int> _reported = [];
+
+    private readonly StringBuilder _standIns = new();
+
+    /// <summary>Made by <see cref="ForMeasuring"/>: glyph metrics without a texture.</summary>
+    private readonly bool _measureOnly;
+
+    private UiFont(Font font, bool builtIn, string source, bool measureOnly = false)
     {
         Font = font;
         IsBuiltIn = builtIn;
         Source = source;
+        _measureOnly = measureOnly;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            _inAtlas.Add(font.Glyphs[i].Value);
+        }
     }
 
     /// <summary>Whether outlines come from the atlas's distances in one pass (else from shifted copies).</summary>
@@ -44,22 +60,28 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
     /// <summary>The font file, or "built-in".</summary>
     public string Source { get; }
 
-    /// <summary>Latin-1 and the symbols the interface uses (stars, arrows, checks, dashes, quotes, euro).</summary>
+    /// <summary>The letters the interface draws: Latin-1 and Latin Extended-A (every Latin letter of the game's languages).</summary>
+    public static readonly (int First, int Last)[] LetterRanges = [(0x20, 0x7E), (0xA0, 0xFF), (0x100, 0x17F)];
+
+    /// <summary>The symbols the interface uses besides letters: dashes, quotes, ellipsis, euro, arrows, stars, checks.</summary>
+    public static readonly int[] Symbols =
+    [
+        0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192,
+        0x2193, 0x221E, 0x2605, 0x2606, 0x2665, 0x2713, 0x2714, 0x2715, 0x2716, 0x25B6, 0x25C0, 0x25CF,
+    ];
+
+    /// <summary>Every character the atlas is made for: <see cref="LetterRanges"/> and <see cref="Symbols"/>.</summary>
     public static int[] Codepoints()
     {
         var list = new List<int>();
-        for (var c = 32; c <= 126; c++)
+        foreach (var (first, last) in LetterRanges)
         {
-            list.Add(c);
+            for (var c = first; c <= last; c++)
+            {
+                list.Add(c);
+            }
         }
-        for (var c = 160; c <= 255; c++)
-        {
-            list.Add(c);
-        }
-        list.AddRange([
-            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192,
-            0x2193, 0x221E, 0x2605, 0x2606, 0x2665, 0x2713, 0x2714, 0x2715, 0x2716, 0x25B6, 0x25C0, 0x25CF,
-        ]);
+        list.AddRange(Symbols);
         return [.. list];
     }
 
@@ -74,11 +96,12 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
     /// <summary>The glyphs of a font drawn into an atlas picture, not yet on the graphics card.</summary>
     public sealed class Rasterised
     {
-        internal Rasterised(string path, string? extraPath, int borrowed, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+        internal Rasterised(string path, string? extraPath, int[] borrowed, int[] missing, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
         {
             Path = path;
             ExtraPath = extraPath;
             Borrowed = borrowed;
+            Missing = missing;
             Glyphs = glyphs;
             Recs = recs;
             Count = count;
@@ -89,8 +112,11 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
 
         internal string? ExtraPath { get; }
 
-        /// <summary>How many of the glyphs come from the second font.</summary>
-        internal int Borrowed { get; }
+        /// <summary>The characters whose glyphs come from the second font.</summary>
+        internal int[] Borrowed { get; }
+
+        /// <summary>The characters wanted that neither font has: they are drawn as stand-ins.</summary>
+        internal int[] Missing { get; }
 
         internal GlyphInfo* Glyphs { get; }
 
@@ -132,21 +158,12 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         var builtIn = Raylib.GetFontDefault();
         if (drawn is not null)
         {
-            var f = new Font
-            {
-                BaseSize = AtlasSize,
-                GlyphCount = drawn.Count,
-                GlyphPadding = Padding,
-                Glyphs = drawn.Glyphs,
-                Recs = drawn.Recs,
-                Texture = Raylib.LoadTextureFromImage(drawn.Atlas),
-            };
+            var f = FontOf(drawn);
+            f.Texture = Raylib.LoadTextureFromImage(drawn.Atlas);
             if (f.Texture.Id != 0 && f.Texture.Id != builtIn.Texture.Id)
             {
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                Log.Info(drawn.Borrowed > 0
-                    ? $"interface font: {drawn.Path} ({drawn.Borrowed} symbols from {drawn.ExtraPath})"
-                    : $"interface font: {drawn.Path}");
+                TellCoverage(drawn);
                 var font = new UiFont(f, false, drawn.Path) { _outlineAtlas = drawn.Atlas };
                 if (!outlinesLater)
                 {
@@ -162,6 +179,48 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         Log.Warning("no TrueType font loaded: the interface uses raylib's built-in font");
         return new UiFont(builtIn, true, "built-in");
     }
+
+    /// <summary>
+    /// The font's glyph metrics without a window or a texture: text is measured exactly as the window measures it
+    /// (headless layout checks). Such a font draws nothing.
+    /// </summary>
+    public static UiFont ForMeasuring(Rasterised drawn)
+    {
+        Raylib.UnloadImage(drawn.Atlas);
+        TellCoverage(drawn);
+        return new UiFont(FontOf(drawn), false, drawn.Path, measureOnly: true);
+    }
+
+    /// <summary>The raylib font of the glyphs, without its texture.</summary>
+    private static Font FontOf(Rasterised drawn) => new()
+    {
+        BaseSize = AtlasSize,
+        GlyphCount = drawn.Count,
+        GlyphPadding = Padding,
+        Glyphs = drawn.Glyphs,
+        Recs = drawn.Recs,
+    };
+
+    /// <summary>Which font the glyphs come from, once a launch: the letters taken from the second font and those neither has are named.</summary>
+    private static void TellCoverage(Rasterised drawn)
+    {
+        var symbols = drawn.Borrowed.Count(c => Array.IndexOf(Symbols, c) >= 0);
+        Log.Info(drawn.Borrowed.Length > 0
+            ? $"interface font: {drawn.Path} ({symbols} symbols from {drawn.ExtraPath})"
+            : $"interface font: {drawn.Path}");
+        var letters = drawn.Borrowed.Where(c => Array.IndexOf(Symbols, c) < 0).ToArray();
+        if (letters.Length > 0)
+        {
+            Log.Info($"the interface font has no {Named(letters)}: drawn from {drawn.ExtraPath}");
+        }
+        if (drawn.Missing.Length > 0)
+        {
+            Log.Warning($"no font has {Named(drawn.Missing)}: drawn as the nearest letter, or '?'");
+        }
+    }
+
+    private static string Named(int[] codepoints) =>
+        string.Join(" ", codepoints.Select(c => $"{char.ConvertFromUtf32(c)} (U+{c:X4})"));
 
     /// <summary>What is drawn around each letter's own box; the letters stand <see cref="AtlasPadding"/> apart.</summary>
     private const int Padding = 4;
@@ -200,20 +259,14 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         }
         var own = wanted.Where(covered.Contains).ToArray();
         var lacking = wanted.Where(c => !covered.Contains(c)).ToArray();
-        if (extra is not null)
-        {
-            var extraCovered = FontCoverage.Read(extra);
-            lacking = [.. lacking.Where(extraCovered.Contains)];
-        }
-        else
-        {
-            lacking = [];
-        }
-        return Build(path, extraPath, data, own, extra, lacking);
+        var extraCovered = extra is null ? [] : FontCoverage.Read(extra);
+        var missing = lacking.Where(c => !extraCovered.Contains(c)).ToArray();
+        lacking = [.. lacking.Where(extraCovered.Contains)];
+        return Build(path, extraPath, data, own, extra, lacking, missing);
     }
 
     /// <summary>One atlas of the main font's glyphs and the second font's for the characters the main one lacks.</summary>
-    private static Rasterised? Build(string path, string? extraPath, byte[] main, int[] own, byte[]? extra, int[] lacking)
+    private static Rasterised? Build(string path, string? extraPath, byte[] main, int[] own, byte[]? extra, int[] lacking, int[] missing)
     {
         GlyphInfo* mainGlyphs;
         fixed (byte* d = main)
@@ -256,7 +309,7 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, AtlasSize, AtlasPadding, 0);
         // the smaller sizes for small labels are made here too, off the window's thread
         Raylib.ImageMipmaps(&atlas);
-        return new Rasterised(path, extraPath, extraCount, glyphs, recs, count, atlas);
+        return new Rasterised(path, extraPath, extraCount > 0 ? lacking : [], extraCount > 0 ? missing : [.. missing, .. lacking], glyphs, recs, count, atlas);
     }
 
     /// <summary>
@@ -328,7 +381,7 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         {
             return new Vector2(0, Math.Max(0, fontSize));
         }
-        fixed (byte* p = Encode(text))
+        fixed (byte* p = Encode(Drawable(text)))
         {
             return Raylib.MeasureTextEx(Font, (sbyte*)p, fontSize, Spacing(fontSize));
         }
@@ -337,7 +390,7 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
     /// <summary>Draws one line at its top-left corner.</summary>
     public void Draw(string text, Vector2 position, float fontSize, Raylib_cs.Color color)
     {
-        fixed (byte* p = Encode(text))
+        fixed (byte* p = Encode(Drawable(text)))
         {
             Raylib.DrawTextEx(Font, (sbyte*)p, position, fontSize, Spacing(fontSize), color);
         }
@@ -354,6 +407,7 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         {
             BeginText();
         }
+        text = Drawable(text);
         fixed (byte* p = Encode(text))
         {
             var spacing = Spacing(fontSize);
@@ -470,6 +524,54 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
     /// <summary>raylib's space between lines of one text.</summary>
     private const float LineSpacing = 2f;
 
+    /// <summary>
+    /// The text with every character the atlas lacks put as a stand-in: its letter without the accent when the
+    /// atlas has that, else '?'. Each missing character is named in the log once. A text the atlas covers is
+    /// handed back as it is (no garbage).
+    /// </summary>
+    internal string Drawable(string text)
+    {
+        var covered = true;
+        foreach (var c in text)
+        {
+            if (!_inAtlas.Contains(c) && c is not '\n' and not '\t')
+            {
+                covered = false;
+                break;
+            }
+        }
+        if (covered)
+        {
+            return text;
+        }
+        _standIns.Clear();
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (_inAtlas.Contains(rune.Value) || rune.Value is '\n' or '\t')
+            {
+                _standIns.Append(rune.ToString());
+                continue;
+            }
+            var standIn = StandIn(rune);
+            _standIns.Append(standIn);
+            if (_reported.Add(rune.Value))
+            {
+                Log.Warning($"the interface font has no {rune} (U+{rune.Value:X4}): drawn as '{standIn}'");
+            }
+        }
+        return _standIns.ToString();
+    }
+
+    private char StandIn(Rune rune)
+    {
+        var bare = rune.ToString().Normalize(NormalizationForm.FormD);
+        if (bare.Length > 0 && _inAtlas.Contains(bare[0]))
+        {
+            return bare[0];
+        }
+        return _inAtlas.Contains('?') ? '?' : ' ';
+    }
+
     /// <summary>The text as zero-terminated UTF-8 in a reused buffer (text is drawn every frame: no garbage).</summary>
     private byte[] Encode(string text)
     {
@@ -509,7 +611,12 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         {
             Raylib.UnloadShader(shader);
         }
-        if (!IsBuiltIn)
+        if (_measureOnly)
+        {
+            Raylib.UnloadFontData(Font.Glyphs, Font.GlyphCount);
+            Raylib.MemFree(Font.Recs);
+        }
+        else if (!IsBuiltIn)
         {
             Raylib.UnloadFont(Font);
         }

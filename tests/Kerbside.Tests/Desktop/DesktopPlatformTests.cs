@@ -1,8 +1,10 @@
+using System.Globalization;
 using Kerbside.Desktop;
 using Kerbside.Desktop.Hosting;
 using Kerbside.Desktop.Input;
 using Kerbside.Desktop.Platform;
 using Kerbside.Engine.Input;
+using Kerbside.Game.Services;
 using Raylib_cs;
 using static Kerbside.Desktop.Platform.DesktopPlatform;
 
@@ -76,7 +78,33 @@ public sealed class DesktopPlatformTests
     [Fact]
     public void The_language_is_a_two_letter_code()
     {
-        Assert.Matches("^[a-z]{2,3}$", new DesktopPlatform().Language);
+        Assert.Matches("^[a-z]{2,3}(-[A-Z]{2})?$", new DesktopPlatform().Language);
+    }
+
+    [Theory]
+    [InlineData("en-US", "en")]
+    [InlineData("en-GB", "en")]
+    [InlineData("de-DE", "de")]
+    [InlineData("de-AT", "de")]
+    [InlineData("fr-FR", "fr")]
+    [InlineData("fr-CA", "fr")]
+    [InlineData("es-ES", "es")]
+    [InlineData("es-MX", "es")]
+    [InlineData("it-IT", "it")]
+    [InlineData("pt-BR", "pt-br")]
+    [InlineData("pt-PT", "pt-br")]
+    [InlineData("pl-PL", "pl")]
+    [InlineData("nl-NL", "nl")]
+    [InlineData("nl-BE", "nl")]
+    [InlineData("tr-TR", "tr")]
+    [InlineData("ja-JP", "en")]
+    [InlineData("", "en")]
+    public void The_systems_language_picks_the_text_file_a_player_there_reads(string culture, string file)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", "strings");
+        var language = DesktopPlatform.LanguageOf(CultureInfo.GetCultureInfo(culture));
+        var picked = LocalizedStrings.Candidates(language).First(c => File.Exists(Path.Combine(folder, c + ".json")));
+        Assert.Equal(file, picked);
     }
 
     [Theory]

@@ -15,6 +15,13 @@ public sealed class FontCoverageTests
     [InlineData('\u00df', true)] // ß
     [InlineData('\u20ac', true)] // €
     [InlineData('\u2026', true)] // …
+    [InlineData('\u0105', true)] // ą
+    [InlineData('\u017C', true)] // ż
+    [InlineData('\u011F', true)] // ğ
+    [InlineData('\u0130', true)] // İ
+    [InlineData('\u015F', true)] // ş
+    [InlineData('\u0144', true)] // ń
+    [InlineData('\u010F', false)] // ď, whose caron is a comma of its own, comes from the system font
     [InlineData('\u2605', false)] // ★ comes from the system font
     [InlineData('\u2713', false)] // ✓
     [InlineData('\u2192', false)] // →
@@ -22,6 +29,30 @@ public sealed class FontCoverageTests
     {
         var map = FontCoverage.Read(File.ReadAllBytes(Shipped));
         Assert.Equal(covered, map.Contains(c));
+    }
+
+    [Fact]
+    public void Every_letter_of_every_language_is_in_the_atlas_and_drawn_by_the_shipped_font()
+    {
+        var atlas = UiFont.Codepoints().ToHashSet();
+        var font = FontCoverage.Read(File.ReadAllBytes(Shipped));
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", "strings");
+        var outside = new List<string>();
+        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var entry in doc.RootElement.EnumerateObject())
+            {
+                foreach (var rune in entry.Value.GetString()!.EnumerateRunes())
+                {
+                    if (!atlas.Contains(rune.Value) || !font.Contains(rune.Value))
+                    {
+                        outside.Add($"{Path.GetFileName(file)} \"{entry.Name}\": {rune} (U+{rune.Value:X4}){(atlas.Contains(rune.Value) ? " not in the shipped font" : " not in the atlas")}");
+                    }
+                }
+            }
+        }
+        Assert.True(outside.Count == 0, string.Join('\n', outside.Distinct()));
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class LaunchCommandTests : IDisposable
         var settings = Path.Combine(_folder, "remote.json");
         File.WriteAllText(settings, "{}");
 
-        var parse = Parse("--frames", "90", "--screenshot", "out/shot.PNG", "--seed", "-7", "--data-dir", _folder, "--settings", settings, "--level", "12", "--days-ahead", "3");
+        var parse = Parse("--frames", "90", "--screenshot", "out/shot.PNG", "--seed", "-7", "--data-dir", _folder, "--settings", settings, "--level", "12", "--days-ahead", "3", "--language", "pt-BR");
 
         var o = Assert.IsType<LaunchOptions>(parse.Options);
         Assert.False(o.Headless);
@@ -34,6 +34,7 @@ public sealed class LaunchCommandTests : IDisposable
         Assert.Equal(settings, o.SettingsFile);
         Assert.Equal(12, o.Level);
         Assert.Equal(3, o.DaysAhead);
+        Assert.Equal("pt-BR", o.Language);
         Assert.Equal("", _error.ToString());
     }
 
@@ -87,6 +88,8 @@ public sealed class LaunchCommandTests : IDisposable
     [InlineData("--days-ahead -1", "--days-ahead must be at least 0")]
     [InlineData("--days-ahead 99999", "--days-ahead must be at most 3660")]
     [InlineData("--screen gallery", "--screen: 'gallery' is none of ")]
+    [InlineData("--language xx", "--language: 'xx' is none of de, en, es, fr, it, nl, pl, pt-br, tr")]
+    [InlineData("--language ../en", "--language: '../en' is none of ")]
     [InlineData("--fast", "'--fast'")]
     [InlineData("level5", "'level5'")]
     public void A_bad_value_gives_one_clear_line_and_exit_code_2(string args, string message)

@@ -43,6 +43,33 @@ public sealed class UiTextTests
         Assert.All(drawn, c => Assert.Equal(expected, c.FontSize));
     }
 
+    [Theory]
+    // two lines of 40 in 100, each 5 × 0.55 × 40 = 110 wide
+    [InlineData("HELLO WORLD", 300, 100, false, 40, true, false, 40)]
+    // two lines of 80 are 160 tall
+    [InlineData("HELLO WORLD", 300, 100, false, 80, true, true, 80)]
+    // one line without wrapping: 11 × 0.55 × 80 = 484 wide
+    [InlineData("HELLO WORLD", 300, 100, false, 80, false, true, 80)]
+    // the alphabet in 100 at 10 only fits broken in two: cut
+    [InlineData("abcdefghijklmnopqrstuvwxyz", 100, 500, false, 10, true, true, 10)]
+    // best fit down to its minimum and still too big
+    [InlineData("HELLO WORLD", 30, 10, true, 12, true, true, 12)]
+    // best fit takes the size at which the word stays whole (20 × 0.55 × 9 = 99), not a larger one that breaks it
+    [InlineData("SUPERCALIFRAGILISTIC", 100, 500, true, 5, true, false, 9)]
+    [InlineData("", 10, 10, false, 40, true, false, 40)]
+    public void A_text_too_big_for_its_rectangle_or_cut_in_a_word_overflows(string text, float width, float height, bool bestFit, float size, bool wrap, bool overflows, float drawnAt)
+    {
+        using var ui = new UiHarness();
+        var t = MakeText(ui, text, width, height);
+        t.WordWrap = wrap;
+        t.BestFit = bestFit;
+        t.FontSize = size;
+        t.MinFontSize = size;
+        t.MaxFontSize = 40;
+        Assert.Equal(drawnAt, t.ResolvedFontSize);
+        Assert.Equal(overflows, t.Overflows);
+    }
+
     [Fact]
     public void Best_fit_size_is_in_canvas_units_and_drawn_in_window_pixels()
     {

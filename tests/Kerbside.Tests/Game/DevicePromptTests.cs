@@ -20,6 +20,10 @@ public sealed class DevicePromptTests
         { "de", "tutorial_hold", InputDevice.Keyboard, "LINKS / RECHTS HALTEN ZUM DRIFTEN" },
         { "de", "tutorial_hold", InputDevice.Gamepad, "LB / RB HALTEN ZUM DRIFTEN" },
         { "de", "tutorial_release", InputDevice.Keyboard, "LINKS / RECHTS LOSLASSEN ZUM PARKEN!" },
+        { "fr", "tutorial_hold", InputDevice.Keyboard, "MAINTIENS GAUCHE / DROITE POUR DRIFTER" },
+        { "pl", "tutorial_release", InputDevice.Keyboard, "PUŚĆ LEWO / PRAWO, BY ZAPARKOWAĆ!" },
+        { "tr", "tutorial_hold", InputDevice.Gamepad, "DRİFT İÇİN LB / RB BASILI TUT" },
+        { "pt-BR", "tutorial_hold", InputDevice.Keyboard, "SEGURE ESQUERDA / DIREITA PARA DERRAPAR" },
     };
 
     [Theory]

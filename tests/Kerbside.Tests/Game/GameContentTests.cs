@@ -51,15 +51,15 @@ public sealed class GameContentTests
 
         /// <summary>
         /// The fixture's tenth city: its file beside the others, its code at the end of the level order and its
-        /// name in the languages given.
+        /// name in every language of the copy.
         /// </summary>
-        public void AddTenthCity(params (string Language, string Name)[] names)
+        public void AddTenthCity(string name)
         {
             File.Copy(FixtureCity, PathOf("locations/oslo.json"));
             Change("locations/world.json", world => world["levelOrder"]!.AsArray().Add("oslo"));
-            foreach (var (language, name) in names)
+            foreach (var file in Directory.GetFiles(PathOf("strings"), "*.json"))
             {
-                Change($"strings/{language}.json", texts => texts["city_oslo"] = name);
+                Change($"strings/{Path.GetFileName(file)}", texts => texts["city_oslo"] = name);
             }
         }
 
@@ -70,7 +70,7 @@ public sealed class GameContentTests
     public void A_tenth_city_is_one_file_its_place_in_the_level_order_and_its_names_and_a_level_visits_it()
     {
         using var content = new ContentCopy();
-        content.AddTenthCity(("en", "OSLO"), ("de", "OSLO"));
+        content.AddTenthCity("OSLO");
         var (_, cities) = GameContent.Load(content.Folder);
         Assert.Equal(["london", "newyork", "tokyo", "cairo", "hongkong", "sydney", "havana", "berlin", "bangkok", "oslo"], cities.environments.Select(e => e.levelCode));
         var oslo = cities.environments[^1];
@@ -111,7 +111,7 @@ public sealed class GameContentTests
         { "en", "city_london", "london.json" },
         { "en", "car_pebble", "\"Pebble\"" },
         { "de", "car_police", "\"Police\"" },
-        // the tenth city with its English name only
+        // the tenth city without its German name
         { "de", "city_oslo", "oslo.json" },
     };
 
@@ -120,7 +120,7 @@ public sealed class GameContentTests
     public void A_city_or_a_car_without_its_name_in_a_language_stops_the_start_up_naming_the_file_and_the_key(string language, string key, string names)
     {
         using var content = new ContentCopy();
-        content.AddTenthCity(("en", "OSLO"), ("de", "OSLO"));
+        content.AddTenthCity("OSLO");
         content.Change($"strings/{language}.json", texts => texts.AsObject().Remove(key));
         var expected = $"{content.PathOf($"strings/{language}.json")}: {key}: missing: ";
 

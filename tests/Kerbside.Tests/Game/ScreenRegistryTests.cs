@@ -49,8 +49,7 @@ public sealed class ScreenRegistryTests
         using var host = new HeadlessHost(new EngineOptions { Seed = 3, CatchHandlerExceptions = false });
         try
         {
-            // the garage's play-through starts from cars won at the launch, as "--give-cars" hands them over
-            GameStartup.Install(host.App, new GameLaunchOptions { SkipLoadingScene = true, Screen = entry, GiveCars = entry == "garageplay" ? ["Late Bloomer"] : null });
+            GameStartup.Install(host.App, ScreenEntries.LaunchFor(entry));
             var shown = host.RunUntil(() => ScreenShowcase.OnShow().Contains(owner.Name), 900);
             Assert.True(shown, $"--screen {entry}: \"{owner.Name}\" never on show (on show: {string.Join(", ", ScreenShowcase.OnShow())})");
         }

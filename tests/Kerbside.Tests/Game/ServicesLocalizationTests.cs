@@ -165,6 +165,41 @@ public sealed partial class ServicesLocalizationTests
         }
     }
 
+    public static TheoryData<string> ShippedLanguages()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "strings"), "*.json").Order(StringComparer.Ordinal))
+        {
+            data.Add(Path.GetFileNameWithoutExtension(file));
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLanguages))]
+    public void A_shipped_language_has_a_text_for_every_english_key_and_no_key_of_its_own(string language)
+    {
+        var english = Shipped("en");
+        var texts = Shipped(language);
+        var lacking = english.Keys.Where(k => !texts.TryGetValue(k, out var t) || string.IsNullOrWhiteSpace(t)).ToList();
+        var unknown = texts.Keys.Where(k => !english.ContainsKey(k)).ToList();
+        Assert.True(lacking.Count == 0 && unknown.Count == 0,
+            $"{language}.json lacks {string.Join(", ", lacking.Select(k => $"\"{k}\""))}; has keys en.json lacks: {string.Join(", ", unknown.Select(k => $"\"{k}\""))}");
+    }
+
+    [Theory]
+    [InlineData("tr", "için devir", "İÇİN DEVİR")]
+    [InlineData("en", "in it", "IN IT")]
+    [InlineData("fr", "créneau", "CRÉNEAU")]
+    [InlineData("pt-BR", "balizas", "BALIZAS")]
+    public void Capitals_follow_the_players_language(string language, string text, string expected)
+    {
+        using var scope = new BraskKitScope();
+        using var host = scope.NewHost();
+        host.Platform.Language = language;
+        Assert.Equal(expected, BraskKit.ToUpperInLanguage(text));
+    }
+
     [GeneratedRegex(@"\{[0-4]\}|#")]
     private static partial Regex Placeholders();
 

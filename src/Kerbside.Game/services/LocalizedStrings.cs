@@ -141,7 +141,12 @@ internal sealed class LocalizedStrings
             {
                 if (p.Value.ValueKind == JsonValueKind.String)
                 {
-                    table[p.Name] = p.Value.GetString()!;
+                    if (!table.TryAdd(p.Name, p.Value.GetString()!))
+                    {
+                        // two helpers of one file can both add a key: the later text is used, and the file is named
+                        Log.Warning($"texts file {path}: \"{p.Name}\" is given twice; the later text is used");
+                        table[p.Name] = p.Value.GetString()!;
+                    }
                 }
                 else
                 {

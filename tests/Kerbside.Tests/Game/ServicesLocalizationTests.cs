@@ -176,6 +176,42 @@ public sealed partial class ServicesLocalizationTests
     }
 
     [Theory]
+    [InlineData("{\"a\": \"one\", \"a\": \"two\"}", "two", true)]
+    [InlineData("{\"a\": \"one\", \"b\": \"two\"}", "one", false)]
+    public void A_key_given_twice_in_a_texts_file_is_told_by_file_and_key(string json, string textOfA, bool told)
+    {
+        var warnings = new List<string>();
+        void Listen(Kerbside.Engine.Core.LogLevel level, string line)
+        {
+            if (level == Kerbside.Engine.Core.LogLevel.Warning)
+            {
+                warnings.Add(line);
+            }
+        }
+        Kerbside.Engine.Core.Log.LineWritten += Listen;
+        try
+        {
+            var table = LocalizedStrings.Parse(json, "xx.json")!;
+            Assert.Equal(textOfA, table["a"]);
+        }
+        finally
+        {
+            Kerbside.Engine.Core.Log.LineWritten -= Listen;
+        }
+        Assert.Equal(told, warnings.Contains("texts file xx.json: \"a\" is given twice; the later text is used"));
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLanguages))]
+    public void A_shipped_language_gives_no_key_twice(string language)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "strings", language + ".json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        var twice = doc.RootElement.EnumerateObject().GroupBy(p => p.Name).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        Assert.True(twice.Count == 0, $"{language}.json gives these keys twice: {string.Join(", ", twice)}");
+    }
+
+    [Theory]
     [MemberData(nameof(ShippedLanguages))]
     public void A_shipped_language_has_a_text_for_every_english_key_and_no_key_of_its_own(string language)
     {

@@ -20,7 +20,8 @@ namespace Kerbside.Game.Dev;
 /// <remarks>
 /// <para>
 /// In a run it drifts toward the spot's side and lets go; what each park aims for comes from a seeded plan: most parks
-/// perfect, some stopped short of the spot (a bad park), some let go too early (a crash). On a first launch it plays
+/// perfect, some let go a little early (good), some stopped short of the spot (a bad park), some let go too early
+/// (a crash). On a first launch it plays
 /// the tutorial by its prompts. Between runs it goes through every screen the game puts up as a player who wants to
 /// get on does; with <see cref="Explores"/> it also goes, once each, everywhere a curious player goes (see
 /// <see cref="Sight"/>), leaving every screen it can by its back key or back button.
@@ -39,6 +40,9 @@ public sealed partial class ParkingBot : IInputSource
         Perfect = 0,
         BadPark = 1,
         Crash = 2,
+
+        /// <summary>Let go a little early: a good park, not a perfect one.</summary>
+        Good = 3,
     }
 
     /// <summary>Let go at this drift time to be thrown (past the abort, before a park counts).</summary>
@@ -73,17 +77,26 @@ public sealed partial class ParkingBot : IInputSource
     private float _zBias;
     private float _perfectT = 0.75f;
     private int _zSamples;
-    private readonly int[] _aimed = new int[3];
-    private readonly int[] _achieved = new int[3];
+    private readonly float _sloppyShare;
+
+    // A bad park waits for a spot with a free kerb beside it at most this many spots.
+    private const int MaxBlockedSpots = 10;
+    private int _blockedSpots;
+    private ParkingSpot? _blockedSpot;
+    private float _goodT = 0.7f;
+    private readonly int[] _aimed = new int[4];
+    private readonly int[] _achieved = new int[4];
 
     /// <param name="seed">Seeds the plan of what each park aims for.</param>
     /// <param name="badShare">The share of parks stopped short of their spot.</param>
     /// <param name="crashShare">The share of parks let go too early.</param>
-    public ParkingBot(int seed, float badShare = 0.15f, float crashShare = 0.15f)
+    /// <param name="sloppyShare">The share of parks let go a little early, good but not perfect.</param>
+    public ParkingBot(int seed, float badShare = 0.15f, float crashShare = 0.15f, float sloppyShare = 0.1f)
     {
         _rng = new Rng(seed);
         _badShare = Math.Clamp(badShare, 0f, 1f);
         _crashShare = Math.Clamp(crashShare, 0f, 1f - _badShare);
+        _sloppyShare = Math.Clamp(sloppyShare, 0f, 1f - _badShare - _crashShare);
     }
 
     /// <summary>The keys' named actions, or the pointer.</summary>
@@ -147,7 +160,7 @@ public sealed partial class ParkingBot : IInputSource
     /// <summary>Parks aimed at <paramref name="aim"/>.</summary>
     public int Aimed(Aim aim) => _aimed[(int)aim];
 
-    /// <summary>Parks aimed at <paramref name="aim"/> that ended that way: a perfect park, a run lost to a bad park or to a crash.</summary>
+    /// <summary>Parks aimed at <paramref name="aim"/> that ended that way: a perfect park, a run lost to a bad park or to a crash (good parks are not counted).</summary>
     public int Achieved(Aim aim) => _achieved[(int)aim];
 
     /// <summary>The drift time at which the car is turned nearest to 180°: the perfect release, on the frame grid.</summary>
@@ -166,6 +179,30 @@ public sealed partial class ParkingBot : IInputSource
             if (error < bestError)
             {
                 bestError = error;
+                best = t;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The drift time, on the frame grid and before the perfect one, at which a release is judged good: the car short of 180° by the middle of the good band.</summary>
+    public static float GoodReleaseTime(AnimationCurve slowCurve)
+    {
+        var perfect = PerfectReleaseTime(slowCurve);
+        var aim = 0.5f * (Player.PerfectWithin + Player.GoodWithin);
+        var best = perfect;
+        var bestError = float.PositiveInfinity;
+        for (var k = 1; k * Dt < perfect; k++)
+        {
+            var t = k * Dt;
+            var off = MathF.Abs(PlayerTuning.DriftTurn * slowCurve.Evaluate(t) - 180f);
+            if (t < Player.CrashBefore || off <= Player.PerfectWithin || off >= Player.GoodWithin)
+            {
+                continue;
+            }
+            if (MathF.Abs(off - aim) < bestError)
+            {
+                bestError = MathF.Abs(off - aim);
                 best = t;
             }
         }
@@ -318,6 +355,8 @@ public sealed partial class ParkingBot : IInputSource
             ReleaseDrift();
             _aim = DrawAim();
             _perfectT = PerfectReleaseTime(car.slowCurve);
+            _goodT = GoodReleaseTime(car.slowCurve);
+            _blockedSpots = 0;
         }
         if (car.state == Vehicle.State.Parked && !_parkSeen)
         {
@@ -346,7 +385,12 @@ public sealed partial class ParkingBot : IInputSource
         {
             return;
         }
-        var releaseT = _aim == Aim.Crash ? CrashReleaseTime : _perfectT;
+        var releaseT = _aim switch
+        {
+            Aim.Crash => CrashReleaseTime,
+            Aim.Good => _goodT,
+            _ => _perfectT,
+        };
         var spotZ = spot.Transform.Position.Z;
         var offset = 0f;
         if (_aim == Aim.BadPark)
@@ -358,11 +402,15 @@ public sealed partial class ParkingBot : IInputSource
             offset = KerbFree(x, spotZ - o, spot) ? -o : KerbFree(x, spotZ + o, spot) ? o : float.NaN;
             if (float.IsNaN(offset))
             {
-                // cars on both sides of the spot: once it is near, this car parks it well instead (a street full
-                // of parked cars would otherwise be driven down for good)
-                if (spotZ - car.Z <= DriftAdvance(car.speed, _perfectT) + _zBias + car.speed * Dt)
+                // cars on both sides of the spot: it is passed, and after a few such spots this car parks well
+                // instead (a street full of parked cars would otherwise be driven down for good)
+                if (!ReferenceEquals(spot, _blockedSpot) && spotZ - car.Z <= DriftAdvance(car.speed, _perfectT) + _zBias + car.speed * Dt)
                 {
-                    _aim = Aim.Perfect;
+                    _blockedSpot = spot;
+                    if (++_blockedSpots >= MaxBlockedSpots)
+                    {
+                        _aim = Aim.Perfect;
+                    }
                 }
                 return;
             }
@@ -463,7 +511,7 @@ public sealed partial class ParkingBot : IInputSource
         {
             return Aim.Crash;
         }
-        return u < _crashShare ? Aim.Crash : u < _crashShare + _badShare ? Aim.BadPark : Aim.Perfect;
+        return u < _crashShare ? Aim.Crash : u < _crashShare + _badShare ? Aim.BadPark : u < _crashShare + _badShare + _sloppyShare ? Aim.Good : Aim.Perfect;
     }
 
     private void NoteRunEnd()

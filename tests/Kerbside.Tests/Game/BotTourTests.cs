@@ -43,7 +43,7 @@ internal static class BotTour
     public static void Play(BotControls controls, int seed)
     {
         using var game = new GameTestHost(seed: seed);
-        var bot = new ParkingBot(seed, badShare: 0.03f, crashShare: 0.03f) { Controls = controls, Explores = true };
+        var bot = new ParkingBot(seed, badShare: 0.03f, crashShare: 0.03f, sloppyShare: 0f) { Controls = controls, Explores = true };
         var hands = new OneControl(bot, controls);
         game.Host.App.Input.Source = hands;
         var trace = new Queue<string>();

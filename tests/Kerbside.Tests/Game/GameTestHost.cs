@@ -11,11 +11,13 @@ namespace Kerbside.Tests.Game;
 internal sealed class GameTestHost : IDisposable
 {
     /// <param name="inPlace">What the test puts in place in the fresh game before its scene is built (content of its own).</param>
-    public GameTestHost(int seed = 1, string? dataFolder = null, int? level = null, Action? inPlace = null)
+    /// <param name="beforeInstall">What the test hooks to the host before the game is installed (a replay's recorder or player).</param>
+    public GameTestHost(int seed = 1, string? dataFolder = null, int? level = null, Action? inPlace = null, Action<HeadlessHost>? beforeInstall = null)
     {
         Kerbside.Engine.Core.GameSession.Begin();
         inPlace?.Invoke();
         Host = new HeadlessHost(new EngineOptions { Seed = seed, DataFolder = dataFolder, CatchHandlerExceptions = false });
+        beforeInstall?.Invoke(Host);
         GameStartup.Install(Host.App, new GameLaunchOptions { SkipLoadingScene = true, Level = level });
         Host.Step();
     }

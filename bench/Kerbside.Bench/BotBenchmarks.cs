@@ -34,7 +34,8 @@ public class BotBenchmarks
         using var host = new HeadlessHost(new EngineOptions { Seed = 7, CatchHandlerExceptions = false });
         GameStartup.Install(host.App, new GameLaunchOptions { SkipLoadingScene = true });
         host.Step();
-        var bot = new ParkingBot(seed: 21) { SkipTutorial = true };
+        Var.tutorialComplete = true;
+        var bot = new ParkingBot(seed: 21);
         host.App.Input.Source = bot;
 
         const int WarmFrames = 600;
@@ -86,7 +87,7 @@ public class BotBenchmarks
             $"after a scene's first {WarmFrames / 60} s: {warmFrames} frames, {(warmFrames > 0 ? (double)warmBytes / warmFrames : 0):0.00} bytes/frame");
         Console.WriteLine($"// bot: drifts {bot.Drifts}, counted parks {bot.CountedParks}, perfect {bot.Achieved(ParkingBot.Aim.Perfect)}/{bot.Aimed(ParkingBot.Aim.Perfect)}, " +
             $"bad {bot.Achieved(ParkingBot.Aim.BadPark)}/{bot.Aimed(ParkingBot.Aim.BadPark)}, crash {bot.Achieved(ParkingBot.Aim.Crash)}/{bot.Aimed(ParkingBot.Aim.Crash)}, " +
-            $"endings by lose type [{string.Join(",", bot.Endings)}], stalls {bot.Stalls}");
+            $"endings by lose type [{string.Join(",", bot.Endings)}], stalls {ProgressWatch.Describe(bot.Stalls)}");
     }
 
     private static bool SteadyDriving() =>

@@ -10,21 +10,25 @@ namespace Kerbside.Monkey;
 
 /// <summary>The figures of a soak.</summary>
 public sealed record SoakReport(
-    int Seed, long Frames, int RunsStarted, int RunsEnded, int Stalls, int Exceptions, int ErrorLines, int StuckRuns,
+    int Seed, long Frames, int RunsStarted, int RunsEnded, IReadOnlyList<ProgressWatch.Stall> Stalls, int Exceptions, int ErrorLines, int StuckRuns,
     IReadOnlyList<(double Minute, double ManagedMb)> Heap, TimeSpan Time, IReadOnlyList<string> Notes)
 {
+    /// <summary>Exceptions, stuck runs and stalled screens: the soak's exit code.</summary>
+    public int Faults => Exceptions + StuckRuns + Stalls.Count;
+
     public override string ToString() => string.Create(
         CultureInfo.InvariantCulture,
         $"soak: seed {Seed}, {Frames} frames ({Frames / (double)GameMonkey.FramesPerMinute:0.0} min of game time), {RunsStarted} runs started, {RunsEnded} ended, " +
-        $"{StuckRuns} stuck runs, {Stalls} stalled screens, {Exceptions} exceptions, {ErrorLines} error lines, " +
+        $"{StuckRuns} stuck runs, {Stalls.Count} stalled screens ({ProgressWatch.Describe(Stalls)}), {Exceptions} exceptions, {ErrorLines} error lines, " +
         $"managed heap MB after collection: {string.Join(", ", Heap.Select(h => $"{h.Minute:0} min {h.ManagedMb:0.0}"))}, {Time.TotalSeconds:0.0} s");
 }
 
 /// <summary>
 /// The self-playing bot on the headless host for a long time, run after run on one data folder: no exception may
 /// come out of the game (the host does not catch them), every run must end (a run that has not ended after
-/// <see cref="RunLimitFrames"/> is stuck), and the managed heap, measured after a full collection every few
-/// minutes of game time, must stay flat.
+/// <see cref="RunLimitFrames"/> is stuck), no screen may hold the bot for a minute of game time with nothing getting on
+/// (<see cref="ProgressWatch"/>), and the managed heap, measured after a full collection every few minutes of game
+/// time, must stay flat.
 /// </summary>
 public static class BotSoak
 {
@@ -51,7 +55,8 @@ public static class BotSoak
         Log.ToConsole = false;
         Log.LineWritten += Listen;
         long frame = 0;
-        var bot = new ParkingBot(seed) { SkipTutorial = true };
+        var bot = new ParkingBot(seed) { Explores = true };
+        bot.Watch.Stalled += s => notes.Add($"frame {s.Frame}: nothing got on for {ProgressWatch.StallFrames / GameMonkey.FramesPerMinute} min on {s.Screen}");
         try
         {
             GameSession.Begin();

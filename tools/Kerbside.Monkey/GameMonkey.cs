@@ -16,12 +16,16 @@ namespace Kerbside.Monkey;
 /// <summary>The figures of a monkey run.</summary>
 public sealed record MonkeyReport(
     int Seed, long Frames, int Launches, int Watchdogs, int StuckStates, int Exceptions, int ErrorLines,
-    IReadOnlyCollection<string> ScreensSeen, TimeSpan Time, IReadOnlyList<string> Notes, string Fingerprint)
+    IReadOnlyCollection<string> ScreensSeen, TimeSpan Time, IReadOnlyList<string> Notes, string Fingerprint,
+    IReadOnlyList<ProgressWatch.Stall> Stalls)
 {
+    /// <summary>Exceptions, stuck states and stalled screens: the monkey's exit code.</summary>
+    public int Faults => Exceptions + StuckStates + Stalls.Count;
+
     public override string ToString() => string.Create(
         CultureInfo.InvariantCulture,
         $"monkey: seed {Seed}, {Frames} frames ({Frames / 60.0 / 60.0:0.0} min of game time), {Launches} launches, " +
-        $"{Watchdogs} returns to the main menu, {StuckStates} stuck states, {Exceptions} exceptions, {ErrorLines} error lines, " +
+        $"{Watchdogs} returns to the main menu, {StuckStates} stuck states, {Stalls.Count} stalled screens ({ProgressWatch.Describe(Stalls)}), {Exceptions} exceptions, {ErrorLines} error lines, " +
         $"{ScreensSeen.Count} screens seen ({string.Join(", ", ScreensSeen.Order(StringComparer.Ordinal))}), {Time.TotalSeconds:0.0} s");
 }
 
@@ -30,8 +34,10 @@ public sealed record MonkeyReport(
 /// (back, confirm, arrows, tab and the rest) or resize the window. Every minute of game time the watchdog takes
 /// over and must bring the game back to a main menu that takes input within <see cref="WatchdogFrames"/>, with
 /// only back presses, confirms and taps; a game that does not come back is a stuck state. An exception out of
-/// the game (the host does not catch them) is a fault too. After either, and after the game quits by its own exit
-/// screen, the game is launched again on the same data folder. The same seed gives the same run.
+/// the game (the host does not catch them) is a fault too, and so is a screen on which nothing got on for a minute of
+/// game time whatever the monkey and the watchdog pressed (<see cref="ProgressWatch"/>). After an exception or a stuck
+/// state, and after the game quits by its own exit screen, the game is launched again on the same data folder. The
+/// same seed gives the same run.
 /// </summary>
 public static class GameMonkey
 {
@@ -75,6 +81,12 @@ public static class GameMonkey
         long frame = 0;
         // what a replay of the same seed must give again: how long each return took and where the player stood
         var trace = new List<string>();
+        var watch = new ProgressWatch();
+        watch.Stalled += s =>
+        {
+            notes.Add($"frame {frame}: nothing got on for {ProgressWatch.StallFrames / FramesPerMinute} min on {s.Screen}: state {GameLogic.GAME_STATE}, open screens [{OpenScreens()}]");
+            progress?.WriteLine($"  frame {frame}: nothing got on for a minute on {s.Screen}");
+        };
         try
         {
             while (frame < total)
@@ -83,10 +95,11 @@ public static class GameMonkey
                 GameSession.Begin();
                 host = new HeadlessHost(new EngineOptions { DataFolder = folder, Seed = seed + launches, CatchHandlerExceptions = false });
                 launches++;
+                watch.Restart();
                 try
                 {
                     GameStartup.Install(host.App, new GameLaunchOptions());
-                    frame = Play(host, rng, frame, total, screens, notes, trace, ref watchdogs, ref stuck, progress);
+                    frame = Play(host, rng, watch, frame, total, screens, notes, trace, ref watchdogs, ref stuck, progress);
                     trace.Add(string.Create(CultureInfo.InvariantCulture, $"end {frame}: level {Var.currentLevel}, ${Var.GetEarnedMoney()}, {Var.dollarsEarned} earned"));
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
@@ -116,11 +129,11 @@ public static class GameMonkey
             {
             }
         }
-        return new MonkeyReport(seed, frame, launches, watchdogs, stuck, exceptions, errors, screens, clock.Elapsed, notes, string.Join(" ", trace));
+        return new MonkeyReport(seed, frame, launches, watchdogs, stuck, exceptions, errors, screens, clock.Elapsed, notes, string.Join(" ", trace), watch.Stalls);
     }
 
     /// <summary>One launch: random input with a watchdog every minute, until the frames run out or the game quits.</summary>
-    private static long Play(HeadlessHost host, Random rng, long frame, long total, HashSet<string> screens, List<string> notes, List<string> trace, ref int watchdogs, ref int stuck, TextWriter? progress)
+    private static long Play(HeadlessHost host, Random rng, ProgressWatch watch, long frame, long total, HashSet<string> screens, List<string> notes, List<string> trace, ref int watchdogs, ref int stuck, TextWriter? progress)
     {
         var input = host.Input;
         var releaseAt = new Dictionary<Key, long>();
@@ -141,7 +154,7 @@ public static class GameMonkey
                 input.ReleaseAll();
                 releaseAt.Clear();
                 pointerUpAt = -1;
-                var (back, frames) = Watchdog(host, rng);
+                var (back, frames) = Watchdog(host, rng, watch);
                 frame += frames;
                 trace.Add(frames.ToString(CultureInfo.InvariantCulture));
                 if (back)
@@ -195,6 +208,7 @@ public static class GameMonkey
                 input.PointerMove(Vector2.Lerp(dragFrom, dragTo, Math.Clamp(t, 0f, 1f)));
             }
             host.Step();
+            watch.AfterFrame();
             frame++;
             if (pointerUpAt >= 0 && frame >= pointerUpAt)
             {
@@ -226,7 +240,7 @@ public static class GameMonkey
     /// the car is placed); otherwise back, a tap that parks (or crashes) the car, and confirm take turns. True once
     /// the main menu takes input; the frames it took.
     /// </summary>
-    public static (bool Back, int Frames) Watchdog(HeadlessHost host, Random rng)
+    public static (bool Back, int Frames) Watchdog(HeadlessHost host, Random rng, ProgressWatch? watch = null)
     {
         var input = host.Input;
         // the keys as the monkey's taps on the controls page may have left them
@@ -259,9 +273,9 @@ public static class GameMonkey
                     // a paused run: its way back to the main menu
                     input.PointerDown(leave.Rect.ScreenRect.Center);
                     break;
-                case 40 when !exitAsked && MenuScreen.currentMenu is Kerbside.Game.Collection.GarageNew garage:
-                    // the finger's card, then its slot, then back: as the self-playing bot goes through it
-                    ParkingBot.LeaveGarage(garage);
+                case 40 when !exitAsked && MenuScreen.currentMenu is Kerbside.Game.Collection.GarageNew && ParkingBot.GarageWayOn() is { } wayOn:
+                    // the finger's card, then its slot, then back: where a player taps to get on
+                    input.PointerDown(wayOn);
                     break;
                 case 40 when !exitAsked:
                     input.PointerDown(host.App.Input.ScreenSize * new Vector2(rng.NextSingle() < 0.5f ? 0.25f : 0.75f, 0.55f));
@@ -279,6 +293,7 @@ public static class GameMonkey
                     break;
             }
             host.Step();
+            watch?.AfterFrame();
         }
         return (false, WatchdogFrames);
     }

@@ -32,7 +32,7 @@ if (soak)
     {
         Console.WriteLine("  " + note);
     }
-    return Math.Min(soakReport.Exceptions + soakReport.StuckRuns, 100);
+    return Math.Min(soakReport.Faults, 100);
 }
 var report = GameMonkey.Run(seed, minutes ?? 30, Console.Out);
 Console.WriteLine(report);
@@ -40,4 +40,4 @@ foreach (var note in report.Notes.Take(30))
 {
     Console.WriteLine("  " + note);
 }
-return Math.Min(report.Exceptions + report.StuckStates, 100);
+return Math.Min(report.Faults, 100);

@@ -11,17 +11,28 @@ using Kerbside.Game.Widgets;
 namespace Kerbside.Game.Dev;
 
 /// <summary>
-/// A player that plays by itself through the input actions, as a person at the keyboard would: it starts a run
-/// from the main menu with Confirm, drifts toward the spot's side and lets go, declines a
-/// revive, continues from the game-over screen, and so plays run after run. What each park aims for
-/// comes from a seeded plan: most parks perfect, some stopped short of the spot (a bad park), some
-/// let go too early (a crash).
+/// A player that plays by itself through the input alone, as a person at the keyboard or with the mouse would: the
+/// named actions of the keys (<see cref="BotControls.Keys"/>) or presses, holds and drags of the pointer at places on
+/// the window (<see cref="BotControls.Pointer"/>), never a call into a screen. It chooses its next input from what a
+/// player sees: which screen is up (by the screens' names), the buttons on it and where they are (the interface's
+/// own hit tests), the focus ring, the money and the run's bar, the tutorial's prompts and the garage's finger.
 /// </summary>
 /// <remarks>
-/// Install it as the input source (<c>app.Input.Source = bot</c>): it decides at the start of every frame,
-/// from what the last frame left, and allocates nothing while it plays.
+/// <para>
+/// In a run it drifts toward the spot's side and lets go; what each park aims for comes from a seeded plan: most parks
+/// perfect, some let go a little early (good), some stopped short of the spot (a bad park), some let go too early
+/// (a crash). On a first launch it plays
+/// the tutorial by its prompts. Between runs it goes through every screen the game puts up as a player who wants to
+/// get on does; with <see cref="Explores"/> it also goes, once each, everywhere a curious player goes (see
+/// <see cref="Sight"/>), leaving every screen it can by its back key or back button.
+/// </para>
+/// <para>
+/// Install it as the input source (<c>app.Input.Source = bot</c>): it decides at the start of every frame, from what
+/// the last frame left. It carries a <see cref="ProgressWatch"/>: a screen on which nothing got on for a minute of game
+/// time is named in <see cref="Stalls"/>.
+/// </para>
 /// </remarks>
-public sealed class ParkingBot : IInputSource
+public sealed partial class ParkingBot : IInputSource
 {
     /// <summary>What a park is meant to end in.</summary>
     public enum Aim
@@ -29,26 +40,25 @@ public sealed class ParkingBot : IInputSource
         Perfect = 0,
         BadPark = 1,
         Crash = 2,
+
+        /// <summary>Let go a little early: a good park, not a perfect one.</summary>
+        Good = 3,
     }
 
     /// <summary>Let go at this drift time to be thrown (past the abort, before a park counts).</summary>
     public const float CrashReleaseTime = 0.4f;
 
-    /// <summary>Frames the main menu is shown before the bot starts the run.</summary>
-    public const int MenuFrames = 30;
-
-    /// <summary>Frames the game-over screen is shown before the bot continues.</summary>
-    public const int GameOverFrames = 45;
-
-    /// <summary>A screen that has not reacted to Confirm after this many frames is continued directly (and counted as a stall).</summary>
-    public const int StallFrames = 900;
+    /// <summary>Frames a screen is looked at before the bot acts on it: a player's glance, and the screen's pop-in.</summary>
+    public const int GlanceFrames = 24;
 
     private const float Dt = 1f / 60f;
 
     private readonly Rng _rng;
     private readonly float _badShare;
     private readonly float _crashShare;
-    private InputSnapshot _state;
+    private readonly BotHands _hands = new();
+    private readonly BotEyes _eyes = new();
+    private readonly ProgressWatch _watch = new();
     private Player? _car;
     private Aim _aim;
     private bool _holding;
@@ -64,39 +74,50 @@ public sealed class ParkingBot : IInputSource
     private Aim? _runEndAim;
     private GameState _lastState = GameState.MainMenu;
     private int _stateFrames;
-    private bool _confirmHeld;
     private float _zBias;
     private float _perfectT = 0.75f;
     private int _zSamples;
-    private readonly int[] _aimed = new int[3];
-    private readonly int[] _achieved = new int[3];
+    private readonly float _sloppyShare;
+
+    // A bad park waits for a spot with a free kerb beside it at most this many spots.
+    private const int MaxBlockedSpots = 10;
+    private int _blockedSpots;
+    private ParkingSpot? _blockedSpot;
+    private float _goodT = 0.7f;
+    private readonly int[] _aimed = new int[4];
+    private readonly int[] _achieved = new int[4];
 
     /// <param name="seed">Seeds the plan of what each park aims for.</param>
     /// <param name="badShare">The share of parks stopped short of their spot.</param>
     /// <param name="crashShare">The share of parks let go too early.</param>
-    public ParkingBot(int seed, float badShare = 0.15f, float crashShare = 0.15f)
+    /// <param name="sloppyShare">The share of parks let go a little early, good but not perfect.</param>
+    public ParkingBot(int seed, float badShare = 0.15f, float crashShare = 0.15f, float sloppyShare = 0.1f)
     {
         _rng = new Rng(seed);
         _badShare = Math.Clamp(badShare, 0f, 1f);
         _crashShare = Math.Clamp(crashShare, 0f, 1f - _badShare);
+        _sloppyShare = Math.Clamp(sloppyShare, 0f, 1f - _badShare - _crashShare);
     }
 
-    /// <summary>Mark the tutorial done before starting a run: the bot plays as a player who knows the game.</summary>
-    public bool SkipTutorial { get; init; }
+    /// <summary>The keys' named actions, or the pointer.</summary>
+    public BotControls Controls { get; init; } = BotControls.Keys;
+
+    /// <summary>Goes everywhere a curious player goes, once each, besides playing runs (see <see cref="Sight"/>).</summary>
+    public bool Explores { get; init; }
 
     /// <summary>
-    /// Steps away now and then: in every odd run, <see cref="PauseAfterFrames"/> frames in, the run is paused as when the
-    /// window loses focus (not through the input), and <see cref="PauseFrames"/> frames later the Pause action resumes it.
+    /// Steps away now and then: in every odd run, <see cref="PauseAfterFrames"/> frames in, the window loses focus
+    /// (the platform's pause, which pauses the run) and gets it back at once; <see cref="PauseFrames"/> frames later the
+    /// bot resumes the run as a player does.
     /// </summary>
     public bool PausesNowAndThen { get; init; }
 
     public const int PauseAfterFrames = 200;
     public const int PauseFrames = 90;
 
-    /// <summary>Pauses the bot made.</summary>
+    /// <summary>Pauses the bot made (stepping away, and the pause key or button).</summary>
     public int Pauses { get; private set; }
 
-    private int _pausedFrames;
 
     /// <summary>How one run the bot played ended.</summary>
     /// <param name="Run">The run's number, from 1.</param>
@@ -121,8 +142,14 @@ public sealed class ParkingBot : IInputSource
     /// <summary>Parks that were counted (the car parked in a spot, whatever the quality).</summary>
     public int CountedParks { get; private set; }
 
-    /// <summary>Screens that did not react to the keyboard and had to be continued directly.</summary>
-    public int Stalls { get; private set; }
+    /// <summary>The screens on which nothing got on for a minute of game time, by name, in order.</summary>
+    public IReadOnlyList<ProgressWatch.Stall> Stalls => _watch.Stalls;
+
+    /// <summary>The bot's watch over the game it plays.</summary>
+    public ProgressWatch Watch => _watch;
+
+    /// <summary>Taps, drags and presses made on screens (the runs' drifts not counted).</summary>
+    public int Gestures => _hands.Gestures;
 
     /// <summary>How each run ended, by <see cref="LoseType"/> (index = the enum's value); a won run counts under <see cref="LoseType.None"/>.</summary>
     public int[] Endings { get; } = new int[7];
@@ -133,7 +160,7 @@ public sealed class ParkingBot : IInputSource
     /// <summary>Parks aimed at <paramref name="aim"/>.</summary>
     public int Aimed(Aim aim) => _aimed[(int)aim];
 
-    /// <summary>Parks aimed at <paramref name="aim"/> that ended that way: a perfect park, a run lost to a bad park or to a crash.</summary>
+    /// <summary>Parks aimed at <paramref name="aim"/> that ended that way: a perfect park, a run lost to a bad park or to a crash (good parks are not counted).</summary>
     public int Achieved(Aim aim) => _achieved[(int)aim];
 
     /// <summary>The drift time at which the car is turned nearest to 180°: the perfect release, on the frame grid.</summary>
@@ -158,11 +185,38 @@ public sealed class ParkingBot : IInputSource
         return best;
     }
 
+    /// <summary>The drift time, on the frame grid and before the perfect one, at which a release is judged good: the car short of 180° by the middle of the good band.</summary>
+    public static float GoodReleaseTime(AnimationCurve slowCurve)
+    {
+        var perfect = PerfectReleaseTime(slowCurve);
+        var aim = 0.5f * (Player.PerfectWithin + Player.GoodWithin);
+        var best = perfect;
+        var bestError = float.PositiveInfinity;
+        for (var k = 1; k * Dt < perfect; k++)
+        {
+            var t = k * Dt;
+            var off = MathF.Abs(PlayerTuning.DriftTurn * slowCurve.Evaluate(t) - 180f);
+            if (t < Player.CrashBefore || off <= Player.PerfectWithin || off >= Player.GoodWithin)
+            {
+                continue;
+            }
+            if (MathF.Abs(off - aim) < bestError)
+            {
+                bestError = MathF.Abs(off - aim);
+                best = t;
+            }
+        }
+        return best;
+    }
+
     /// <summary>How far along the street a drift started at <paramref name="speed"/> carries the car when let go at <paramref name="t"/>.</summary>
     public static float DriftAdvance(float speed, float t) => speed * (t - t * t * 0.5f);
 
     public void Read(ref InputSnapshot snapshot)
     {
+        // what the last frame left
+        _watch.AfterFrame();
+        _frame++;
         var state = GameLogic.GAME_STATE;
         if (state != _lastState)
         {
@@ -171,132 +225,125 @@ public sealed class ParkingBot : IInputSource
         }
         _stateFrames++;
         FramesByState[(int)state]++;
-        if (_confirmHeld)
-        {
-            _state.SetHeld(InputAction.Confirm, false);
-            _confirmHeld = false;
-        }
-        _state.SetHeld(InputAction.Pause, false);
         var logic = The.gameLogic;
-        // from the game scene's first frame on, so that a recording of the bot starts from it too
-        if (SkipTutorial && logic is not null && !Var.tutorialComplete)
+        var shown = _eyes.OnShow();
+        var front = ScreenShowcase.InFront(shown);
+        if (state == GameState.InGame && logic is not null && front is "InGame" or "TutorialPause")
         {
-            Var.tutorialComplete = true;
+            if (!_runActive)
+            {
+                _runActive = true;
+                _runEndSeen = false;
+                _runEndAim = null;
+                RunsStarted++;
+            }
+            PlayRun(logic);
         }
-        switch (state)
+        else
         {
-            case GameState.MainMenu:
-                ReleaseDrift();
+            ReleaseDrift();
+            _tutorialHold = false;
+            if (state == GameState.GameOver)
+            {
+                NoteRunEnd();
+            }
+            else if (state == GameState.MainMenu)
+            {
                 _runActive = false;
-                if (MenuScreen.currentMenu is Collection.GarageNew garage)
-                {
-                    // a won car is presented: go through it as a player does, then leave the garage
-                    if (_stateFrames % MenuFrames == 0)
-                    {
-                        LeaveGarage(garage);
-                    }
-                }
-                else if (MenuScreen.currentMenu is { } asked && asked == The.gameUI?.rateUs)
-                {
-                    // the rate-us question after the garage: not now
-                    if (_stateFrames % MenuFrames == 0 && asked.Scene.FindIncludingInactive("RateNoThanks")?.GetComponent<Kerbside.Engine.UI.UiButton>() is { } no)
-                    {
-                        Kerbside.Engine.UI.UiSystem.Of(asked.Scene).Press(no);
-                    }
-                }
-                else if (logic is { resetting: false } && The.player is not null && _stateFrames % (MenuFrames * 4) == MenuFrames)
-                {
-                    PressConfirm();
-                }
-                break;
-            case GameState.InGame:
-                if (!_runActive)
-                {
-                    _runActive = true;
-                    _runEndSeen = false;
-                    _runEndAim = null;
-                    RunsStarted++;
-                }
-                if (logic is { paused: true })
-                {
-                    // away from the game; back after a while, with the Pause action
-                    if (++_pausedFrames >= PauseFrames)
-                    {
-                        _state.SetHeld(InputAction.Pause, true);
-                    }
-                }
-                else if (logic is not null)
-                {
-                    _pausedFrames = 0;
-                    if (PausesNowAndThen && RunsStarted % 2 == 1 && _stateFrames == PauseAfterFrames && logic.CanPause)
-                    {
-                        Pauses++;
-                        logic.RequestPause(true);
-                    }
-                    Drive(logic);
-                }
-                break;
-            case GameState.Revive:
-                ReleaseDrift();
-                NoteRunEnd();
-                if (_stateFrames == GameOverFrames && The.gameUI?.gameOver is GameOver over)
-                {
-                    // "no thanks", pressed as a player presses it (a replay keeps the press)
-                    if (over.noThanksReviceButton is { } no)
-                    {
-                        Kerbside.Engine.UI.UiSystem.Of(over.Scene).Press(no);
-                    }
-                    else
-                    {
-                        over.CancelRevive();
-                    }
-                }
-                break;
-            case GameState.GameOver:
-                ReleaseDrift();
-                NoteRunEnd();
-                if (_stateFrames >= StallFrames)
-                {
-                    Stalls++;
-                    _stateFrames = 0;
-                    The.gameUI?.ContinueGame();
-                }
-                else if (_stateFrames % GameOverFrames == 0)
-                {
-                    PressConfirm();
-                }
-                break;
+            }
+            PlayScreens(front, shown);
         }
-        snapshot = _state;
+        _hands.Step(ref snapshot);
     }
 
-    /// <summary>
-    /// One step through the garage's presentation of a won car, pressed as a player presses (a replay keeps the
-    /// presses): the car the finger shows, then the deck slot it shows, a tap that ends a highlight, and at last
-    /// the back button.
-    /// </summary>
-    internal static void LeaveGarage(Collection.GarageNew garage)
+    private bool _tutorialHold;
+
+    // the run a revive was taken in: it is not thrown away again for the offer
+    private int _revivedInRun = -1;
+    private TutorialPauseType _lastPrompt;
+
+    // One frame of a run: the tutorial's prompts when they are up, a look at the pause now and then, else the parks.
+    private void PlayRun(GameLogic logic)
     {
-        if (!garage.setupComplete || garage.putDownRunning)
+        if (!logic.sessionActive)
         {
+            ReleaseDrift();
             return;
         }
-        var target = garage.force_press_cell ?? (garage.is_tutorial ? garage.tutorial_cell : null) ?? garage.highlighted_cell;
-        var press = target?.button ?? garage.back_button;
-        if (press is not null)
+        var prompt = BotEyes.TutorialPrompt;
+        if (prompt != TutorialPauseType.None || _tutorialHold)
         {
-            Kerbside.Engine.UI.UiSystem.Of(garage.Scene).Press(press);
+            FollowTutorial(prompt);
+            return;
+        }
+        if (!_holding && _stateFrames >= PauseAfterFrames && logic.CanPause && The.player is { state: Vehicle.State.Driving })
+        {
+            if (PausesNowAndThen && RunsStarted % 2 == 1 && _steppedAwayInRun != RunsStarted)
+            {
+                // the window loses focus and gets it back: the run stays paused until the player resumes it
+                _steppedAwayInRun = RunsStarted;
+                _steppingAway = true;
+                Pauses++;
+                Kerbside.Engine.App.Current.RaisePause(true);
+                Kerbside.Engine.App.Current.RaisePause(false);
+                return;
+            }
+            if (Explores && !HasSeen(Sight.Pause) && _pausedInRun != RunsStarted)
+            {
+                _pausedInRun = RunsStarted;
+                if (Controls == BotControls.Pointer ? PressNamed("PauseButton") : PressAction(InputAction.Pause))
+                {
+                    Pauses++;
+                }
+                return;
+            }
+        }
+        Drive(logic);
+    }
+
+    private int _steppedAwayInRun;
+    private int _pausedInRun;
+    private bool _steppingAway;
+
+    // The tutorial says what to do: hold when it asks to hold (a fresh press, so a drift already held is let go
+    // first), and let go when it asks to let go.
+    private void FollowTutorial(TutorialPauseType prompt)
+    {
+        var car = The.player;
+        if (car is null || car.IsDestroyed || car.state is Vehicle.State.Parked or Vehicle.State.Crashed)
+        {
+            ReleaseDrift();
+            _tutorialHold = false;
+            return;
+        }
+        if (prompt != _lastPrompt)
+        {
+            Trace?.Invoke($"{_frame} tutorial: {prompt}");
+            _lastPrompt = prompt;
+        }
+        switch (prompt)
+        {
+            case TutorialPauseType.Hold when !_holding:
+                var right = car.GetClosestParkingSpot() is { } spot ? spot.Transform.Position.X > 0f : true;
+                if (HoldDrift(right ? InputAction.DriftRight : InputAction.DriftLeft))
+                {
+                    _tutorialHold = true;
+                    NoteSeen(Sight.Tutorial);
+                }
+                break;
+            case TutorialPauseType.Hold when !_tutorialHold:
+                // held by the bot's own aim: let go, and press again for the prompt
+                ReleaseDrift();
+                break;
+            case TutorialPauseType.Release:
+                ReleaseDrift();
+                _tutorialHold = false;
+                break;
         }
     }
 
     private void Drive(GameLogic logic)
     {
-        if (!logic.sessionActive)
-        {
-            ReleaseDrift();
-            NoteRunEnd();
-            return;
-        }
         if (The.player is not { IsDestroyed: false } car || car.autoPlay)
         {
             return;
@@ -308,6 +355,8 @@ public sealed class ParkingBot : IInputSource
             ReleaseDrift();
             _aim = DrawAim();
             _perfectT = PerfectReleaseTime(car.slowCurve);
+            _goodT = GoodReleaseTime(car.slowCurve);
+            _blockedSpots = 0;
         }
         if (car.state == Vehicle.State.Parked && !_parkSeen)
         {
@@ -336,7 +385,12 @@ public sealed class ParkingBot : IInputSource
         {
             return;
         }
-        var releaseT = _aim == Aim.Crash ? CrashReleaseTime : _perfectT;
+        var releaseT = _aim switch
+        {
+            Aim.Crash => CrashReleaseTime,
+            Aim.Good => _goodT,
+            _ => _perfectT,
+        };
         var spotZ = spot.Transform.Position.Z;
         var offset = 0f;
         if (_aim == Aim.BadPark)
@@ -348,6 +402,16 @@ public sealed class ParkingBot : IInputSource
             offset = KerbFree(x, spotZ - o, spot) ? -o : KerbFree(x, spotZ + o, spot) ? o : float.NaN;
             if (float.IsNaN(offset))
             {
+                // cars on both sides of the spot: it is passed, and after a few such spots this car parks well
+                // instead (a street full of parked cars would otherwise be driven down for good)
+                if (!ReferenceEquals(spot, _blockedSpot) && spotZ - car.Z <= DriftAdvance(car.speed, _perfectT) + _zBias + car.speed * Dt)
+                {
+                    _blockedSpot = spot;
+                    if (++_blockedSpots >= MaxBlockedSpots)
+                    {
+                        _aim = Aim.Perfect;
+                    }
+                }
                 return;
             }
         }
@@ -358,14 +422,15 @@ public sealed class ParkingBot : IInputSource
         {
             return;
         }
-        _holding = true;
+        if (!HoldDrift(spot.Transform.Position.X > 0f ? InputAction.DriftRight : InputAction.DriftLeft))
+        {
+            return;
+        }
         _heldFrames = 0;
         _releaseFrames = Math.Max(1, (int)MathF.Round(releaseT / Dt));
         _spotZ = spotZ;
         _aimOffset = offset;
         _perfectBefore = Var.perfectParkingsL + Var.perfectParkingsR;
-        _driftAction = spot.Transform.Position.X > 0f ? InputAction.DriftRight : InputAction.DriftLeft;
-        _state.SetHeld(_driftAction, true);
         _runEndAim = _aim;
         _aimed[(int)_aim]++;
         Drifts++;
@@ -439,7 +504,14 @@ public sealed class ParkingBot : IInputSource
     private Aim DrawAim()
     {
         var u = _rng.Value;
-        return u < _crashShare ? Aim.Crash : u < _crashShare + _badShare ? Aim.BadPark : Aim.Perfect;
+        // A curious player who has not met the revive offer (or not taken it) throws the car once the run's bar is
+        // past a third and it has earned a hundred dollars: the offer comes to runs that were going well.
+        if (Explores && !(HasSeen(Sight.ReviveDeclined) && HasSeen(Sight.ReviveTaken)) && _revivedInRun != RunsStarted
+            && BotEyes.RunProgress is > 0.4f and < 0.9f && BotEyes.RunMoney >= 100f)
+        {
+            return Aim.Crash;
+        }
+        return u < _crashShare ? Aim.Crash : u < _crashShare + _badShare ? Aim.BadPark : u < _crashShare + _badShare + _sloppyShare ? Aim.Good : Aim.Perfect;
     }
 
     private void NoteRunEnd()
@@ -464,18 +536,40 @@ public sealed class ParkingBot : IInputSource
         }
     }
 
-    private void PressConfirm()
+    // Holds a drift toward that side: the arrow's action, or the pointer held on that half of the street.
+    private bool HoldDrift(InputAction side)
     {
-        _state.SetHeld(InputAction.Confirm, true);
-        _confirmHeld = true;
+        if (Controls == BotControls.Pointer)
+        {
+            if (BotEyes.StreetPoint(side == InputAction.DriftRight) is not { } at)
+            {
+                return false;
+            }
+            _hands.HoldPointer(at, true);
+        }
+        else
+        {
+            _hands.Hold(side, true);
+        }
+        _holding = true;
+        _driftAction = side;
+        return true;
     }
 
     private void ReleaseDrift()
     {
-        if (_holding)
+        if (!_holding)
         {
-            _state.SetHeld(_driftAction, false);
-            _holding = false;
+            return;
         }
+        if (Controls == BotControls.Pointer)
+        {
+            _hands.HoldPointer(default, false);
+        }
+        else
+        {
+            _hands.Hold(_driftAction, false);
+        }
+        _holding = false;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
@@ -30,9 +31,12 @@ public sealed class ScreenShowcase : Component
     /// "TutorialPause", "RewardedBreak", "SecretMenu", "DebugMenu", "CarModelsShowcase", "SaveNotice". The picture
     /// tests wait for one of these.
     /// </summary>
-    public static List<string> OnShow()
+    public static List<string> OnShow() => OnShow([]);
+
+    /// <summary>What the window shows now, by name, into the given list (emptied first): <see cref="OnShow()"/> without a new list.</summary>
+    public static List<string> OnShow(List<string> shown)
     {
-        var shown = new List<string>();
+        shown.Clear();
         if (!Kerbside.Engine.App.HasCurrent)
         {
             return shown;
@@ -90,6 +94,33 @@ public sealed class ScreenShowcase : Component
             shown.Add(CarModelsShowcase.Declaration.Name);
         }
         return shown;
+    }
+
+    // What covers what, front first: the break over everything, the questions and notices over the screens, the
+    // pop-ups over the screens they came from, and the run's display behind all of them.
+    private static readonly ImmutableArray<string> FrontOrder =
+    [
+        RewardedBreakOverlay.Declaration.Name, "SaveNotice", ExitFromGameController.Declaration.Name, GameUI.BlockerScreen.Name,
+        RateUs.Declaration.Name, GameUI.TutorialPopupScreen.Name, OptionsMenu.Declaration.Name, LeaderboardScreen.Declaration.Name,
+        Collection.CardsCollectController.Declaration.Name, Collection.LuckyWheel.Declaration.Name, Missions.MissionScreen.Declaration.Name,
+        Collection.GarageNew.Declaration.Name, Rewards.StoreController.Declaration.Name, PauseMenu.Declaration.Name, "ReviveOffer",
+        GameOver.Declaration.Name, Revive.Declaration.Name, "TapToContinue", "TutorialPause", MainMenu.Declaration.Name, GameUI.InGameScreen.Name,
+    ];
+
+    /// <summary>The name of what is in front of everything else on show (<see cref="OnShow"/>); "nothing" when nothing is.</summary>
+    public static string InFront(IReadOnlyList<string> shown)
+    {
+        foreach (var name in FrontOrder)
+        {
+            for (var i = 0; i < shown.Count; i++)
+            {
+                if (shown[i] == name)
+                {
+                    return name;
+                }
+            }
+        }
+        return shown.Count > 0 ? shown[^1] : "nothing";
     }
 
     private readonly Dictionary<Type, object> _state = [];

@@ -182,6 +182,12 @@ public sealed class ReplayPlayer : ReplaySession, IInputSource
     /// <summary>Every frame was played and every checkpoint checked.</summary>
     public bool Done { get; private set; }
 
+    /// <summary>
+    /// Plays the recorded input on to its end after the state parted ways (<see cref="DivergedAt"/> keeps the first
+    /// frame that did), to see what else the game now does differently.
+    /// </summary>
+    public bool PlaysOn { get; init; }
+
     /// <summary>The first frame whose state differs from the recording, or none.</summary>
     public int? DivergedAt { get; private set; }
 
@@ -208,7 +214,7 @@ public sealed class ReplayPlayer : ReplaySession, IInputSource
         // the pointer of a replay presses nothing by its place
         snapshot.ScriptedPointer = true;
         snapshot.PointerPosition = new System.Numerics.Vector2(-1e5f, -1e5f);
-        if (Done || DivergedAt is not null || !NextFrame())
+        if (Done || (DivergedAt is not null && !PlaysOn) || !NextFrame())
         {
             return;
         }
@@ -218,7 +224,7 @@ public sealed class ReplayPlayer : ReplaySession, IInputSource
             Var.manualDirection = File.ManualDirection;
         }
         Check(Frame - 1);
-        if (DivergedAt is not null)
+        if (DivergedAt is not null && !PlaysOn)
         {
             return;
         }
@@ -265,7 +271,8 @@ public sealed class ReplayPlayer : ReplaySession, IInputSource
         if (File.Checkpoints[_checkpoint].Hash != RunState.Hash())
         {
             // the run parted ways somewhere after the last checkpoint that held
-            DivergedAt = _checkpoint == 0 ? 0 : File.Checkpoints[_checkpoint - 1].Frame + 1;
+            DivergedAt ??= _checkpoint == 0 ? 0 : File.Checkpoints[_checkpoint - 1].Frame + 1;
+            _checkpoint++;
             return;
         }
         CheckpointsMatched++;

@@ -11,7 +11,9 @@ namespace Kerbside.Game.Widgets;
 /// focused, and the first navigation press focuses it. It acts only while the button can be seen and pressed
 /// (on show, not shrunk or faded away, nothing over it), on an open screen, with no rewarded break over it.
 /// One shortcut acts per frame, and none on the frame the focus pressed a button, so a press never carries
-/// through to the next screen's button.
+/// through to the next screen's button. Its press is the player's press of that button, as a click's is: a replay
+/// keeps it by the button's place and presses that button again, whatever the window's shape made of the moment
+/// (a button still springing in under a wider layout), and a replay's own playback leaves the key to those presses.
 /// <para>
 /// A screen may keep two such buttons in one place and swap them by shrinking one away (the card reveal's
 /// NEXT gives way to CLAIM): the one the player cannot see must not take the press, or the shortcut's turn
@@ -52,10 +54,10 @@ public sealed class KeyShortcut : Component
         }
         _firedFrame = Time.FrameCount;
         _firedIn = App;
-        _button.Click();
+        Scene.FindModule<UiSystem>()!.Press(_button);
     }
 
-    private bool Pressed() => Input.GetActionDown(action) && Scene.FindModule<UiSystem>() is not { ConfirmTaken: true };
+    private bool Pressed() => Input.GetActionDown(action) && Scene.FindModule<UiSystem>() is { ConfirmTaken: false, PressScript: null };
 
     private bool CanAct()
     {

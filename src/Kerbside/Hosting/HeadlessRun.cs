@@ -24,7 +24,7 @@ internal static class HeadlessRun
         ParkingBot? bot = null;
         if (options.AutoPark)
         {
-            bot = new ParkingBot(options.Seed ?? 1) { SkipTutorial = true, PausesNowAndThen = true };
+            bot = new ParkingBot(options.Seed ?? 1) { Explores = true, PausesNowAndThen = true };
             bot.RunFinished += r => output.WriteLine(RunLine(r));
             app.Input.Source = bot;
         }

@@ -1,5 +1,12 @@
+using Kerbside.Desktop;
 using Kerbside.Desktop.Hosting;
+using Kerbside.Desktop.Platform;
+using Kerbside.Engine;
+using Kerbside.Engine.Audio;
+using Kerbside.Engine.Rendering;
+using Kerbside.Game.Driving;
 using Kerbside.Game.Replays;
+using Kerbside.Game.Street;
 
 namespace Kerbside.Tests.Desktop;
 
@@ -8,8 +15,9 @@ namespace Kerbside.Tests.Desktop;
 public sealed class ReplayTests : IDisposable
 {
     /// <summary>
-    /// The recorded replay CI plays on every change. When the game is meant to play differently, record it again:
-    /// <c>dotnet run --project src/Kerbside -- --headless --autopark --seed 3 --frames 2400 --data-dir /tmp/kerbside-fixture --record tests/Kerbside.Tests/Fixtures/bot-run.kerbreplay</c>
+    /// The recorded replay CI plays on every change (and checks park by park, <see cref="KeptParks"/>). When the game
+    /// is meant to play differently, record it again:
+    /// <c>dotnet run --project src/Kerbside -- --headless --autopark --seed 3 --frames 4800 --data-dir /tmp/kerbside-fixture --record tests/Kerbside.Tests/Fixtures/bot-run.kerbreplay</c>
     /// (with an empty data folder), and say why in the commit.
     /// </summary>
     private static readonly string Fixture = Path.Combine(AppContext.BaseDirectory, "Fixtures", "bot-run.kerbreplay");
@@ -61,6 +69,60 @@ public sealed class ReplayTests : IDisposable
         (code, output, error) = await Launch("--headless", "--replay", broken);
         Assert.Equal(ReplayHosting.ReplayDiverged, code);
         Assert.Contains($"parts ways at frame {file.Checkpoints[at - 1].Frame + 1} of {file.FrameCount}", error);
+    }
+
+    /// <summary>
+    /// The parks of the kept replay, in order: the kerb, the judgement (3 perfect) and the pay, as they were when it
+    /// was recorded. Recording the replay again means writing these down again from its playback.
+    /// </summary>
+    private static readonly Player.CountedPark[] KeptParks =
+    [
+        // the tutorial's two parks, one on each side, then a park let go a little early
+        new(ParkDirection.Left, 3, 40),
+        new(ParkDirection.Right, 3, 40),
+        new(ParkDirection.Left, 2, 20),
+        // the second level, until the car is thrown
+        new(ParkDirection.Left, 3, 40),
+        new(ParkDirection.Left, 3, 40),
+        new(ParkDirection.Left, 3, 40),
+    ];
+
+    [Fact]
+    public void The_kept_replay_parks_on_the_same_kerbs_with_the_same_judgements_and_pay_park_by_park()
+    {
+        global::Kerbside.Engine.Core.GameSession.Begin();
+        try
+        {
+            var parks = new List<Player.CountedPark>();
+            Player.ParkCounted += parks.Add;
+            var (options, file, refused) = ReplayHosting.Prepare(new LaunchOptions { Headless = true, Replay = Fixture }, TextWriter.Null);
+            Assert.True(refused is null && file is not null, "the kept replay is refused");
+            // played to its end whatever parts ways, so that every park is compared
+            var platform = new DesktopPlatform(false);
+            using (var app = new App(HeadlessRun.EngineOptionsFor(options, synchronous: true), new NullRenderer(), new NullAudioDevice(), platform))
+            {
+                var player = new ReplayPlayer(app, file) { PlaysOn = true };
+                app.Input.Source = player;
+                platform.Clock = () => player.Now;
+                HeadlessRun.InstallGame(app, options);
+                for (var frame = 0; !player.Done && frame < file.FrameCount + 600; frame++)
+                {
+                    app.Step();
+                    app.Render();
+                }
+                Assert.True(player.Done, "the kept replay did not play to its end");
+                for (var i = 0; i < Math.Min(KeptParks.Length, parks.Count); i++)
+                {
+                    Assert.True(KeptParks[i] == parks[i], $"park {i + 1}: recorded {KeptParks[i]}, played {parks[i]}");
+                }
+                Assert.True(KeptParks.Length == parks.Count, $"{KeptParks.Length} parks recorded, {parks.Count} played: {string.Join(", ", parks)}");
+                Assert.True(player.DivergedAt is null, $"the parks are the same, yet the game parts ways at frame {player.DivergedAt}");
+            }
+        }
+        finally
+        {
+            global::Kerbside.Engine.Core.GameSession.Begin();
+        }
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class BotPlayTests
         var ok = game.RunUntil(() => bot.RunsEnded >= 8 && bot.Achieved(ParkingBot.Aim.Perfect) > 0
             && bot.Achieved(ParkingBot.Aim.Crash) > 0 && bot.Achieved(ParkingBot.Aim.BadPark) > 0, 60 * 60 * 20);
         var endings = string.Join(",", bot.Endings);
-        TestContext.Current.TestOutputHelper?.WriteLine($"runs {bot.RunsStarted}/{bot.RunsEnded} drifts {bot.Drifts} parks {bot.CountedParks} perfect {bot.Achieved(ParkingBot.Aim.Perfect)}/{bot.Aimed(ParkingBot.Aim.Perfect)} bad {bot.Achieved(ParkingBot.Aim.BadPark)}/{bot.Aimed(ParkingBot.Aim.BadPark)} crash {bot.Achieved(ParkingBot.Aim.Crash)}/{bot.Aimed(ParkingBot.Aim.Crash)} endings {endings} stalls {bot.Stalls} frames {string.Join(",", bot.FramesByState)}");
+        TestContext.Current.TestOutputHelper?.WriteLine($"runs {bot.RunsStarted}/{bot.RunsEnded} drifts {bot.Drifts} parks {bot.CountedParks} perfect {bot.Achieved(ParkingBot.Aim.Perfect)}/{bot.Aimed(ParkingBot.Aim.Perfect)} bad {bot.Achieved(ParkingBot.Aim.BadPark)}/{bot.Aimed(ParkingBot.Aim.BadPark)} crash {bot.Achieved(ParkingBot.Aim.Crash)}/{bot.Aimed(ParkingBot.Aim.Crash)} endings {endings} stalls {ProgressWatch.Describe(bot.Stalls)} frames {string.Join(",", bot.FramesByState)}");
         Assert.True(ok, $"runs {bot.RunsEnded}, endings {endings}");
     }
 }

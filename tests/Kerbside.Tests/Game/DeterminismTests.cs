@@ -15,10 +15,26 @@ public sealed class DeterminismTests
 {
     private const int Frames = 60 * 75;
 
-    /// <summary>The run's fingerprint on every frame of a bot's play.</summary>
-    private static ulong[] Play(int seed, bool sound, Vector2 window, bool sliced = false, bool reducedMotion = false, Action? afterLaunch = null, List<bool>? spinOffers = null)
+    /// <summary>
+    /// The run's fingerprint on every frame of a bot's play, recorded as a replay; or, given a recording, of that
+    /// recording played back. The bot chooses its presses from what it sees, so a window of another shape would change
+    /// its input: the variants play exactly the reference's input, as a replay sent to a friend does.
+    /// </summary>
+    private static (ulong[] Hashes, ReplayFile Input) Play(int seed, bool sound, Vector2 window, bool sliced = false, bool reducedMotion = false, Action? afterLaunch = null, List<bool>? spinOffers = null, ReplayFile? input = null)
     {
-        using var game = new GameTestHost(seed: seed);
+        var recording = new ReplayFile { GameVersion = "test", Seed = seed };
+        using var game = new GameTestHost(seed: seed, beforeInstall: host =>
+        {
+            if (input is null)
+            {
+                // kept in memory: the file is written only when a recording is finished
+                _ = new ReplayRecorder(host.App, Path.Combine(Path.GetTempPath(), "kerbside-determinism.kerbreplay"), recording);
+            }
+            else
+            {
+                host.App.Input.Source = new ReplayPlayer(host.App, input);
+            }
+        });
         afterLaunch?.Invoke();
         Audio.enabled = sound;
         var app = game.Host.App;
@@ -32,7 +48,10 @@ public sealed class DeterminismTests
         Korvel.Prefs.reducedMotion = reducedMotion;
         Var.tutorialComplete = true;
         var bot = new ParkingBot(seed: 5, badShare: 0.3f, crashShare: 0.4f);
-        app.Input.Source = bot;
+        if (input is null)
+        {
+            app.Input.Source = bot;
+        }
         var hashes = new ulong[Frames];
         var heldFrames = 0;
         var menuLoad = -1;
@@ -51,9 +70,9 @@ public sealed class DeterminismTests
                 spinOffers.Add(UiTest.Shown(UiTest.Ui.luckyWheelButton));
             }
         }
-        Assert.True(bot.Drifts >= 3 && bot.RunsEnded >= 1, $"the bot played too little to tell: {bot.Drifts} drifts, {bot.RunsEnded} runs ended");
+        Assert.True(input is not null || (bot.Drifts >= 3 && bot.RunsEnded >= 1), $"the bot played too little to tell: {bot.Drifts} drifts, {bot.RunsEnded} runs ended");
         Assert.True(!sliced || heldFrames > 100, $"the street was made in {heldFrames} held frames: the slicing was not tried");
-        return hashes;
+        return (hashes, recording);
     }
 
     private static int FirstDifference(ulong[] a, ulong[] b)
@@ -75,28 +94,28 @@ public sealed class DeterminismTests
         { "reduced motion", true, new Vector2(540, 960), true },
     };
 
-    private static readonly Lazy<ulong[]> Reference = new(() => Play(3, sound: true, new Vector2(540, 960)));
+    private static readonly Lazy<(ulong[] Hashes, ReplayFile Input)> Reference = new(() => Play(3, sound: true, new Vector2(540, 960)));
 
     [Theory]
     [MemberData(nameof(Variants))]
     public void The_same_seed_and_input_give_the_same_run_frame_for_frame(string variant, bool sound, Vector2 window, bool reducedMotion)
     {
-        var reference = Reference.Value;
-        var other = Play(3, sound, window, reducedMotion: reducedMotion);
+        var (reference, input) = Reference.Value;
+        var (other, _) = Play(3, sound, window, reducedMotion: reducedMotion, input: input);
         Assert.True(FirstDifference(reference, other) < 0, $"{variant}: the run parts ways at frame {FirstDifference(reference, other)}");
     }
 
     [Fact]
     public void A_street_made_over_many_frames_at_each_scene_load_gives_the_same_run()
     {
-        var reference = Reference.Value;
-        var sliced = Play(3, sound: true, new Vector2(540, 960), sliced: true);
+        var (reference, input) = Reference.Value;
+        var (sliced, _) = Play(3, sound: true, new Vector2(540, 960), sliced: true, input: input);
         Assert.True(FirstDifference(reference, sliced) < 0, $"the run parts ways at frame {FirstDifference(reference, sliced)}");
     }
 
     [Fact]
     public void The_fingerprint_sees_the_run_another_seed_gives_another_street() =>
-        Assert.True(FirstDifference(Reference.Value, Play(4, true, new Vector2(540, 960))) >= 0);
+        Assert.True(FirstDifference(Reference.Value.Hashes, Play(4, true, new Vector2(540, 960)).Hashes) >= 0);
 
     /// <summary>Whether each main menu of one launch offered the spin, menu after menu, with the offer a coin toss.</summary>
     private static bool[] SpinOffers(int seed, int menus)
@@ -131,15 +150,15 @@ public sealed class DeterminismTests
         static void Toss() => BraskKit.gameConfig.mainMenuLuckyWheelChance = 0.5f;
         var offers = new List<bool>();
         var otherOffers = new List<bool>();
-        var reference = Play(3, true, new Vector2(540, 960), afterLaunch: Toss, spinOffers: offers);
-        var other = Play(3, true, new Vector2(540, 960), afterLaunch: () =>
+        var (reference, input) = Play(3, true, new Vector2(540, 960), afterLaunch: Toss, spinOffers: offers);
+        var (other, _) = Play(3, true, new Vector2(540, 960), afterLaunch: () =>
         {
             Toss();
             for (var i = 0; i < 1001; i++)
             {
                 Rng.Menus.NextUInt();
             }
-        }, spinOffers: otherOffers);
+        }, spinOffers: otherOffers, input: input);
         Assert.True(offers.Count >= 2, $"the bot met {offers.Count} menus");
         Assert.NotEqual(offers, otherOffers);
         Assert.True(FirstDifference(reference, other) < 0, $"the run parts ways at frame {FirstDifference(reference, other)}");

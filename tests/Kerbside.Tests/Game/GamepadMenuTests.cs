@@ -118,17 +118,34 @@ public sealed class GamepadMenuTests
         Assert.Null(Focused(game));
     }
 
-    /// <summary>The bot's play, pressed on a gamepad: its drifts on the shoulder and the trigger, its presses on A.</summary>
+    /// <summary>
+    /// The bot's play, pressed on a gamepad: its drifts on the shoulder and the trigger, its presses on A, back on B,
+    /// the pause on Start and its walks of the focus ring on the d-pad.
+    /// </summary>
     private sealed class PadHands(ParkingBot bot) : IInputSource
     {
+        private static readonly (InputAction Action, GamepadButton Button)[] Pad =
+        [
+            (InputAction.DriftLeft, GamepadButton.LeftShoulder),
+            (InputAction.DriftRight, GamepadButton.RightTrigger),
+            (InputAction.Confirm, GamepadButton.A),
+            (InputAction.Back, GamepadButton.B),
+            (InputAction.Pause, GamepadButton.Start),
+            (InputAction.NavigateUp, GamepadButton.DpadUp),
+            (InputAction.NavigateDown, GamepadButton.DpadDown),
+            (InputAction.NavigateLeft, GamepadButton.DpadLeft),
+            (InputAction.NavigateRight, GamepadButton.DpadRight),
+        ];
+
         public void Read(ref InputSnapshot snapshot)
         {
             var wanted = new InputSnapshot();
             bot.Read(ref wanted);
             snapshot.GamepadConnected = true;
-            snapshot.SetHeld(GamepadButton.LeftShoulder, (wanted.Actions & InputAction.DriftLeft) != 0);
-            snapshot.SetHeld(GamepadButton.RightTrigger, (wanted.Actions & InputAction.DriftRight) != 0);
-            snapshot.SetHeld(GamepadButton.A, (wanted.Actions & InputAction.Confirm) != 0);
+            foreach (var (action, button) in Pad)
+            {
+                snapshot.SetHeld(button, (wanted.Actions & action) != 0);
+            }
         }
     }
 
@@ -136,10 +153,11 @@ public sealed class GamepadMenuTests
     public void Whole_runs_are_played_from_the_menu_to_the_next_run_on_a_gamepad()
     {
         using var game = new GameTestHost(seed: 3);
-        var bot = new ParkingBot(seed: 2, badShare: 0f, crashShare: 0.3f) { SkipTutorial = true };
+        Var.tutorialComplete = true;
+        var bot = new ParkingBot(seed: 2, badShare: 0f, crashShare: 0.3f);
         game.Host.App.Input.Source = new PadHands(bot);
         Assert.True(game.RunUntil(() => bot.RunsStarted >= 2 && bot.CountedParks >= 2, 60 * 60 * 6), $"runs {bot.RunsStarted}, parks {bot.CountedParks}");
         Assert.Equal(InputDevice.Gamepad, game.Host.App.Input.LastDevice);
-        Assert.Equal(0, bot.Stalls);
+        Assert.Empty(bot.Stalls);
     }
 }

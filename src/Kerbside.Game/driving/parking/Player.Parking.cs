@@ -18,6 +18,25 @@ namespace Kerbside.Game.Driving;
 /// </summary>
 public sealed partial class Player
 {
+    /// <summary>A counted park of the player's car in a run: the kerb it parked at, its judgement and what it paid.</summary>
+    /// <param name="Side">The kerb.</param>
+    /// <param name="Quality">0 bad, 1 weak, 2 good, 3 perfect.</param>
+    /// <param name="Pay">The money the park earned.</param>
+    public readonly record struct CountedPark(ParkDirection Side, int Quality, int Pay);
+
+    /// <summary>Raised for every counted park of the player's car in a run (never for the menu's self-driving car).</summary>
+    public static event Action<CountedPark>? ParkCounted
+    {
+        add => GameSession.Get<ParkListeners>().ParkCounted += value;
+        remove => GameSession.Get<ParkListeners>().ParkCounted -= value;
+    }
+
+    /// <summary>Who listens for counted parks in the current game session.</summary>
+    private sealed class ParkListeners
+    {
+        internal Action<CountedPark>? ParkCounted;
+    }
+
     /// <summary>Released before this, the drift is aborted and the car drives on.</summary>
     public const float RecoverBefore = 0.25f;
 
@@ -699,6 +718,10 @@ public sealed partial class Player
         Var.parkingSpotsPassed = 0;
         // Parking points, then the earnings with the car's earnings abilities, added to the run's money.
         var earnings = skin is { } model ? Var.ScoreCountedPark(model, parkingQuality) : 0;
+        if (counts)
+        {
+            GameSession.Get<ParkListeners>().ParkCounted?.Invoke(new CountedPark(dir, parkingQuality, earnings));
+        }
         CheckParkingCount();
         ScoreEffect(prefix + "+$" + earnings.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (effect is not null && skin is { } live)

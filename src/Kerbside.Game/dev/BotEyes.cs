@@ -16,7 +16,7 @@ namespace Kerbside.Game.Dev;
 /// of the keyboard's focus, the money and the progress the display shows, and the marks some screens draw to say what
 /// to do next (the tutorial's prompt, the garage's finger).
 /// </summary>
-public sealed class BotEyes
+internal sealed class BotEyes
 {
     private readonly List<UiButton> _found = [];
 

@@ -118,6 +118,17 @@ internal sealed class BotEyes
     public static float? Wallet =>
         The.gameUI is { } ui && Shows(ui.currencyHolder) && ui.currencyText is { } text ? ReadAmount(text.Text) : null;
 
+    /// <summary>The level the level plate names ("LEVEL 5"), or 0 while it names none.</summary>
+    public static int Level
+    {
+        get
+        {
+            var text = The.gameUI?.levelPlate?.levelText?.Text ?? "";
+            var digits = new string([.. text.Where(char.IsAsciiDigit)]);
+            return int.TryParse(digits, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) ? level : 0;
+        }
+    }
+
     /// <summary>How far the run's bar has filled toward the goal, 0 to 1.</summary>
     public static float RunProgress => The.gameUI?.inGameProgress?.value ?? 0f;
 

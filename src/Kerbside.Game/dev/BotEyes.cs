@@ -16,7 +16,7 @@ namespace Kerbside.Game.Dev;
 /// of the keyboard's focus, the money and the progress the display shows, and the marks some screens draw to say what
 /// to do next (the tutorial's prompt, the garage's finger).
 /// </summary>
-public sealed class BotEyes
+internal sealed class BotEyes
 {
     private readonly List<UiButton> _found = [];
 
@@ -117,6 +117,17 @@ public sealed class BotEyes
     /// <summary>The money the wallet in the corner shows ("$1.2K" reads as 1200), or none while it is hidden.</summary>
     public static float? Wallet =>
         The.gameUI is { } ui && Shows(ui.currencyHolder) && ui.currencyText is { } text ? ReadAmount(text.Text) : null;
+
+    /// <summary>The level the level plate names ("LEVEL 5"), or 0 while it names none.</summary>
+    public static int Level
+    {
+        get
+        {
+            var text = The.gameUI?.levelPlate?.levelText?.Text ?? "";
+            var digits = new string([.. text.Where(char.IsAsciiDigit)]);
+            return int.TryParse(digits, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) ? level : 0;
+        }
+    }
 
     /// <summary>How far the run's bar has filled toward the goal, 0 to 1.</summary>
     public static float RunProgress => The.gameUI?.inGameProgress?.value ?? 0f;

@@ -44,7 +44,7 @@ public sealed partial class ParkingBot
     /// <summary>The ring is walked at most this many steps toward one button before the bot gives that button up.</summary>
     public const int MaxRingSteps = 40;
 
-    /// <summary>A screen that has not answered this many presses of the bot is left alone for a while.</summary>
+    /// <summary>Presses of one kind the bot tries before it gives them up (the store's gift and offers, the pause's settings).</summary>
     public const int MaxTries = 6;
 
     private readonly HashSet<Sight> _seen = [];
@@ -403,7 +403,7 @@ public sealed partial class ParkingBot
         {
             return false;
         }
-        if (!HasSeen(Sight.StoreOffer) && Var.currentLevel >= Var.singleCardOfferStartLevel && _storeOfferTries < MaxTries)
+        if (!HasSeen(Sight.StoreOffer) && BotEyes.Level >= Var.singleCardOfferStartLevel && _storeOfferTries < MaxTries)
         {
             return true;
         }
@@ -444,7 +444,7 @@ public sealed partial class ParkingBot
             }
             return;
         }
-        if (_storeOfferTries < MaxTries && !HasSeen(Sight.StoreOffer) && Var.currentLevel >= Var.singleCardOfferStartLevel && ScrollStoreDown())
+        if (_storeOfferTries < MaxTries && !HasSeen(Sight.StoreOffer) && BotEyes.Level >= Var.singleCardOfferStartLevel && ScrollStoreDown())
         {
             return;
         }

@@ -15,6 +15,15 @@ namespace Kerbside.Desktop.Hosting;
 /// <summary>The game with no window and no sound, stepped on the engine's own clock as fast as it runs.</summary>
 internal static class HeadlessRun
 {
+    /// <summary>
+    /// The self-playing bot's misses in --autopark, per park: rare enough that a run of a later level, many parks
+    /// long, is often won, so that launch after launch the levels rise as a player's do.
+    /// </summary>
+    public const float AutoParkBadShare = 0.03f;
+
+    /// <inheritdoc cref="AutoParkBadShare"/>
+    public const float AutoParkCrashShare = 0.03f;
+
     public static int Run(LaunchOptions options, TextWriter output, ReplayFile? replay = null, TextWriter? error = null)
     {
         error ??= Console.Error;
@@ -24,7 +33,7 @@ internal static class HeadlessRun
         ParkingBot? bot = null;
         if (options.AutoPark)
         {
-            bot = new ParkingBot(options.Seed ?? 1) { Explores = true, PausesNowAndThen = true };
+            bot = new ParkingBot(options.Seed ?? 1, AutoParkBadShare, AutoParkCrashShare) { Explores = true, PausesNowAndThen = true };
             bot.RunFinished += r => output.WriteLine(RunLine(r));
             app.Input.Source = bot;
         }

@@ -129,7 +129,7 @@ internal static class WindowRun
                 app.CollectAfterLoad = true;
                 app.Collected += NativeHeap.Trim;
                 app.Input.Source = options.AutoPark
-                    ? new Kerbside.Game.Dev.ParkingBot(options.Seed ?? 1) { Explores = true, Controls = Kerbside.Game.Dev.BotControls.Pointer }
+                    ? new Kerbside.Game.Dev.ParkingBot(options.Seed ?? 1, HeadlessRun.AutoParkBadShare, HeadlessRun.AutoParkCrashShare) { Explores = true, Controls = Kerbside.Game.Dev.BotControls.Pointer }
                     : new RaylibInput();
                 var session = ReplayHosting.Attach(app, platform, options, replay);
                 // the sounds and the catalogues start once the loading screen's first picture is up (StartLoading)

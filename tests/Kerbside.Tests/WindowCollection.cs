@@ -10,3 +10,13 @@ public sealed class WindowCollection
 {
     public const string Name = "Window";
 }
+
+/// <summary>
+/// Tests that measure the whole process (its managed heap): they run alone, after the others, so that no
+/// test beside them moves the figures.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AloneCollection
+{
+    public const string Name = "Alone";
+}

@@ -5,6 +5,7 @@ namespace Kerbside.Tests.Game;
 /// <summary>
 /// A short soak of the self-playing bot (run it at length by hand: `dotnet tools/Kerbside.Monkey/bin/Debug/net10.0/Kerbside.Monkey.dll soak 60`).
 /// </summary>
+[Collection(AloneCollection.Name)]
 public sealed class BotSoakTests
 {
     [Fact]

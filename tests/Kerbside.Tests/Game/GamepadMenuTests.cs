@@ -12,15 +12,9 @@ public sealed class GamepadMenuTests
 {
     private static UiSystem Ui(GameTestHost game) => UiSystem.Of(game.Host.App.Scenes.Current);
 
-    private static void Press(GameTestHost game, GamepadButton button)
-    {
-        game.Host.Input.Hold(button);
-        game.Step();
-        game.Host.Input.Release(button);
-        game.Step();
-    }
+    private static void Press(GameTestHost game, GamepadButton button) => UiTest.Press(game, button);
 
-    private static string? Focused(GameTestHost game) => Ui(game).FocusVisible ? Ui(game).Focused?.Name : null;
+    private static string? Focused(GameTestHost game) => UiTest.Focused(game);
 
     [Fact]
     public void The_main_menu_and_the_options_are_walked_in_reading_order_and_pressed_with_the_pad()

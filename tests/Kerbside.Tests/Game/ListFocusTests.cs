@@ -8,13 +8,7 @@ namespace Kerbside.Tests.Game;
 /// <summary>The focus in a scrolling list: a cell out of view can be reached with the keys, and is scrolled into view.</summary>
 public sealed class ListFocusTests
 {
-    private static void Press(GameTestHost game, Key key)
-    {
-        game.Host.Input.Hold(key);
-        game.Step();
-        game.Host.Input.Release(key);
-        game.Step();
-    }
+    private static void Press(GameTestHost game, Key key) => UiTest.Press(game, key);
 
     private static bool Inside(RectF inner, RectF outer) =>
         inner.X >= outer.X - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Y >= outer.Y - 0.5f && inner.Bottom <= outer.Bottom + 0.5f;

@@ -25,23 +25,11 @@ public sealed class OptionsSettingsTests : IDisposable
 
     private static UiSystem Ui(GameTestHost game) => UiSystem.Of(game.Host.App.Scenes.Current);
 
-    private static string? Focused(GameTestHost game) => Ui(game).FocusVisible ? Ui(game).Focused?.Name : null;
+    private static string? Focused(GameTestHost game) => UiTest.Focused(game);
 
-    private static void Press(GameTestHost game, Key key)
-    {
-        game.Host.Input.Hold(key);
-        game.Step();
-        game.Host.Input.Release(key);
-        game.Step();
-    }
+    private static void Press(GameTestHost game, Key key) => UiTest.Press(game, key);
 
-    private static void Press(GameTestHost game, GamepadButton button)
-    {
-        game.Host.Input.Hold(button);
-        game.Step();
-        game.Host.Input.Release(button);
-        game.Step();
-    }
+    private static void Press(GameTestHost game, GamepadButton button) => UiTest.Press(game, button);
 
     /// <summary>A click at a window point, as a mouse gives it.</summary>
     private static void Click(GameTestHost game, Vector2 at)

@@ -13,23 +13,11 @@ public sealed class PauseTests
 {
     private static UiSystem Ui(GameTestHost game) => UiSystem.Of(game.Host.App.Scenes.Current);
 
-    private static string? Focused(GameTestHost game) => Ui(game).FocusVisible ? Ui(game).Focused?.Name : null;
+    private static string? Focused(GameTestHost game) => UiTest.Focused(game);
 
-    private static void Press(GameTestHost game, Key key)
-    {
-        game.Host.Input.Hold(key);
-        game.Step();
-        game.Host.Input.Release(key);
-        game.Step();
-    }
+    private static void Press(GameTestHost game, Key key) => UiTest.Press(game, key);
 
-    private static void Press(GameTestHost game, GamepadButton button)
-    {
-        game.Host.Input.Hold(button);
-        game.Step();
-        game.Host.Input.Release(button);
-        game.Step();
-    }
+    private static void Press(GameTestHost game, GamepadButton button) => UiTest.Press(game, button);
 
     // A run two seconds in: the car drives, the pause menu closed.
     private static GameTestHost InARun(int seed = 3)

@@ -21,13 +21,7 @@ public sealed class ProgressWatchTests
         return game;
     }
 
-    private static void Press(GameTestHost game, Key key)
-    {
-        game.Host.Input.Hold(key);
-        game.Step();
-        game.Host.Input.Release(key);
-        game.Step();
-    }
+    private static void Press(GameTestHost game, Key key) => UiTest.Press(game, key);
 
     [Fact]
     public void A_paused_run_that_nobody_resumes_is_named_after_a_minute_of_game_time_and_not_before()

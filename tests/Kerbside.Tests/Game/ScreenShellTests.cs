@@ -11,6 +11,31 @@ namespace Kerbside.Tests.Game;
 /// <summary>Helpers for tests of the game's screens: the interface root and presses of its buttons, as a player makes them.</summary>
 internal static class UiTest
 {
+    /// <summary>A key pressed for one frame and let go in the next, as a player taps it.</summary>
+    public static void Press(GameTestHost game, Kerbside.Engine.Input.Key key)
+    {
+        game.Host.Input.Hold(key);
+        game.Step();
+        game.Host.Input.Release(key);
+        game.Step();
+    }
+
+    /// <summary>A gamepad button pressed for one frame and let go in the next.</summary>
+    public static void Press(GameTestHost game, Kerbside.Engine.Input.GamepadButton button)
+    {
+        game.Host.Input.Hold(button);
+        game.Step();
+        game.Host.Input.Release(button);
+        game.Step();
+    }
+
+    /// <summary>The name of the button the focus ring is round, while the ring shows.</summary>
+    public static string? Focused(GameTestHost game)
+    {
+        var ui = UiSystem.Of(game.Host.App.Scenes.Current);
+        return ui.FocusVisible ? ui.Focused?.Name : null;
+    }
+
     public static GameUI Ui => The.gameUI ?? throw new InvalidOperationException("no interface root in the scene");
 
     /// <summary>Taps the button where it is drawn: pointer down on its centre, then up, as a mouse click or a touch.</summary>
